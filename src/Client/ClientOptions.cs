@@ -1,0 +1,40 @@
+namespace GameClient;
+
+/// <summary>The client's command line: <c>--headless</c>, <c>--frames N</c>, <c>--screenshot PATH</c>.</summary>
+public sealed class ClientOptions
+{
+    public const string Usage = "usage: GameClient [--headless] [--frames N] [--screenshot PATH]";
+
+    public bool Headless { get; private set; }
+
+    public int? Frames { get; private set; }
+
+    public string? ScreenshotPath { get; private set; }
+
+    public string? Error { get; private set; }
+
+    public static ClientOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new ClientOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            switch (args[i])
+            {
+                case "--headless":
+                    o.Headless = true;
+                    break;
+                case "--frames" when i + 1 < args.Count && int.TryParse(args[i + 1], out var n) && n >= 0:
+                    o.Frames = n;
+                    i++;
+                    break;
+                case "--screenshot" when i + 1 < args.Count:
+                    o.ScreenshotPath = args[++i];
+                    break;
+                default:
+                    o.Error = $"Unknown or incomplete argument '{args[i]}'.";
+                    return o;
+            }
+        }
+        return o;
+    }
+}

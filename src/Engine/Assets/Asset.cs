@@ -1,0 +1,28 @@
+namespace GameEngine;
+
+/// <summary>Base of loadable content: textures, sprites, text, fonts, clips, materials and data.</summary>
+public abstract class Asset : EngineObject
+{
+    /// <summary>The asset path it was loaded under, or empty.</summary>
+    public string AssetPath { get; internal set; } = string.Empty;
+
+    internal override void DestroyNow()
+    {
+        if (IsDestroyed)
+            return;
+        IsDestroyed = true;
+        try
+        {
+            OnAssetDestroyed();
+        }
+        catch (Exception e)
+        {
+            EngineLog.LogException(e, this);
+        }
+    }
+
+    /// <summary>Releases what the asset holds; runs once, when destroyed.</summary>
+    protected virtual void OnAssetDestroyed()
+    {
+    }
+}

@@ -1,0 +1,212 @@
+using System.Collections;
+
+namespace GameEngine;
+
+/// <summary>
+/// A component with a life-cycle. Override only the callbacks you need: the engine finds the overridden
+/// ones once per type and calls nothing else, so an idle behaviour costs nothing per frame.
+/// <c>Awake</c> runs once when the behaviour first exists on an object active in the hierarchy, then
+/// <c>OnEnable</c> if enabled; <c>Start</c> runs once before the first <c>Update</c>. Deactivating the object
+/// disables the behaviour and stops its routines; destroying runs <c>OnDisable</c> then <c>OnDestroy</c>.
+/// An exception in a callback is logged and never stops the frame.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    internal readonly int[] Slots = [-1, -1, -1, -1];
+    internal readonly CallbackKind Callbacks;
+    private bool _enabled = true;
+    private bool _awoken;
+    private bool _enabledState;
+    private bool _startQueued;
+    internal bool Started;
+    internal List<Routine>? Routines;
+
+    protected Behaviour()
+    {
+        Callbacks = CallbackTable.For(GetType());
+    }
+
+    /// <summary>Whether the behaviour wants to run; it runs only while its object is active in the hierarchy too.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+                return;
+            _enabled = value;
+            if (IsDestroyed || !_awoken || !SceneObject.ActiveInHierarchy)
+                return;
+            if (value)
+                EnableNow();
+            else
+                DisableNow(stopRoutines: false);
+        }
+    }
+
+    public bool IsActiveAndEnabled => _enabledState && !IsDestroyed;
+
+    internal bool IsAwake => _awoken;
+
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+    protected virtual void OnApplicationFocus(bool hasFocus) { }
+    protected virtual void OnApplicationPause(bool paused) { }
+    protected virtual void OnApplicationQuit() { }
+    protected virtual void OnTransformParentChanged() { }
+    protected virtual void OnTransformChildrenChanged() { }
+    protected virtual void OnRectTransformDimensionsChange() { }
+
+    /// <summary>Starts a routine; its first step runs now. Returns null (and logs) when the object is inactive.</summary>
+    public Routine? StartRoutine(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (IsDestroyed || !SceneObject.ActiveInHierarchy)
+        {
+            EngineLog.LogError($"Routine could not be started because the object '{Name}' is inactive or destroyed.", this);
+            return null;
+        }
+        return RoutineScheduler.Start(this, routine);
+    }
+
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine is not null && routine.Owner == this)
+            routine.Stop();
+    }
+
+    public void StopAllRoutines()
+    {
+        if (Routines is null)
+            return;
+        for (var i = Routines.Count - 1; i >= 0; i--)
+            Routines[i].Stop();
+    }
+
+    // --- life-cycle plumbing, driven by SceneObject and the frame loop ---
+
+    /// <summary>The object became active in the hierarchy (or the behaviour was added to an active one).</summary>
+    internal void OnHierarchyActivated()
+    {
+        if (IsDestroyed)
+            return;
+        if (!_awoken)
+        {
+            _awoken = true;
+            Invoke(static b => b.Awake());
+            if (IsDestroyed || !SceneObject.ActiveInHierarchy)
+                return;
+        }
+        if (_enabled)
+            EnableNow();
+    }
+
+    internal void OnHierarchyDeactivated() => DisableNow(stopRoutines: true);
+
+    private void EnableNow()
+    {
+        if (_enabledState || IsDestroyed)
+            return;
+        _enabledState = true;
+        FrameLoop.Register(this);
+        if (!Started && (Callbacks & CallbackKind.Start) != 0 && !_startQueued)
+        {
+            _startQueued = true;
+            FrameLoop.QueueStart(this);
+        }
+        else if ((Callbacks & CallbackKind.Start) == 0)
+            Started = true;
+        Invoke(static b => b.OnEnable());
+    }
+
+    private void DisableNow(bool stopRoutines)
+    {
+        if (stopRoutines)
+            StopAllRoutines();
+        if (!_enabledState)
+            return;
+        _enabledState = false;
+        FrameLoop.Unregister(this);
+        Invoke(static b => b.OnDisable());
+    }
+
+    internal override void OnComponentDestroying()
+    {
+        DisableNow(stopRoutines: true);
+        if (_awoken)
+            Invoke(static b => b.OnDestroy());
+    }
+
+    /// <summary>Runs a queued Start; false when the behaviour is no longer enabled (it is queued again on enable).</summary>
+    internal void RunStart()
+    {
+        _startQueued = false;
+        if (Started || !IsActiveAndEnabled)
+            return;
+        Started = true;
+        Invoke(static b => b.Start());
+    }
+
+    internal void RunUpdate() => Invoke(static b => b.Update());
+    internal void RunLateUpdate() => Invoke(static b => b.LateUpdate());
+    internal void RunFixedUpdate() => Invoke(static b => b.FixedUpdate());
+
+    internal void RunHostEvent(HostEventKind kind, bool value)
+    {
+        try
+        {
+            switch (kind)
+            {
+                case HostEventKind.Focus when (Callbacks & CallbackKind.ApplicationFocus) != 0:
+                    OnApplicationFocus(value);
+                    break;
+                case HostEventKind.Pause when (Callbacks & CallbackKind.ApplicationPause) != 0:
+                    OnApplicationPause(value);
+                    break;
+                case HostEventKind.Quit when (Callbacks & CallbackKind.ApplicationQuit) != 0:
+                    OnApplicationQuit();
+                    break;
+            }
+        }
+        catch (Exception e)
+        {
+            EngineLog.LogException(e, this);
+        }
+    }
+
+    internal void NotifyTransformParentChanged()
+    {
+        if ((Callbacks & CallbackKind.TransformParentChanged) != 0 && _enabledState)
+            Invoke(static b => b.OnTransformParentChanged());
+    }
+
+    internal void NotifyTransformChildrenChanged()
+    {
+        if ((Callbacks & CallbackKind.TransformChildrenChanged) != 0 && _enabledState)
+            Invoke(static b => b.OnTransformChildrenChanged());
+    }
+
+    internal void NotifyRectTransformDimensionsChange()
+    {
+        if ((Callbacks & CallbackKind.RectTransformDimensionsChange) != 0 && _enabledState)
+            Invoke(static b => b.OnRectTransformDimensionsChange());
+    }
+
+    private void Invoke(Action<Behaviour> callback)
+    {
+        try
+        {
+            callback(this);
+        }
+        catch (Exception e)
+        {
+            EngineLog.LogException(e, this);
+        }
+    }
+}

@@ -1,0 +1,18 @@
+namespace GameEngine;
+
+/// <summary>The per-frame and host callbacks a behaviour type may override; the engine calls only these.</summary>
+[Flags]
+internal enum CallbackKind
+{
+    None = 0,
+    Update = 1 << 0,
+    LateUpdate = 1 << 1,
+    FixedUpdate = 1 << 2,
+    Start = 1 << 3,
+    ApplicationFocus = 1 << 4,
+    ApplicationPause = 1 << 5,
+    ApplicationQuit = 1 << 6,
+    TransformParentChanged = 1 << 7,
+    TransformChildrenChanged = 1 << 8,
+    RectTransformDimensionsChange = 1 << 9,
+}

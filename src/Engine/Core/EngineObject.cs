@@ -1,0 +1,27 @@
+namespace GameEngine;
+
+/// <summary>
+/// Base of everything the engine owns: scene objects, components and assets. Instance ids are positive,
+/// unique for the process and never reused; a destroyed object answers every lookup as missing.
+/// </summary>
+public abstract class EngineObject
+{
+    private static int _lastInstanceId;
+
+    protected EngineObject()
+    {
+        InstanceId = Interlocked.Increment(ref _lastInstanceId);
+    }
+
+    /// <summary>Process-unique positive id; 0 means "none" to callers.</summary>
+    public int InstanceId { get; }
+
+    public virtual string Name { get; set; } = string.Empty;
+
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Tears the object down at once; <see cref="Objects"/> decides when this runs.</summary>
+    internal abstract void DestroyNow();
+
+    public override string ToString() => $"{Name} ({GetType().Name})";
+}

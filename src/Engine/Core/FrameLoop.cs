@@ -1,0 +1,208 @@
+namespace GameEngine;
+
+/// <summary>
+/// One engine frame, in a fixed order: clocks; host events and input; fixed steps; the UI event system;
+/// pending Starts then Update; routines then main-thread continuations; LateUpdate; end-of-frame
+/// destroys; layout and mesh rebuilds; render, then end-of-frame routines.
+/// </summary>
+internal static class FrameLoop
+{
+    private const int UpdateList = 0, LateUpdateList = 1, FixedUpdateList = 2, HostEventList = 3;
+
+    private static readonly BehaviourList Updates = new(UpdateList);
+    private static readonly BehaviourList LateUpdates = new(LateUpdateList);
+    private static readonly BehaviourList FixedUpdates = new(FixedUpdateList);
+    private static readonly BehaviourList HostListeners = new(HostEventList);
+    private static List<Behaviour> _pendingStarts = new();
+    private static List<Behaviour> _startsRunning = new();
+    private static readonly Queue<(HostEventKind Kind, bool Value)> HostEvents = new();
+    private static double _lastRealtime;
+    private static bool _started;
+    private static double _fixedAccumulator;
+
+    static FrameLoop() => Engine.AddResetHandler(ResetState);
+
+    public static IClock Clock { get; set; } = new StopwatchClock();
+
+    public static double StartRealtime { get; set; }
+
+    /// <summary>Wiring set by the UI toolkit and the renderer: run in phases 4, 9 and 10.</summary>
+    public static Action? EventSystemPhase;
+    public static Action? LayoutPhase;
+    public static Action? RenderPhase;
+
+    /// <summary>Runs after the frame is drawn and end-of-frame routines resumed (screen capture reads here).</summary>
+    public static event Action? FrameEnded;
+
+    public static bool InFrame { get; private set; }
+
+    public static void Register(Behaviour b)
+    {
+        var kinds = b.Callbacks;
+        if ((kinds & CallbackKind.Update) != 0)
+            Updates.Add(b, ref b.Slots[UpdateList]);
+        if ((kinds & CallbackKind.LateUpdate) != 0)
+            LateUpdates.Add(b, ref b.Slots[LateUpdateList]);
+        if ((kinds & CallbackKind.FixedUpdate) != 0)
+            FixedUpdates.Add(b, ref b.Slots[FixedUpdateList]);
+        if ((kinds & (CallbackKind.ApplicationFocus | CallbackKind.ApplicationPause | CallbackKind.ApplicationQuit)) != 0)
+            HostListeners.Add(b, ref b.Slots[HostEventList]);
+    }
+
+    public static void Unregister(Behaviour b)
+    {
+        Updates.Remove(ref b.Slots[UpdateList]);
+        LateUpdates.Remove(ref b.Slots[LateUpdateList]);
+        FixedUpdates.Remove(ref b.Slots[FixedUpdateList]);
+        HostListeners.Remove(ref b.Slots[HostEventList]);
+    }
+
+    public static void QueueStart(Behaviour b) => _pendingStarts.Add(b);
+
+    public static void PostHostEvent(HostEventKind kind, bool value) => HostEvents.Enqueue((kind, value));
+
+    /// <summary>Runs one frame.</summary>
+    public static void Tick()
+    {
+        if (InFrame)
+            throw new InvalidOperationException("A frame is already running; frames cannot nest.");
+        InFrame = true;
+        var previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(EngineSynchronizationContext.Instance);
+        try
+        {
+            // 1. clocks
+            var now = Clock.Now;
+            var realDelta = _started ? now - _lastRealtime : now - StartRealtime;
+            _started = true;
+            _lastRealtime = now;
+            Time.Advance(realDelta);
+
+            // 2. host events and input
+            EngineLog.DeliverQueued();
+            Input.BeginFrame();
+            while (HostEvents.TryDequeue(out var e))
+                DispatchHostEvent(e.Kind, e.Value);
+
+            // 3. fixed steps
+            RunFixedSteps();
+
+            // 4. UI event system
+            EventSystemPhase?.Invoke();
+
+            // 5. pending Starts, then Update
+            RunPendingStarts();
+            RunPass(Updates, static b => b.RunUpdate());
+
+            // 6. routines, then main-thread continuations
+            RoutineScheduler.ResumeFrame();
+            FrameTask.CompleteDue();
+            EngineSynchronizationContext.Instance.Pump();
+
+            // 7. LateUpdate
+            RunPass(LateUpdates, static b => b.RunLateUpdate());
+
+            // 8. end-of-frame destroys
+            Objects.RunDueDestroys();
+
+            // 9. layout and mesh rebuilds
+            LayoutPhase?.Invoke();
+
+            // 10. render, then end-of-frame routines
+            RenderPhase?.Invoke();
+            RoutineScheduler.ResumeEndOfFrame();
+            FrameEnded?.Invoke();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previousContext);
+            InFrame = false;
+        }
+    }
+
+    private static void RunFixedSteps()
+    {
+        if (FixedUpdates.Count == 0)
+        {
+            _fixedAccumulator = 0;
+            return;
+        }
+        _fixedAccumulator += Time.deltaTime;
+        var step = Time.fixedDeltaTime;
+        if (step <= 0)
+            return;
+        Time.inFixedTimeStep = true;
+        while (_fixedAccumulator >= step)
+        {
+            _fixedAccumulator -= step;
+            RunPass(FixedUpdates, static b => b.RunFixedUpdate());
+        }
+        Time.inFixedTimeStep = false;
+    }
+
+    private static void RunPendingStarts()
+    {
+        while (_pendingStarts.Count > 0)
+        {
+            (_pendingStarts, _startsRunning) = (_startsRunning, _pendingStarts);
+            for (var i = 0; i < _startsRunning.Count; i++)
+                _startsRunning[i].RunStart();
+            _startsRunning.Clear();
+        }
+    }
+
+    private static void RunPass(BehaviourList list, Action<Behaviour> call)
+    {
+        var count = list.BeginPass();
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var b = list[i];
+                if (b is not null && b.Started)
+                    call(b);
+            }
+        }
+        finally
+        {
+            list.EndPass();
+        }
+    }
+
+    private static void DispatchHostEvent(HostEventKind kind, bool value)
+    {
+        if (kind == HostEventKind.ScreenResize)
+            return;
+        var count = HostListeners.BeginPass();
+        try
+        {
+            for (var i = 0; i < count; i++)
+                HostListeners[i]?.RunHostEvent(kind, value);
+        }
+        finally
+        {
+            HostListeners.EndPass();
+        }
+        HostEventRaised?.Invoke(kind, value);
+    }
+
+    /// <summary>Raised after behaviours received a host event; engine services listen here.</summary>
+    public static event Action<HostEventKind, bool>? HostEventRaised;
+
+    private static void ResetState()
+    {
+        Updates.Clear();
+        LateUpdates.Clear();
+        FixedUpdates.Clear();
+        HostListeners.Clear();
+        _pendingStarts.Clear();
+        _startsRunning.Clear();
+        HostEvents.Clear();
+        _started = false;
+        _fixedAccumulator = 0;
+        StartRealtime = Clock.Now;
+        _lastRealtime = StartRealtime;
+        FrameEnded = null;
+        HostEventRaised = null;
+    }
+}

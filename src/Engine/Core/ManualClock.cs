@@ -1,0 +1,14 @@
+namespace GameEngine;
+
+/// <summary>A clock that moves only when told; the headless host and tests drive it.</summary>
+public sealed class ManualClock : IClock
+{
+    public double Now { get; private set; }
+
+    public void Advance(double seconds)
+    {
+        if (seconds < 0 || double.IsNaN(seconds))
+            throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "A clock cannot move backwards.");
+        Now += seconds;
+    }
+}

@@ -1,0 +1,351 @@
+using System.Numerics;
+
+namespace GameEngine;
+
+/// <summary>
+/// Position, rotation and scale of an object, and its place in the hierarchy (children in sibling order).
+/// World placement is derived lazily from the local values and cached until something above changes.
+/// Euler angles are degrees in [0, 360), applied as z, then x, then y.
+/// </summary>
+public class Transform : Component
+{
+    private readonly List<Transform> _children = new();
+    private Transform? _parent;
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Matrix4x4 _localToWorld = Matrix4x4.Identity;
+    private bool _worldDirty = true;
+
+    public Transform? Parent
+    {
+        get => _parent;
+        set => SetParent(value, true);
+    }
+
+    public int ChildCount => _children.Count;
+
+    internal List<Transform> ChildList => _children;
+
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t._parent is not null)
+                t = t._parent;
+            return t;
+        }
+    }
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            OnLocalChanged();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            OnLocalChanged();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            OnLocalChanged();
+        }
+    }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => EulerAngles.FromQuaternion(_localRotation);
+        set => LocalRotation = EulerAngles.ToQuaternion(value);
+    }
+
+    public Vector3 Position
+    {
+        get
+        {
+            var m = LocalToWorldMatrix;
+            return new Vector3(m.M41, m.M42, m.M43);
+        }
+        set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get => _parent is null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
+        set => LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
+    }
+
+    public Vector3 EulerAnglesWorld
+    {
+        get => EulerAngles.FromQuaternion(Rotation);
+        set => Rotation = EulerAngles.ToQuaternion(value);
+    }
+
+    /// <summary>The world scale, ignoring skew.</summary>
+    public Vector3 LossyScale => _parent is null ? _localScale : _parent.LossyScale * _localScale;
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    /// <summary>Row-vector matrix: world = local × this.</summary>
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            if (_worldDirty)
+            {
+                var local = LocalMatrix();
+                _localToWorld = _parent is null ? local : local * _parent.LocalToWorldMatrix;
+                _worldDirty = false;
+            }
+            return _localToWorld;
+        }
+    }
+
+    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
+
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
+
+    public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, Rotation);
+
+    public Vector3 InverseTransformDirection(Vector3 direction) => Vector3.Transform(direction, Quaternion.Inverse(Rotation));
+
+    public Vector3 TransformVector(Vector3 vector) => Vector3.TransformNormal(vector, LocalToWorldMatrix);
+
+    public Vector3 InverseTransformVector(Vector3 vector) => Vector3.TransformNormal(vector, WorldToLocalMatrix);
+
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        _localPosition = position;
+        _localRotation = Quaternion.Normalize(rotation);
+        OnLocalChanged();
+    }
+
+    public void Translate(Vector3 delta) => Position += delta;
+
+    public void Rotate(Vector3 eulerDegrees) => LocalRotation = _localRotation * EulerAngles.ToQuaternion(eulerDegrees);
+
+    public Transform GetChild(int index)
+    {
+        if ((uint)index >= (uint)_children.Count)
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"'{Name}' has {_children.Count} children.");
+        return _children[index];
+    }
+
+    /// <summary>A direct child by name, or a descendant by a "a/b" path; null when there is none.</summary>
+    public Transform? Find(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var current = this;
+        foreach (var part in path.Split('/'))
+        {
+            if (part.Length == 0)
+                continue;
+            Transform? next = null;
+            foreach (var child in current._children)
+            {
+                if (child.Name == part)
+                {
+                    next = child;
+                    break;
+                }
+            }
+            if (next is null)
+                return null;
+            current = next;
+        }
+        return current;
+    }
+
+    public bool IsChildOf(Transform? ancestor)
+    {
+        for (var t = this; t is not null; t = t._parent)
+        {
+            if (t == ancestor)
+                return true;
+        }
+        return false;
+    }
+
+    public int GetSiblingIndex() => _parent is null ? SceneObject.Scene.RootIndexOf(SceneObject) : _parent._children.IndexOf(this);
+
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent is null)
+        {
+            SceneObject.Scene.MoveRoot(SceneObject, index);
+            return;
+        }
+        var list = _parent._children;
+        var current = list.IndexOf(this);
+        index = Math.Clamp(index, 0, list.Count - 1);
+        if (current == index)
+            return;
+        list.RemoveAt(current);
+        list.Insert(index, this);
+        _parent.OnChildrenChanged();
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    /// <summary>Moves under a new parent (null: a root of the object's scene), keeping world or local placement.</summary>
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (parent == _parent)
+            return;
+        if (IsDestroyed)
+            throw new InvalidOperationException($"'{Name}' is destroyed.");
+        if (parent is not null && parent.IsChildOf(this))
+            throw new InvalidOperationException($"Cannot make '{parent.Name}' the parent of its own ancestor '{Name}'.");
+        if (parent is not null && parent.IsDestroyed)
+            throw new InvalidOperationException($"Cannot parent '{Name}' to the destroyed object '{parent.Name}'.");
+
+        Vector3 worldPos = default, worldScale = default;
+        Quaternion worldRot = default;
+        if (worldPositionStays)
+        {
+            worldPos = Position;
+            worldRot = Rotation;
+            worldScale = LossyScale;
+        }
+
+        var oldParent = _parent;
+        var obj = SceneObject;
+        if (oldParent is null)
+            obj.Scene.RemoveRoot(obj);
+        else
+            oldParent._children.Remove(this);
+
+        _parent = parent;
+        if (parent is null)
+        {
+            obj.Scene.AddRoot(obj);
+        }
+        else
+        {
+            parent._children.Add(this);
+            if (parent.SceneObject.Scene != obj.Scene)
+                obj.SetSceneRecursive(parent.SceneObject.Scene);
+        }
+
+        if (worldPositionStays)
+        {
+            var parentRot = parent is null ? Quaternion.Identity : parent.Rotation;
+            _localRotation = Quaternion.Normalize(Quaternion.Inverse(parentRot) * worldRot);
+            var parentScale = parent is null ? Vector3.One : parent.LossyScale;
+            _localScale = new Vector3(SafeDiv(worldScale.X, parentScale.X), SafeDiv(worldScale.Y, parentScale.Y), SafeDiv(worldScale.Z, parentScale.Z));
+            _localPosition = parent is null ? worldPos : parent.InverseTransformPoint(worldPos);
+        }
+        OnParentChangedInternal();
+        MarkWorldDirty();
+
+        obj.RefreshActiveInHierarchy(parent is null || parent.SceneObject.ActiveInHierarchy);
+        NotifyParentChanged(this);
+        oldParent?.OnChildrenChanged();
+        parent?.OnChildrenChanged();
+    }
+
+    /// <summary>Hook for subclasses whose placement depends on the parent (rect transforms).</summary>
+    internal virtual void OnParentChangedInternal()
+    {
+    }
+
+    /// <summary>Hook run after local values change, before world caches are invalidated below.</summary>
+    protected virtual void OnLocalTransformChanged()
+    {
+    }
+
+    internal void TakeHierarchyFrom(Transform old)
+    {
+        _parent = old._parent;
+        _localPosition = old._localPosition;
+        _localRotation = old._localRotation;
+        _localScale = old._localScale;
+        _children.AddRange(old._children);
+        foreach (var child in _children)
+            child._parent = this;
+        if (_parent is not null)
+            _parent._children[_parent._children.IndexOf(old)] = this;
+        old._children.Clear();
+        MarkWorldDirty();
+    }
+
+    internal void DetachForDestroy()
+    {
+        var obj = SceneObject;
+        if (_parent is null)
+        {
+            obj.Scene.RemoveRoot(obj);
+        }
+        else
+        {
+            var parent = _parent;
+            parent._children.Remove(this);
+            _parent = null;
+            if (!parent.IsDestroyed)
+                parent.OnChildrenChanged();
+        }
+    }
+
+    private void OnLocalChanged()
+    {
+        OnLocalTransformChanged();
+        MarkWorldDirty();
+    }
+
+    internal void MarkWorldDirty()
+    {
+        if (_worldDirty && _children.Count == 0)
+            return;
+        _worldDirty = true;
+        for (var i = 0; i < _children.Count; i++)
+            _children[i].MarkWorldDirty();
+    }
+
+    private Matrix4x4 LocalMatrix() =>
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+
+    private void OnChildrenChanged()
+    {
+        var components = SceneObject.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour b)
+                b.NotifyTransformChildrenChanged();
+        }
+    }
+
+    private static void NotifyParentChanged(Transform t)
+    {
+        var components = t.SceneObject.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour b)
+                b.NotifyTransformParentChanged();
+        }
+        for (var i = 0; i < t._children.Count; i++)
+            NotifyParentChanged(t._children[i]);
+    }
+
+    private static float SafeDiv(float a, float b) => b == 0 ? 0 : a / b;
+}

@@ -1,0 +1,83 @@
+namespace GameEngine;
+
+/// <summary>
+/// Runs the engine without a window, deterministically: the frame clock moves only by <see cref="Step"/>,
+/// the wall clock is settable, and input is fed through <see cref="Input"/>. Creating a host resets the
+/// engine and makes the calling thread the main thread; disposing it resets the engine again.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    /// <summary>Frame length used by <see cref="RunFrames"/>.</summary>
+    public const double DefaultFrameSeconds = 1.0 / 60.0;
+
+    private readonly SynchronizationContext? _previousContext;
+    private bool _disposed;
+
+    public HeadlessHost(DateTime? utcNow = null)
+    {
+        MainThread.ClaimCurrentThread();
+        Clock = new ManualClock();
+        Engine.Clock = Clock;
+        Engine.Reset();
+        SystemClock = new FixedSystemClock(utcNow ?? new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc));
+        GameEngine.SystemClock.Current = SystemClock;
+        _previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(EngineSynchronizationContext.Instance);
+    }
+
+    public ManualClock Clock { get; }
+
+    public FixedSystemClock SystemClock { get; }
+
+    /// <summary>Advances real time by <paramref name="seconds"/> and runs one frame.</summary>
+    public void Step(double seconds = DefaultFrameSeconds)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        Clock.Advance(seconds);
+        SystemClock.Advance(TimeSpan.FromSeconds(seconds));
+        Engine.Tick();
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="frameSeconds"/> each.</summary>
+    public void RunFrames(int frames, double frameSeconds = DefaultFrameSeconds)
+    {
+        for (var i = 0; i < frames; i++)
+            Step(frameSeconds);
+    }
+
+    /// <summary>Steps frames until the condition holds; false when it still fails after <paramref name="maxFrames"/>.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 600, double frameSeconds = DefaultFrameSeconds)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+                return true;
+            Step(frameSeconds);
+        }
+        return condition();
+    }
+
+    /// <summary>Steps frames until the task completes and returns it; throws when it does not complete in time.</summary>
+    public T Await<T>(Task<T> task, int maxFrames = 600, double frameSeconds = DefaultFrameSeconds)
+    {
+        if (!RunUntil(() => task.IsCompleted, maxFrames, frameSeconds))
+            throw new TimeoutException($"The task did not complete within {maxFrames} frames.");
+        return task.GetAwaiter().GetResult();
+    }
+
+    public void Await(Task task, int maxFrames = 600, double frameSeconds = DefaultFrameSeconds)
+    {
+        if (!RunUntil(() => task.IsCompleted, maxFrames, frameSeconds))
+            throw new TimeoutException($"The task did not complete within {maxFrames} frames.");
+        task.GetAwaiter().GetResult();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        Engine.Reset();
+        SynchronizationContext.SetSynchronizationContext(_previousContext);
+    }
+}

@@ -1,0 +1,10 @@
+namespace GameEngine;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+    Canceled,
+}

@@ -1,0 +1,62 @@
+namespace GameEngine;
+
+/// <summary>A loaded (or loading) scene: a name, its build index and its root objects in order.</summary>
+public sealed class Scene
+{
+    private static int _lastHandle;
+    private readonly List<SceneObject> _roots = new();
+
+    internal Scene(string name, int buildIndex, string path = "")
+    {
+        Name = name;
+        BuildIndex = buildIndex;
+        Path = path;
+        Handle = Interlocked.Increment(ref _lastHandle);
+    }
+
+    public string Name { get; }
+
+    public string Path { get; }
+
+    /// <summary>Index in the build's scene list; -1 for scenes made at run time.</summary>
+    public int BuildIndex { get; }
+
+    public int Handle { get; }
+
+    public bool IsLoaded { get; internal set; } = true;
+
+    public int RootCount => _roots.Count;
+
+    public SceneObject[] GetRootObjects() => _roots.ToArray();
+
+    public void GetRootObjects(List<SceneObject> into) => into.AddRange(_roots);
+
+    internal List<SceneObject> Roots => _roots;
+
+    internal void AddRoot(SceneObject obj) => _roots.Add(obj);
+
+    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+
+    internal int RootIndexOf(SceneObject obj) => _roots.IndexOf(obj);
+
+    internal void MoveRoot(SceneObject obj, int index)
+    {
+        var current = _roots.IndexOf(obj);
+        if (current < 0)
+            return;
+        _roots.RemoveAt(current);
+        _roots.Insert(Math.Clamp(index, 0, _roots.Count), obj);
+    }
+
+    /// <summary>Moves a root object (with its subtree) into this scene.</summary>
+    internal void Adopt(SceneObject root)
+    {
+        if (root.Scene == this)
+            return;
+        root.Scene.RemoveRoot(root);
+        AddRoot(root);
+        root.SetSceneRecursive(this);
+    }
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,33 @@
+/// <summary>Channel flags of the system's log; messages pass when every bit of their flag is enabled.</summary>
+[Flags]
+public enum QVLogFlags
+{
+    Default = 1,
+    MainCode = 2,
+    Network = 4,
+    Editor = 8,
+    Battle = 16,
+    Loading = 32,
+    UI = 64,
+    Particle = 128,
+    GOUtils = 256,
+    GamePerf = 512,
+    Spine = 1024,
+    Config = 2048,
+    Backup41 = 4096,
+    Backup42 = 8192,
+    Backup43 = 16384,
+    Backup44 = 32768,
+    Backup51 = 65536,
+    Backup52 = 131072,
+    Backup53 = 262144,
+    Backup54 = 524288,
+    Backup61 = 1048576,
+    Backup62 = 2097152,
+    Backup63 = 4194304,
+    Backup64 = 8388608,
+    Backup71 = 16777216,
+    Backup72 = 33554432,
+    Backup73 = 67108864,
+    Backup74 = 134217728,
+}
