@@ -1,0 +1,146 @@
+using SkiaSharp;
+
+namespace GameEngine;
+
+/// <summary>
+/// A texture of 8-bit RGBA pixels, rows bottom-up as the engine's UV space expects (row 0 is the bottom).
+/// Decodes PNG and JPEG through Skia and encodes back. <see cref="Apply"/> publishes pixel edits to the renderer.
+/// </summary>
+public class Texture2D : Asset
+{
+    private Color32[] _pixels;
+    private SKImage? _image;
+    private int _version;
+
+    public Texture2D(int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(width), $"Texture size must be positive, got {width}x{height}.");
+        Width = width;
+        Height = height;
+        _pixels = new Color32[width * height];
+    }
+
+    public int Width { get; private set; }
+
+    public int Height { get; private set; }
+
+    public TextureFormat Format => TextureFormat.RGBA32;
+
+    /// <summary>Bumped by every <see cref="Apply"/> or load; renderers compare it to refresh their copy.</summary>
+    public int Version => _version;
+
+    /// <summary>Decodes PNG or JPEG bytes into a new texture; throws <see cref="InvalidDataException"/> on anything else.</summary>
+    public static Texture2D Decode(ReadOnlySpan<byte> encoded, string name = "")
+    {
+        var texture = new Texture2D(1, 1) { Name = name };
+        if (!texture.LoadImage(encoded))
+            throw new InvalidDataException($"'{name}' is not a PNG or JPEG image the engine can decode.");
+        return texture;
+    }
+
+    /// <summary>Replaces size and pixels with the decoded image; false (texture unchanged) when the bytes are not an image.</summary>
+    public bool LoadImage(ReadOnlySpan<byte> encoded)
+    {
+        using var data = SKData.CreateCopy(encoded);
+        using var bitmap = SKBitmap.Decode(data);
+        if (bitmap is null)
+            return false;
+        using var rgba = bitmap.ColorType == SKColorType.Rgba8888 && bitmap.AlphaType == SKAlphaType.Unpremul
+            ? bitmap.Copy()
+            : Convert(bitmap);
+        Width = rgba.Width;
+        Height = rgba.Height;
+        _pixels = new Color32[Width * Height];
+        var src = rgba.GetPixelSpan();
+        var stride = rgba.RowBytes;
+        for (var y = 0; y < Height; y++)
+        {
+            var row = src.Slice((Height - 1 - y) * stride, Width * 4);
+            System.Runtime.InteropServices.MemoryMarshal.Cast<byte, Color32>(row).CopyTo(_pixels.AsSpan(y * Width, Width));
+        }
+        Apply();
+        return true;
+    }
+
+    private static SKBitmap Convert(SKBitmap source)
+    {
+        var target = new SKBitmap(new SKImageInfo(source.Width, source.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        using var canvas = new SKCanvas(target);
+        canvas.Clear(SKColors.Transparent);
+        canvas.DrawBitmap(source, 0, 0);
+        return target;
+    }
+
+    public Color32 GetPixel32(int x, int y) => _pixels[Index(x, y)];
+
+    public Color GetPixel(int x, int y) => _pixels[Index(x, y)].ToColor();
+
+    public void SetPixel(int x, int y, Color color) => _pixels[Index(x, y)] = color.ToColor32();
+
+    /// <summary>The pixels, bottom row first; edits need <see cref="Apply"/>.</summary>
+    public Span<Color32> GetPixels32() => _pixels;
+
+    public void SetPixels32(ReadOnlySpan<Color32> pixels)
+    {
+        if (pixels.Length != _pixels.Length)
+            throw new ArgumentException($"Expected {_pixels.Length} pixels, got {pixels.Length}.", nameof(pixels));
+        pixels.CopyTo(_pixels);
+    }
+
+    /// <summary>Makes pixel edits visible to the renderer.</summary>
+    public void Apply()
+    {
+        _image?.Dispose();
+        _image = null;
+        _version++;
+    }
+
+    public byte[] EncodeToPNG() => Encode(SKEncodedImageFormat.Png, 100);
+
+    public byte[] EncodeToJPG(int quality = 75) => Encode(SKEncodedImageFormat.Jpeg, Math.Clamp(quality, 1, 100));
+
+    /// <summary>The pixels as a Skia image (top row first), built on demand and cached until the next <see cref="Apply"/>.</summary>
+    internal SKImage GetImage()
+    {
+        if (_image is not null)
+            return _image;
+        using var bitmap = ToBitmap();
+        _image = SKImage.FromBitmap(bitmap);
+        return _image;
+    }
+
+    private SKBitmap ToBitmap()
+    {
+        var bitmap = new SKBitmap(new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        var dst = bitmap.GetPixelSpan();
+        var stride = bitmap.RowBytes;
+        for (var y = 0; y < Height; y++)
+        {
+            var row = System.Runtime.InteropServices.MemoryMarshal.AsBytes(_pixels.AsSpan(y * Width, Width));
+            row.CopyTo(dst.Slice((Height - 1 - y) * stride, Width * 4));
+        }
+        return bitmap;
+    }
+
+    private byte[] Encode(SKEncodedImageFormat format, int quality)
+    {
+        using var bitmap = ToBitmap();
+        using var image = SKImage.FromBitmap(bitmap);
+        using var data = image.Encode(format, quality) ?? throw new InvalidOperationException($"Skia could not encode {format}.");
+        return data.ToArray();
+    }
+
+    private int Index(int x, int y)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
+            throw new ArgumentOutOfRangeException(nameof(x), $"Pixel ({x}, {y}) is outside {Width}x{Height}.");
+        return y * Width + x;
+    }
+
+    protected override void OnAssetDestroyed()
+    {
+        _image?.Dispose();
+        _image = null;
+    }
+}
