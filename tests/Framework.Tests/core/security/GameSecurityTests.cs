@@ -72,6 +72,9 @@ public sealed class GameSecurityTests
         var data = "signed payload"u8.ToArray();
         var sign = GameSecurity.RSASignData(data, PrivateKey);
 
+        using var platform = RSA.Create();
+        platform.ImportSubjectPublicKeyInfo(Convert.FromBase64String(PublicKey), out _);
+        Assert.True(platform.VerifyData(data, sign, HashAlgorithmName.SHA1, RSASignaturePadding.Pkcs1));
         Assert.True(GameSecurity.RSACheckSign(data, sign, PublicKey));
         Assert.False(GameSecurity.RSACheckSign("signed paylaod"u8.ToArray(), sign, PublicKey));
     }
