@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace GameEngine.UI;
 
-/// <summary>One vertex of a UI mesh: position, normal, tangent, colour bytes and four texture coordinate sets.</summary>
+/// <summary>One vertex of a UI mesh: position, normal, tangent, colour bytes and four UV channels.</summary>
 public struct UIVertex
 {
     public Vector3 position;
