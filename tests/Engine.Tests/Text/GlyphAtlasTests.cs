@@ -1,7 +1,7 @@
 using GameEngine.UI;
-using static GameEngine.Tests.Text.TextFixtures;
+using static GameEngine.Tests.Typography.TextFixtures;
 
-namespace GameEngine.Tests.Text;
+namespace GameEngine.Tests.Typography;
 
 public sealed class GlyphAtlasTests
 {

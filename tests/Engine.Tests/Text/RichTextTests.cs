@@ -1,8 +1,8 @@
 using System.Numerics;
 using GameEngine.UI;
-using static GameEngine.Tests.Text.TextFixtures;
+using static GameEngine.Tests.Typography.TextFixtures;
 
-namespace GameEngine.Tests.Text;
+namespace GameEngine.Tests.Typography;
 
 public sealed class RichTextTests
 {

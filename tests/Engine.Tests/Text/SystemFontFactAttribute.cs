@@ -1,6 +1,6 @@
 using SkiaSharp;
 
-namespace GameEngine.Tests.Text;
+namespace GameEngine.Tests.Typography;
 
 /// <summary>A fact that is skipped, saying which, when the system font families it draws with are not installed.</summary>
 public sealed class SystemFontFactAttribute : FactAttribute

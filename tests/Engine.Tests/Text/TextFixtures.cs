@@ -1,7 +1,7 @@
 using System.Numerics;
 using GameEngine.UI;
 
-namespace GameEngine.Tests.Text;
+namespace GameEngine.Tests.Typography;
 
 /// <summary>Settings over the fixed test font: at size 10 every glyph advances 5, ascent 8, descent 2, line height 10.</summary>
 internal static class TextFixtures
