@@ -1,9 +1,11 @@
 using System.Numerics;
+using GameEngine.Tests.Support;
 using GameEngine.UI;
 using static GameEngine.Tests.Typography.TextFixtures;
 
 namespace GameEngine.Tests.Typography;
 
+[Collection(EngineCollection.Name)]
 public sealed class SystemFontTests
 {
     private const string Latin = "DejaVu Sans";
@@ -68,10 +70,26 @@ public sealed class SystemFontTests
     [Fact]
     public void A_missing_family_falls_back_to_an_installed_one_with_a_warning()
     {
-        var font = Font.CreateDynamicFontFromOSFont("No Such Family 12345");
+        using var host = new HeadlessHost();
+        var warnings = new List<string>();
+        void Record(string message, string stack, LogType type)
+        {
+            if (type == LogType.Warning)
+                warnings.Add(message);
+        }
+        EngineLog.MessageReceivedThreaded += Record;
+        try
+        {
+            var font = Font.CreateDynamicFontFromOSFont("No Such Family 12345");
 
-        Assert.Equal("No Such Family 12345", font.FontNames[0]);
-        Assert.Equal(2, font.FontNames.Length);
+            Assert.Equal("No Such Family 12345", font.FontNames[0]);
+            Assert.Equal(2, font.FontNames.Length);
+            Assert.Contains(warnings, w => w.Contains("'No Such Family 12345' is not installed"));
+        }
+        finally
+        {
+            EngineLog.MessageReceivedThreaded -= Record;
+        }
     }
 
     /// <summary>Alpha of the atlas under unit i's quad, row by row.</summary>
