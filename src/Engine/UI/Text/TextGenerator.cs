@@ -88,13 +88,14 @@ public sealed class TextGenerator
         var kept = KeptLineCount(settings, height);
         var keptUnits = kept < _layout.Lines.Count ? _layout.Lines[kept].Start : _layout.Units.Count;
         PrepareGlyphs(font, keptUnits);
-        Emit(font, settings, kept, width, height);
+        var complete = Emit(font, settings, kept, width, height);
         characterCountVisible = keptUnits;
 
         _lastText = str;
         _lastSettings = settings;
         _lastAtlasVersion = font.AtlasVersion;
-        _valid = true;
+        // Glyphs lost to an atlas restart by another text in between: do not keep the gaps.
+        _valid = complete;
         return true;
     }
 
@@ -178,8 +179,10 @@ public sealed class TextGenerator
         font.CommitAtlas();
     }
 
-    private void Emit(Font font, in TextGenerationSettings settings, int kept, float width, float height)
+    /// <summary>Writes vertices, characters and lines; false when a glyph was missing from the atlas.</summary>
+    private bool Emit(Font font, in TextGenerationSettings settings, int kept, float width, float height)
     {
+        var complete = true;
         var pivot = settings.pivot;
         var rectLeft = -pivot.X * width;
         var rectBottom = -pivot.Y * height;
@@ -229,6 +232,11 @@ public sealed class TextGenerator
                     var g = unit.Glyph;
                     AddQuad(pen + g.Left, baseline + g.Bottom, pen + g.Left + g.Width, baseline + g.Bottom + g.Height, region.UvMin, region.UvMax, unit.Color);
                 }
+                else if (unit.Kind == TextUnitKind.Glyph && unit.Glyph.HasInk)
+                {
+                    complete = false;
+                    AddQuad(pen, baseline, pen, baseline, empty, empty, unit.Color);
+                }
                 else if (unit.Kind == TextUnitKind.Quad)
                 {
                     AddQuad(pen, baseline, pen + unit.QuadWidth, baseline + unit.QuadHeight, empty, empty, unit.Color);
@@ -246,6 +254,7 @@ public sealed class TextGenerator
         rectExtents = kept == 0
             ? new Rect(rectLeft, top, 0, 0)
             : Rect.MinMaxRect(left, top - blockHeight, right, top);
+        return complete;
     }
 
     private void AddQuad(float x0, float y0, float x1, float y1, Vector2 uvMin, Vector2 uvMax, Color32 color)
