@@ -111,10 +111,12 @@ public sealed class Font : Asset
     }
 
     /// <summary>Adds one glyph; false when the atlas restarted and the caller's earlier glyphs must be added again.</summary>
-    internal bool AddGlyph(in GlyphKey key)
+    internal bool AddGlyph(in GlyphKey key) => AddGlyph(key, Measure(key));
+
+    internal bool AddGlyph(in GlyphKey key, in GlyphMetrics metrics)
     {
         var version = _atlas.Version;
-        var complete = _atlas.Add(key, Measure(key));
+        var complete = _atlas.Add(key, metrics);
         if (_atlas.Version != version)
             _rebuiltSinceCommit = true;
         return complete;

@@ -161,22 +161,41 @@ public sealed class TextGenerator
         return lineCount;
     }
 
+    // Puts the glyphs in the atlas and notes their boxes; boxes are read again when the atlas moved meanwhile
+    // (this text's growth, or another text's re-population in the rebuilt notice).
     private void PrepareGlyphs(Font font, int unitCount)
     {
         var units = _layout.Units;
+        var version = font.AtlasVersion;
         for (var attempt = 0; attempt < 2; attempt++)
         {
             var complete = true;
             for (var i = 0; i < unitCount && complete; i++)
             {
                 var unit = units[i];
-                if (unit.Kind == TextUnitKind.Glyph && unit.Glyph.HasInk)
-                    complete = font.AddGlyph(unit.Key);
+                if (unit.Kind != TextUnitKind.Glyph || !unit.Glyph.HasInk)
+                    continue;
+                if (!font.TryGetRegion(unit.Key, out unit.Region))
+                {
+                    complete = font.AddGlyph(unit.Key, unit.Glyph);
+                    font.TryGetRegion(unit.Key, out unit.Region);
+                }
+                units[i] = unit;
             }
             if (complete)
                 break;
         }
         font.CommitAtlas();
+        if (font.AtlasVersion == version)
+            return;
+        for (var i = 0; i < unitCount; i++)
+        {
+            var unit = units[i];
+            if (unit.Kind != TextUnitKind.Glyph || !unit.Glyph.HasInk)
+                continue;
+            font.TryGetRegion(unit.Key, out unit.Region);
+            units[i] = unit;
+        }
     }
 
     /// <summary>Writes vertices, characters and lines; false when a glyph was missing from the atlas.</summary>
@@ -227,10 +246,10 @@ public sealed class TextGenerator
             {
                 var unit = units[i];
                 _characters.Add(new UICharInfo { cursorPos = new Vector2(pen, lineTop), charWidth = unit.Advance });
-                if (unit.Kind == TextUnitKind.Glyph && unit.Glyph.HasInk && font.TryGetRegion(unit.Key, out var region))
+                if (unit.Kind == TextUnitKind.Glyph && unit.Glyph.HasInk && unit.Region.Width > 0)
                 {
                     var g = unit.Glyph;
-                    AddQuad(pen + g.Left, baseline + g.Bottom, pen + g.Left + g.Width, baseline + g.Bottom + g.Height, region.UvMin, region.UvMax, unit.Color);
+                    AddQuad(pen + g.Left, baseline + g.Bottom, pen + g.Left + g.Width, baseline + g.Bottom + g.Height, unit.Region.UvMin, unit.Region.UvMax, unit.Color);
                 }
                 else if (unit.Kind == TextUnitKind.Glyph && unit.Glyph.HasInk)
                 {

@@ -188,6 +188,10 @@ internal sealed class TextLayout
     private void MeasureLines(Font font, int basePixels)
     {
         MaxWidth = 0;
+        // Runs of one size and style are the rule: look their metrics up once.
+        int lastSize = -1;
+        var lastStyle = FontStyle.Normal;
+        FontMetrics last = default;
         for (var l = 0; l < Lines.Count; l++)
         {
             var line = Lines[l];
@@ -199,7 +203,9 @@ internal sealed class TextLayout
                 var unit = Units[i];
                 if (unit.Kind != TextUnitKind.Hidden)
                 {
-                    var m = font.GetMetrics(unit.Size, unit.Style);
+                    if (unit.Size != lastSize || unit.Style != lastStyle)
+                        (last, lastSize, lastStyle) = (font.GetMetrics(unit.Size, unit.Style), unit.Size, unit.Style);
+                    var m = last;
                     ascent = Math.Max(ascent, m.Ascent);
                     descent = Math.Max(descent, m.Descent);
                     lineHeight = Math.Max(lineHeight, m.LineHeight);

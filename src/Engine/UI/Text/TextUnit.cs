@@ -1,6 +1,6 @@
 namespace GameEngine.UI;
 
-/// <summary>One UTF-16 unit of a text as laid out: kind, glyph, pixel size, style, colour and advance.</summary>
+/// <summary>One UTF-16 unit of a text as laid out: kind, glyph and its atlas box, pixel size, style, colour and advance.</summary>
 internal struct TextUnit
 {
     public TextUnitKind Kind;
@@ -12,6 +12,7 @@ internal struct TextUnit
     public float QuadWidth;
     public float QuadHeight;
     public GlyphMetrics Glyph;
+    public GlyphRegion Region;
 
     public readonly GlyphKey Key => new(CodePoint, Size, Style);
 }
