@@ -31,6 +31,19 @@ public sealed class RichTextTests
     }
 
     [Fact]
+    public void Nested_colour_tags_restore_the_outer_colour_when_they_end()
+    {
+        const string text = "<color=red>a<color=blue>b</color>c</color>d";
+        _generator.Populate(text, Settings(_font));
+
+        Color32 At(int i) => _generator.verts[i * 4].color;
+        Assert.Equal(new Color32(255, 0, 0, 255), At(11));
+        Assert.Equal(new Color32(0, 0, 255, 255), At(24));
+        Assert.Equal(new Color32(255, 0, 0, 255), At(33));
+        Assert.Equal(Color32.White, At(42));
+    }
+
+    [Fact]
     public void Size_tags_change_glyph_size_and_line_height()
     {
         _generator.Populate("a<size=20>b</size>c", Settings(_font));

@@ -76,6 +76,18 @@ public sealed class TextGeneratorLayoutTests
     }
 
     [Fact]
+    public void A_surrogate_pair_draws_once_on_its_high_half()
+    {
+        _generator.Populate("a\U0001F600b", Settings(_font));
+
+        Assert.Equal(16, _generator.vertexCount);
+        Assert.Equal(5f, _generator.characters[1].charWidth);
+        Assert.Equal(0f, _generator.characters[2].charWidth);
+        Assert.Equal(Corner(_generator, 2, 0), Corner(_generator, 2, 2));
+        Assert.Equal(10f, _generator.characters[3].cursorPos.X);
+    }
+
+    [Fact]
     public void Truncation_drops_lines_that_do_not_fit_and_overflow_keeps_them()
     {
         var settings = Settings(_font, height: 25);
