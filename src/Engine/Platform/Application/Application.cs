@@ -78,7 +78,10 @@ public static class Application
         Directory.CreateDirectory(options.TemporaryCachePath);
         var previous = _options;
         if (previous is not null && previous.PersistentDataPath != options.PersistentDataPath)
+        {
+            KeyValueSettings.SaveIfChanged();
             KeyValueSettings.Unload();
+        }
         _options = options;
         SystemInfo.ForgetDeviceIdentifier();
     }
@@ -112,7 +115,7 @@ public static class Application
     {
         var heap = GC.GetTotalMemory(false);
         var committed = GC.GetGCMemoryInfo().TotalCommittedBytes;
-        return new MemoryTotals(heap, Math.Max(0, committed - heap), Environment.WorkingSet, ProcMemInfo.TotalBytes());
+        return new MemoryTotals(heap, Math.Max(0, committed - heap), Environment.WorkingSet, SystemInfo.SystemMemoryBytes);
     }
 
     private static bool TryCheckAddress(string? url, out Uri address)

@@ -13,7 +13,7 @@ public static class SystemInfo
     private static string? _deviceUniqueIdentifier;
     private static string? _deviceModel;
     private static string? _operatingSystem;
-    private static int _systemMemorySize = -1;
+    private static long _systemMemoryBytes = -1;
     private static string _graphicsDeviceName = DefaultGraphicsDeviceName;
 
     static SystemInfo() => Engine.AddResetHandler(ResetState);
@@ -35,13 +35,16 @@ public static class SystemInfo
     public static string operatingSystem => _operatingSystem ??= ReadOperatingSystem();
 
     /// <summary>Physical memory in megabytes.</summary>
-    public static int systemMemorySize
+    public static int systemMemorySize => (int)(SystemMemoryBytes / (1024 * 1024));
+
+    /// <summary>Physical memory in bytes, read once.</summary>
+    internal static long SystemMemoryBytes
     {
         get
         {
-            if (_systemMemorySize < 0)
-                _systemMemorySize = (int)(ProcMemInfo.TotalBytes() / (1024 * 1024));
-            return _systemMemorySize;
+            if (_systemMemoryBytes < 0)
+                _systemMemoryBytes = ProcMemInfo.TotalBytes();
+            return _systemMemoryBytes;
         }
     }
 
@@ -109,6 +112,9 @@ public static class SystemInfo
     private static void ResetState()
     {
         _deviceUniqueIdentifier = null;
+        _deviceModel = null;
+        _operatingSystem = null;
+        _systemMemoryBytes = -1;
         _graphicsDeviceName = DefaultGraphicsDeviceName;
     }
 }

@@ -5,7 +5,8 @@ namespace GameEngine;
 /// <see cref="Application.Configure"/>; written by <see cref="Save"/> and, when something changed, when the
 /// application pauses or quits. Writes replace the file atomically, so a crash keeps the old file whole; a
 /// file that cannot be read is logged, moved aside (never deleted) and the settings start empty. A key holds
-/// one type: reading it as another type answers the default. Thread-safe.
+/// one type: reading it as another type answers the default. An engine reset drops unsaved changes, as a
+/// killed process would. Thread-safe.
 /// </summary>
 public static class KeyValueSettings
 {
