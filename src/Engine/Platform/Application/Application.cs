@@ -3,7 +3,8 @@ namespace GameEngine;
 /// <summary>
 /// The running application: its folders and identity (set once by the host through <see cref="Configure"/>),
 /// focus, pause and quit events from the frame loop, quit requests, addresses handed to the system, the
-/// low-memory notification and memory totals. Main thread only, except <see cref="GetMemoryTotals"/>.
+/// low-memory notification and memory totals. Main thread only, except the folder and identity getters
+/// (fixed once configured) and <see cref="GetMemoryTotals"/>, which any thread may call.
 /// </summary>
 public static class Application
 {

@@ -1,8 +1,8 @@
 namespace GameEngine;
 
 /// <summary>
-/// Native message boxes. The answer always arrives on the main thread in a later frame (never inside
-/// <see cref="Show"/>), once per dialog, whatever thread the backend answers on.
+/// Native message boxes. The answer arrives once per dialog, on the main thread, when the frame loop next
+/// runs main-thread continuations — never inside <see cref="Show"/> — whatever thread the backend answers on.
 /// </summary>
 public static class NativeDialogs
 {

@@ -39,29 +39,20 @@ public static class HtmlColor
     }
 
     /// <summary>"RRGGBB" in upper-case hexadecimal, without "#".</summary>
-    public static string ToHtmlStringRGB(Color color)
-    {
-        var c = color.ToColor32();
-        return string.Create(6, c, static (span, c) =>
-        {
-            WritePair(span, 0, c.R);
-            WritePair(span, 2, c.G);
-            WritePair(span, 4, c.B);
-        });
-    }
+    public static string ToHtmlStringRGB(Color color) => ToHex(color.ToColor32(), 6);
 
     /// <summary>"RRGGBBAA" in upper-case hexadecimal, without "#".</summary>
-    public static string ToHtmlStringRGBA(Color color)
-    {
-        var c = color.ToColor32();
-        return string.Create(8, c, static (span, c) =>
+    public static string ToHtmlStringRGBA(Color color) => ToHex(color.ToColor32(), 8);
+
+    private static string ToHex(Color32 color, int length) =>
+        string.Create(length, color, static (span, c) =>
         {
             WritePair(span, 0, c.R);
             WritePair(span, 2, c.G);
             WritePair(span, 4, c.B);
-            WritePair(span, 6, c.A);
+            if (span.Length == 8)
+                WritePair(span, 6, c.A);
         });
-    }
 
     private static bool TryShort(char digit, out byte value)
     {
