@@ -2,8 +2,8 @@ using BenchmarkDotNet.Running;
 
 namespace GameEngine.Benchmarks;
 
-/// <summary>Runs the benchmarks chosen on the command line (for example <c>--filter *StringFormatter*</c>).</summary>
 public static class Program
 {
+    /// <summary>Pick benchmarks with --filter, e.g. <c>dotnet run -c Release -- --filter *FrameLoop*</c>.</summary>
     public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 }
