@@ -12,8 +12,8 @@ public static class Application
 
     static Application()
     {
-        // Subscribe before registering: the frame loop's own reset (registered when it was first touched,
-        // i.e. just now) clears its listeners, and ours must run after it to subscribe again.
+        // Touching the frame loop first registers its reset handler (which clears its listeners) before
+        // ours, so ours runs after it on every reset and subscribes again.
         FrameLoop.HostEventRaised += OnHostEvent;
         Engine.AddResetHandler(ResetState);
     }
