@@ -1,15 +1,15 @@
-using System.Globalization;
-
 namespace GameEngine.UI;
 
-/// <summary>Colour values of rich-text colour tags: #RGB, #RGBA, #RRGGBB, #RRGGBBAA or a colour name.</summary>
+/// <summary>Colour values of rich-text colour tags: HTML hex colours (#RGB … #RRGGBBAA) or a colour name.</summary>
 internal static class RichTextColors
 {
     public static bool TryParse(ReadOnlySpan<char> value, out Color32 color)
     {
-        color = default;
-        if (value.Length > 0 && value[0] == '#')
-            return TryHex(value[1..], out color);
+        if (HtmlColor.TryParse(value, out var parsed))
+        {
+            color = parsed.ToColor32();
+            return true;
+        }
         foreach (var (name, rgba) in Named)
         {
             if (value.Equals(name, StringComparison.OrdinalIgnoreCase))
@@ -18,34 +18,9 @@ internal static class RichTextColors
                 return true;
             }
         }
+        color = default;
         return false;
     }
-
-    private static bool TryHex(ReadOnlySpan<char> hex, out Color32 color)
-    {
-        color = default;
-        if (!uint.TryParse(hex, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var v))
-            return false;
-        switch (hex.Length)
-        {
-            case 3:
-                color = new Color32(Twice(v >> 8), Twice(v >> 4), Twice(v), 255);
-                return true;
-            case 4:
-                color = new Color32(Twice(v >> 12), Twice(v >> 8), Twice(v >> 4), Twice(v));
-                return true;
-            case 6:
-                color = new Color32((byte)(v >> 16), (byte)(v >> 8), (byte)v, 255);
-                return true;
-            case 8:
-                color = new Color32((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
-                return true;
-            default:
-                return false;
-        }
-    }
-
-    private static byte Twice(uint nibble) => (byte)((nibble & 0xF) * 0x11);
 
     private static readonly (string Name, uint Rgba)[] Named =
     [
