@@ -147,13 +147,13 @@ internal static class ValueReader
                 "-Infinity" => double.NegativeInfinity,
                 _ => throw node.Error($"\"{node.Text}\" is not a number."),
             };
-            return type == typeof(float) ? (float)special : special;
+            return type == typeof(float) ? (object)(float)special : special;
         }
         var text = node.Expect(DocumentNodeKind.Number, "The value").Text!;
         if (type == typeof(decimal))
             return decimal.Parse(text, Real, CultureInfo.InvariantCulture);
         var d = double.Parse(text, Real, CultureInfo.InvariantCulture);
-        return type == typeof(float) ? (float)d : d;
+        return type == typeof(float) ? (object)(float)d : d;
     }
 
     private static object ReadEnum(DocumentNode node, Type type)

@@ -16,11 +16,13 @@ internal static class ValueWriter
         foreach (var member in type.Members)
         {
             writer.WritePropertyName(member.Name);
-            Write(writer, member.GetValue(owner), member.Type, paths, depth);
+            Write(writer, member.GetValue(owner), member.Type, paths, depth, inline: true);
         }
     }
 
-    private static void Write(Utf8JsonWriter writer, object? value, SerializedType type, Dictionary<SceneObject, string>? paths, int depth)
+    // Vectors and colours that are member values stay on one line, so hand-edited documents stay short;
+    // inside arrays the writer cannot indent raw text, so there they are written as plain arrays.
+    private static void Write(Utf8JsonWriter writer, object? value, SerializedType type, Dictionary<SceneObject, string>? paths, int depth, bool inline)
     {
         if (depth > MaxDepth)
             throw new InvalidOperationException($"Saved values nest more than {MaxDepth} levels deep (a {type.ClrType.Name} refers to itself?).");
@@ -62,37 +64,37 @@ internal static class ValueWriter
                 break;
             case ValueKind.Vector2:
                 var v2 = (Vector2)value;
-                Raw(writer, v2.X, v2.Y);
+                Raw(writer, inline, v2.X, v2.Y);
                 break;
             case ValueKind.Vector3:
                 var v3 = (Vector3)value;
-                Raw(writer, v3.X, v3.Y, v3.Z);
+                Raw(writer, inline, v3.X, v3.Y, v3.Z);
                 break;
             case ValueKind.Vector4:
                 var v4 = (Vector4)value;
-                Raw(writer, v4.X, v4.Y, v4.Z, v4.W);
+                Raw(writer, inline, v4.X, v4.Y, v4.Z, v4.W);
                 break;
             case ValueKind.Quaternion:
                 var q = (Quaternion)value;
-                Raw(writer, q.X, q.Y, q.Z, q.W);
+                Raw(writer, inline, q.X, q.Y, q.Z, q.W);
                 break;
             case ValueKind.Color:
                 var c = (Color)value;
-                Raw(writer, c.R, c.G, c.B, c.A);
+                Raw(writer, inline, c.R, c.G, c.B, c.A);
                 break;
             case ValueKind.Color32:
                 var c32 = (Color32)value;
-                writer.WriteRawValue($"[{c32.R}, {c32.G}, {c32.B}, {c32.A}]");
+                Raw(writer, inline, c32.R, c32.G, c32.B, c32.A);
                 break;
             case ValueKind.Rect:
                 var r = (Rect)value;
-                Raw(writer, r.X, r.Y, r.Width, r.Height);
+                Raw(writer, inline, r.X, r.Y, r.Width, r.Height);
                 break;
             case ValueKind.Array:
             case ValueKind.List:
                 writer.WriteStartArray();
                 foreach (var item in (IEnumerable)value)
-                    Write(writer, item, type.Element, paths, depth + 1);
+                    Write(writer, item, type.Element, paths, depth + 1, inline: false);
                 writer.WriteEndArray();
                 break;
             case ValueKind.SceneReference:
@@ -124,14 +126,21 @@ internal static class ValueWriter
         else if (double.IsInfinity(d))
             writer.WriteStringValue(d > 0 ? "Infinity" : "-Infinity");
         else if (value is float single)
-            writer.WriteRawValue(Format(single));
+            writer.WriteNumberValue(single);
         else
             writer.WriteNumberValue(d);
     }
 
-    // Vectors and colours stay on one line so that hand-edited documents stay short.
-    private static void Raw(Utf8JsonWriter writer, params float[] values)
+    private static void Raw(Utf8JsonWriter writer, bool inline, params float[] values)
     {
+        if (!inline)
+        {
+            writer.WriteStartArray();
+            foreach (var v in values)
+                writer.WriteNumberValue(float.IsFinite(v) ? v : 0);
+            writer.WriteEndArray();
+            return;
+        }
         var parts = new string[values.Length];
         for (var i = 0; i < values.Length; i++)
             parts[i] = float.IsFinite(values[i]) ? Format(values[i]) : "0";
