@@ -25,7 +25,7 @@ public static class ContentPaths
     /// Joins a caller's relative path ("/" separated) to a folder, refusing anything that could leave it:
     /// empty paths, rooted paths, drive or stream colons, back-slashes, and "." or ".." segments.
     /// </summary>
-    public static string Combine(string folder, string relative, string paramName)
+    internal static string Combine(string folder, string relative, string paramName)
     {
         ArgumentNullException.ThrowIfNull(relative, paramName);
         if (relative.Length == 0)

@@ -153,20 +153,7 @@ public static class SceneManager
             SceneRegistry.ActiveScene = previous;
         }
         reader.Activate();
-        var handlers = sceneLoaded;
-        if (handlers is null)
-            return;
-        foreach (Action<Scene, LoadSceneMode> handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                handler(scene, mode);
-            }
-            catch (Exception e)
-            {
-                EngineLog.LogException(e);
-            }
-        }
+        Raise(sceneLoaded, handler => handler(scene, mode));
     }
 
     private static void UnloadNow(Scene scene)
@@ -174,14 +161,19 @@ public static class SceneManager
         foreach (var root in scene.GetRootObjects())
             Objects.DestroyImmediate(root);
         SceneRegistry.Remove(scene);
-        var handlers = sceneUnloaded;
+        Raise(sceneUnloaded, handler => handler(scene));
+    }
+
+    /// <summary>Calls each handler in turn; one that throws is logged and the rest still run.</summary>
+    private static void Raise<T>(T? handlers, Action<T> call) where T : Delegate
+    {
         if (handlers is null)
             return;
-        foreach (Action<Scene> handler in handlers.GetInvocationList())
+        foreach (var handler in handlers.GetInvocationList())
         {
             try
             {
-                handler(scene);
+                call((T)handler);
             }
             catch (Exception e)
             {
@@ -205,8 +197,8 @@ public static class SceneManager
             await FrameTask.NextFrame();
             var document = SceneList.ReadScene(SceneList.NameAt(buildIndex));
             operation.SetProgress(0.9f);
-            while (!operation.allowSceneActivation || PendingLoads.Count == 0 || PendingLoads[0] != operation)
-                await FrameTask.NextFrame();
+            if (!CanActivate(operation))
+                await FrameTask.WaitUntil(() => CanActivate(operation));
             LoadNow(buildIndex, mode, document);
         }
         finally
@@ -215,6 +207,10 @@ public static class SceneManager
             operation.Complete();
         }
     }
+
+    // Loads activate in the order they were started: a held load holds the ones after it too.
+    private static bool CanActivate(AsyncOperation operation) =>
+        operation.allowSceneActivation && PendingLoads.Count > 0 && PendingLoads[0] == operation;
 
     private static async Task UnloadLater(AsyncOperation operation, Scene scene)
     {

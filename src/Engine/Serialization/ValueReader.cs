@@ -106,11 +106,10 @@ internal static class ValueReader
                 return ReadReference(node, type, context);
             case ValueKind.Composite:
             {
-                if (node.IsNull)
-                    return clr.IsValueType ? throw node.Error($"A {clr.Name} cannot be null.") : null;
-                node.Expect(DocumentNodeKind.Object, $"A {clr.Name}");
+                // Plain saved types are never null after loading (an event field must stay invokable).
                 var instance = type.CreateInstance();
-                ReadMembers(instance, type, node, context);
+                if (!node.IsNull)
+                    ReadMembers(instance, type, node.Expect(DocumentNodeKind.Object, $"A {clr.Name}"), context);
                 (instance as ISerializationCallbacks)?.OnAfterDeserialize();
                 return instance;
             }

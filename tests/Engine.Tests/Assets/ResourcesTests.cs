@@ -76,6 +76,35 @@ public sealed class ResourcesTests : IDisposable
         Assert.Contains("\"asset\": \"Resources/ui/dot.png\"", DocumentWriter.WriteObject(holder.SceneObject));
     }
 
+    private sealed class FixedResolver(string path, Asset asset) : IAssetResolver
+    {
+        public Asset? Resolve(string requested, Type type) => requested == path && type.IsInstanceOfType(asset) ? asset : null;
+    }
+
+    [Fact]
+    public void Registered_resolvers_answer_other_paths_and_missing_assets_are_left_empty_with_a_warning()
+    {
+        var packed = new TextAsset("packed") { AssetPath = "Assets/Game/icon.png" };
+        AssetResolvers.Add(new FixedResolver("Assets/Game/icon.png", packed));
+        var warnings = new List<string>();
+        EngineLog.MessageReceived += (message, _, type) =>
+        {
+            if (type == LogType.Warning)
+                warnings.Add(message);
+        };
+
+        var root = DocumentReader.ReadObject("""
+            { "name": "r", "components": [ { "type": "Holder",
+                "Anything": { "asset": "Assets/Game/icon.png" },
+                "Picture": { "asset": "Resources/ui/none.png" } } ] }
+            """, "refs.json");
+
+        var holder = root.GetComponent<Holder>()!;
+        Assert.Same(packed, holder.Anything);
+        Assert.Null(holder.Picture);
+        Assert.Contains(warnings, w => w.StartsWith("refs.json:3:") && w.Contains("Resources/ui/none.png"));
+    }
+
     [Fact]
     public void Async_load_completes_in_a_later_frame_with_the_asset()
     {

@@ -121,6 +121,19 @@ public sealed class SceneManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_loaded_scene_writes_back_as_the_document_it_came_from()
+    {
+        SceneManager.LoadScene("A");
+        var text = DocumentWriter.WriteScene(SceneManager.GetActiveScene());
+        Assert.Contains("\"ref\": \"a1\"", text);
+        _content.Write("scenes/B.scene.json", text);
+
+        SceneManager.LoadScene("B", LoadSceneMode.Additive);
+
+        Assert.Equal(text, DocumentWriter.WriteScene(SceneManager.GetSceneByName("B")!));
+    }
+
+    [Fact]
     public void A_broken_scene_fails_with_its_file_and_leaves_the_loaded_scenes_alone()
     {
         SceneManager.LoadScene("A");
