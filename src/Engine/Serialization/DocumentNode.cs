@@ -51,7 +51,16 @@ internal sealed class DocumentNode
 
     public DocumentException Error(string problem, Exception? inner = null) => new(File, Line, Column, problem, inner);
 
-    public string Describe() => Kind switch
+    public string Describe() => Describe(Kind);
+
+    public DocumentNode Expect(DocumentNodeKind kind, string what)
+    {
+        if (Kind != kind)
+            throw Error($"{what} must be {Describe(kind)}, found {Describe()}.");
+        return this;
+    }
+
+    private static string Describe(DocumentNodeKind kind) => kind switch
     {
         DocumentNodeKind.Object => "an object",
         DocumentNodeKind.Array => "an array",
@@ -60,13 +69,6 @@ internal sealed class DocumentNode
         DocumentNodeKind.Bool => "true or false",
         _ => "null",
     };
-
-    public DocumentNode Expect(DocumentNodeKind kind, string what)
-    {
-        if (Kind != kind)
-            throw Error($"{what} must be {new DocumentNode(kind, File, 0, 0).Describe()}, found {Describe()}.");
-        return this;
-    }
 
     public string ExpectString(string what) => Expect(DocumentNodeKind.String, what).Text!;
 

@@ -12,6 +12,7 @@ public sealed class DocumentTests : IDisposable
     {
         TypeRegistry.Register<Holder>();
         TypeRegistry.Register<Waker>();
+        TypeRegistry.Register<WideTransform>();
     }
 
     public void Dispose() => _host.Dispose();
@@ -55,6 +56,7 @@ public sealed class DocumentTests : IDisposable
         h.Anchor = first.Transform;
         h.Anything = panel;
         h.Secret = 42;
+        h.Skipped = 5;
         h.Clicked.PersistentCalls.Add(new PersistentCall { Target = first.GetComponent<Holder>(), MethodName = nameof(Holder.Take) });
         return panel;
     }
@@ -69,6 +71,9 @@ public sealed class DocumentTests : IDisposable
         var copy = DocumentReader.ReadObject(text, "sample.json");
 
         Assert.Equal(text, DocumentWriter.WriteObject(copy));
+        Assert.DoesNotContain("\"Fixed\"", text);
+        Assert.DoesNotContain("\"Skipped\"", text);
+        Assert.DoesNotContain("\"NotSaved\"", text);
         var h = copy.GetComponent<Holder>()!;
         var first = copy.Transform.GetChild(0).SceneObject;
         var second = copy.Transform.GetChild(1).SceneObject;
@@ -109,6 +114,27 @@ public sealed class DocumentTests : IDisposable
         var root = DocumentReader.ReadObject(json, "wake.json");
         Assert.Equal("5:True:1", root.GetComponent<Waker>()!.SeenInAwake);
         Assert.Equal("6:False:1", root.Transform.GetChild(0).GetComponent<Waker>()!.SeenInAwake);
+    }
+
+    [Fact]
+    public void A_registered_transform_type_replaces_the_default_transform_in_documents_and_copies()
+    {
+        var root = DocumentReader.ReadObject("""
+            { "name": "ui", "components": [ { "type": "Waker" }, { "type": "WideTransform", "Width": 120, "LocalPosition": [1, 2, 0] } ] }
+            """, "ui.json");
+
+        var copy = Objects.Instantiate(root);
+
+        foreach (var obj in new[] { root, copy })
+        {
+            var t = Assert.IsType<WideTransform>(obj.Transform);
+            Assert.Equal((120f, new Vector3(1, 2, 0)), (t.Width, t.LocalPosition));
+            Assert.Same(t, obj.GetComponent<Transform>());
+        }
+        Assert.Contains("\"type\": \"WideTransform\"", DocumentWriter.WriteObject(copy));
+        var e = Assert.Throws<DocumentException>(() => DocumentReader.ReadObject(
+            "{ \"name\": \"x\", \"components\": [ { \"type\": \"Transform\" }, { \"type\": \"WideTransform\" } ] }", "two.json"));
+        Assert.Contains("second transform", e.Message);
     }
 
     [Theory]

@@ -91,3 +91,9 @@ public sealed class Waker : Behaviour, ISerializationCallbacks
 public sealed class NotRegistered : Behaviour
 {
 }
+
+/// <summary>A transform of its own kind, as UI objects have: documents and copies must keep the type.</summary>
+public sealed class WideTransform : Transform
+{
+    public float Width;
+}
