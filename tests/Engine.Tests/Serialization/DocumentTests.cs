@@ -168,6 +168,35 @@ public sealed class DocumentTests : IDisposable
         Assert.Equal(0, SceneManager.GetActiveScene().RootCount);
     }
 
+    public static class First
+    {
+        public sealed class Twin : Behaviour
+        {
+        }
+    }
+
+    public static class Second
+    {
+        public sealed class Twin : Behaviour
+        {
+        }
+    }
+
+    [Fact]
+    public void Types_sharing_a_short_name_are_written_and_read_by_full_name()
+    {
+        TypeRegistry.Register<First.Twin>();
+        TypeRegistry.Register<Second.Twin>();
+        var obj = new SceneObject("twins", typeof(Second.Twin));
+
+        var text = DocumentWriter.WriteObject(obj);
+
+        Assert.Contains("\"type\": \"GameEngine.Tests.Serialization.DocumentTests+Second+Twin\"", text);
+        Assert.NotNull(DocumentReader.ReadObject(text, "twins.json").GetComponent<Second.Twin>());
+        var e = Assert.Throws<DocumentException>(() => DocumentReader.ReadObject("{ \"name\": \"t\", \"components\": [ { \"type\": \"Twin\" } ] }", "short.json"));
+        Assert.Contains("ambiguous", e.Message);
+    }
+
     [Fact]
     public void Data_assets_read_and_write_with_asset_references_only()
     {
