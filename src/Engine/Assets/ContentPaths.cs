@@ -2,7 +2,8 @@ namespace GameEngine;
 
 /// <summary>
 /// Where the game's authored content lives: the scene list and scenes under "scenes/", built-in resources
-/// under "Resources/". The host or client sets <see cref="Root"/>; tests point it at fixture folders.
+/// under "Resources/". It follows the application's package folder unless the host or client sets
+/// <see cref="Root"/>; tests point it at fixture folders.
 /// </summary>
 public static class ContentPaths
 {
@@ -10,10 +11,10 @@ public static class ContentPaths
 
     static ContentPaths() => Engine.AddResetHandler(() => _root = null);
 
-    /// <summary>The content folder; by default "content" beside the executable.</summary>
+    /// <summary>The content folder; by default the application's package folder ("content" beside the executable).</summary>
     public static string Root
     {
-        get => _root ??= Path.Combine(AppContext.BaseDirectory, "content");
+        get => _root ?? (Application.IsConfigured ? Application.packagePath : Path.Combine(AppContext.BaseDirectory, "content"));
         set => _root = Path.GetFullPath(value ?? throw new ArgumentNullException(nameof(value)));
     }
 

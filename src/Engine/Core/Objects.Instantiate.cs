@@ -14,7 +14,7 @@ public static partial class Objects
         ArgumentNullException.ThrowIfNull(original);
         if (original.IsDestroyed)
             throw new ArgumentException($"Cannot instantiate the destroyed object '{original.Name}'.", nameof(original));
-        var copy = ObjectCopier.CopyTree(original, out _);
+        var copy = ObjectCopier.CopyTree(original, worldPositionStays ? null : parent, out _);
         Place(copy, original, parent, worldPositionStays);
         copy.SetActive(original.ActiveSelf);
         return copy;
@@ -27,7 +27,7 @@ public static partial class Objects
         if (original.IsDestroyed)
             throw new ArgumentException($"Cannot instantiate the destroyed component {original.GetType().Name}.", nameof(original));
         var source = original.SceneObject;
-        var copy = ObjectCopier.CopyTree(source, out var map);
+        var copy = ObjectCopier.CopyTree(source, worldPositionStays ? null : parent, out var map);
         Place(copy, source, parent, worldPositionStays);
         copy.SetActive(source.ActiveSelf);
         return (T)map[original];
@@ -47,17 +47,17 @@ public static partial class Objects
         return root.GetComponent<T>() ?? throw new InvalidOperationException($"The root of template '{template.Name}' has no {typeof(T).Name}.");
     }
 
+    /// <summary>A copy made without its parent takes the original's world placement, then joins the parent keeping it.</summary>
     private static void Place(SceneObject copy, SceneObject original, Transform? parent, bool worldPositionStays)
     {
+        if (parent is not null && !worldPositionStays)
+            return;
         var source = original.Transform;
-        if (parent is null || worldPositionStays)
-        {
-            var t = copy.Transform;
-            t.LocalScale = source.LossyScale;
-            t.Rotation = source.Rotation;
-            t.Position = source.Position;
-        }
+        var t = copy.Transform;
+        t.LocalScale = source.LossyScale;
+        t.Rotation = source.Rotation;
+        t.Position = source.Position;
         if (parent is not null)
-            copy.Transform.SetParent(parent, worldPositionStays);
+            t.SetParent(parent, true);
     }
 }

@@ -24,9 +24,12 @@ public static class DocumentReader
     {
         var reader = new ObjectTreeReader();
         var obj = reader.Build(root);
+        // Under the parent first, so that the document's local values (rect placement above all) read against it.
+        if (parent is not null && !worldPositionStays)
+            obj.Transform.SetParent(parent, false);
         reader.AssignFields(new ReadContext([obj], singleRoot: true));
-        if (parent is not null)
-            obj.Transform.SetParent(parent, worldPositionStays);
+        if (parent is not null && worldPositionStays)
+            obj.Transform.SetParent(parent, true);
         reader.Activate();
         return obj;
     }

@@ -6,12 +6,18 @@ namespace GameEngine;
 /// </summary>
 internal static class ObjectCopier
 {
-    /// <summary>The copy's root (inactive, a root of the active scene) and the map from originals to copies.</summary>
-    public static SceneObject CopyTree(SceneObject source, out Dictionary<EngineObject, EngineObject> map)
+    /// <summary>
+    /// The copy's root (inactive) and the map from originals to copies. The root goes under
+    /// <paramref name="parent"/> before values are set, so that placement relative to the parent (rect
+    /// transforms) reads against the real parent; without one it is a root of the active scene.
+    /// </summary>
+    public static SceneObject CopyTree(SceneObject source, Transform? parent, out Dictionary<EngineObject, EngineObject> map)
     {
         map = new Dictionary<EngineObject, EngineObject>();
         var pairs = new List<(Component Source, Component Copy)>();
         var root = CopyObject(source, null, map, pairs);
+        if (parent is not null)
+            root.Transform.SetParent(parent, false);
         foreach (var (original, copy) in pairs)
         {
             (original as ISerializationCallbacks)?.OnBeforeSerialize();

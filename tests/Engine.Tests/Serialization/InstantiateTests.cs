@@ -1,5 +1,6 @@
 using System.Numerics;
 using GameEngine.Tests.Support;
+using GameEngine.UI;
 
 namespace GameEngine.Tests.Serialization;
 
@@ -110,5 +111,26 @@ public sealed class InstantiateTests : IDisposable
         Assert.Same(a.Transform.GetChild(0).GetComponent<Waker>(), a.Other);
         Assert.Same(b.Transform.GetChild(0).GetComponent<Waker>(), b.Other);
         Assert.Equal("2:True:1", b.SeenInAwake);
+    }
+
+    [Fact]
+    public void Rect_placement_of_templates_and_copies_reads_against_the_new_parent()
+    {
+        var canvas = new SceneObject("canvas", typeof(RectTransform));
+        ((RectTransform)canvas.Transform).sizeDelta = new Vector2(800, 600);
+        var panel = new SceneObject("panel", typeof(RectTransform));
+        ((RectTransform)panel.Transform).sizeDelta = new Vector2(200, 200);
+        var template = ObjectTemplate.Parse("""
+            { "name": "button", "components": [ { "type": "RectTransform",
+                "anchorMin": [0, 0], "anchorMax": [0, 0], "sizeDelta": [100, 40], "anchoredPosition": [60, 30] } ] }
+            """, "button.json");
+
+        var button = (RectTransform)Objects.Instantiate(template, canvas.Transform).Transform;
+        var copy = (RectTransform)Objects.Instantiate(button.SceneObject, panel.Transform).Transform;
+
+        Assert.Equal((new Vector2(60, 30), new Vector2(100, 40)), (button.anchoredPosition, button.sizeDelta));
+        Assert.Equal(new Vector3(-340, -270, 0), button.LocalPosition);
+        Assert.Equal((new Vector2(60, 30), new Vector2(100, 40)), (copy.anchoredPosition, copy.sizeDelta));
+        Assert.Equal(new Vector3(-40, -70, 0), copy.LocalPosition);
     }
 }

@@ -3,13 +3,9 @@ namespace GameEngine.Tests.Support;
 /// <summary>A temporary content root (scenes, built-in resources) that tests fill with small fixture files.</summary>
 public sealed class ContentFolder : IDisposable
 {
-    public ContentFolder()
-    {
-        Root = Path.Combine(Path.GetTempPath(), "engine-content-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Root);
-    }
+    private readonly TempFolder _folder = new();
 
-    public string Root { get; }
+    public string Root => _folder.Path;
 
     public string Write(string relativePath, string text) => Write(relativePath, System.Text.Encoding.UTF8.GetBytes(text));
 
@@ -21,8 +17,5 @@ public sealed class ContentFolder : IDisposable
         return full;
     }
 
-    public void Dispose()
-    {
-        Directory.Delete(Root, recursive: true);
-    }
+    public void Dispose() => _folder.Dispose();
 }
