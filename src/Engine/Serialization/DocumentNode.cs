@@ -72,6 +72,17 @@ internal sealed class DocumentNode
 
     public string ExpectString(string what) => Expect(DocumentNodeKind.String, what).Text!;
 
+    /// <summary>The registered type this string names; it must derive from <paramref name="required"/> (a <paramref name="kind"/> type).</summary>
+    public Type ExpectRegisteredType(string what, Type required, string kind)
+    {
+        var name = ExpectString(what);
+        if (!TypeRegistry.TryResolve(name, out var type, out var problem))
+            throw Error(problem);
+        if (!required.IsAssignableFrom(type))
+            throw Error($"'{name}' is not a {kind} type.");
+        return type;
+    }
+
     /// <summary>Throws on the first key not in <paramref name="allowed"/>: typos in hand-written documents fail loudly.</summary>
     public void RejectUnknownKeys(string what, params string[] allowed)
     {

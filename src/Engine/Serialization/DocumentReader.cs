@@ -51,11 +51,7 @@ public static class DocumentReader
     {
         node.Expect(DocumentNodeKind.Object, "A data asset document");
         var typeNode = node["type"] ?? throw node.Error("A data asset document needs a \"type\".");
-        var name = typeNode.ExpectString("\"type\"");
-        if (!TypeRegistry.TryResolve(name, out var type, out var problem))
-            throw typeNode.Error(problem);
-        if (!typeof(DataAsset).IsAssignableFrom(type))
-            throw typeNode.Error($"'{name}' is not a data-asset type.");
+        var type = typeNode.ExpectRegisteredType("\"type\"", typeof(DataAsset), "data-asset");
         DataAsset asset;
         try
         {

@@ -154,11 +154,6 @@ internal sealed class ObjectTreeReader
     {
         entry.Expect(DocumentNodeKind.Object, "A component entry");
         var typeNode = entry["type"] ?? throw entry.Error("A component entry needs a \"type\".");
-        var name = typeNode.ExpectString("\"type\"");
-        if (!TypeRegistry.TryResolve(name, out var type, out var problem))
-            throw typeNode.Error(problem);
-        if (!typeof(Component).IsAssignableFrom(type))
-            throw typeNode.Error($"'{name}' is not a component type.");
-        return type;
+        return typeNode.ExpectRegisteredType("\"type\"", typeof(Component), "component");
     }
 }

@@ -213,11 +213,7 @@ internal static class ValueReader
         Type componentType;
         if (node["component"] is { } componentNode)
         {
-            var name = componentNode.ExpectString("\"component\"");
-            if (!TypeRegistry.TryResolve(name, out var resolved, out var problem))
-                throw componentNode.Error(problem);
-            if (!typeof(Component).IsAssignableFrom(resolved))
-                throw componentNode.Error($"'{name}' is not a component type.");
+            var resolved = componentNode.ExpectRegisteredType("\"component\"", typeof(Component), "component");
             if (type.Kind == ValueKind.SceneReference && !fieldType.IsAssignableFrom(resolved))
                 throw componentNode.Error($"A {resolved.Name} cannot be stored in a {fieldType.Name}.");
             componentType = resolved;
