@@ -1,0 +1,140 @@
+using System.IO.Compression;
+
+namespace GameEngine;
+
+/// <summary>
+/// An opened pack archive with its checked manifest. Opening reads the central directory and the manifest and
+/// checks that every listed entry exists; with an expected hash it also re-hashes all content, so a pack that
+/// opens is whole. Entry reads are serialised: the archive may be read from a background load.
+/// </summary>
+internal sealed class PackArchive : IDisposable
+{
+    private readonly ZipArchive _zip;
+    private readonly Stream _stream;
+    private readonly Dictionary<string, ZipArchiveEntry> _entries;
+    private readonly object _lock = new();
+    private bool _disposed;
+
+    private PackArchive(Stream stream, ZipArchive zip, PackManifest manifest, Dictionary<string, ZipArchiveEntry> entries)
+    {
+        _stream = stream;
+        _zip = zip;
+        Manifest = manifest;
+        _entries = entries;
+    }
+
+    public PackManifest Manifest { get; }
+
+    /// <summary>Opens the archive, taking ownership of the stream; throws <see cref="InvalidDataException"/> for anything that is not a whole pack.</summary>
+    public static PackArchive Open(Stream stream, PackHash? expectedHash, string source)
+    {
+        ZipArchive? zip = null;
+        try
+        {
+            try
+            {
+                zip = new ZipArchive(stream, ZipArchiveMode.Read, leaveOpen: false);
+            }
+            catch (InvalidDataException e)
+            {
+                throw new InvalidDataException($"{source} is not a pack archive (corrupt or foreign file): {e.Message}", e);
+            }
+            var manifestEntry = zip.GetEntry(PackManifest.EntryName)
+                ?? throw new InvalidDataException($"{source} has no \"{PackManifest.EntryName}\" manifest.");
+            PackManifest manifest;
+            try
+            {
+                manifest = PackManifest.Parse(ReadAll(manifestEntry));
+            }
+            catch (InvalidDataException e)
+            {
+                throw new InvalidDataException($"{source}: {e.Message}", e);
+            }
+            var entries = new Dictionary<string, ZipArchiveEntry>(manifest.Assets.Count, StringComparer.Ordinal);
+            foreach (var asset in manifest.Assets)
+            {
+                entries[asset.Path] = zip.GetEntry(asset.Entry)
+                    ?? throw new InvalidDataException($"{source}: pack '{manifest.Name}' lists '{asset.Path}' in the entry '{asset.Entry}', which the archive lacks.");
+            }
+            if (expectedHash is { } expected)
+                Verify(manifest, entries, expected, source);
+            return new PackArchive(stream, zip, manifest, entries);
+        }
+        catch
+        {
+            zip?.Dispose();
+            stream.Dispose();
+            throw;
+        }
+    }
+
+    private static void Verify(PackManifest manifest, Dictionary<string, ZipArchiveEntry> entries, PackHash expected, string source)
+    {
+        if (manifest.Hash != expected)
+            throw new InvalidDataException($"{source}: pack '{manifest.Name}' has the hash {manifest.Hash}, expected {expected}.");
+        using var hasher = new PackContentHasher();
+        var buffer = new byte[81920];
+        foreach (var asset in manifest.Assets)
+        {
+            var entry = entries[asset.Path];
+            hasher.BeginAsset(asset.Path, asset.Type, asset.Entry, entry.Length);
+            try
+            {
+                using var s = entry.Open();
+                int read;
+                while ((read = s.Read(buffer, 0, buffer.Length)) > 0)
+                    hasher.AppendContent(buffer.AsSpan(0, read));
+            }
+            catch (InvalidDataException e)
+            {
+                throw new InvalidDataException($"{source}: the content of '{asset.Path}' in pack '{manifest.Name}' is corrupt: {e.Message}", e);
+            }
+        }
+        foreach (var dep in manifest.Dependencies)
+            hasher.AddDependency(dep);
+        var actual = hasher.Finish();
+        if (actual != expected)
+            throw new InvalidDataException($"{source}: the content of pack '{manifest.Name}' hashes to {actual}, expected {expected}; the file is corrupt.");
+    }
+
+    /// <summary>The stored content of an asset listed in the manifest.</summary>
+    public byte[] Read(string path)
+    {
+        lock (_lock)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            try
+            {
+                return ReadAll(_entries[path]);
+            }
+            catch (InvalidDataException e)
+            {
+                throw new InvalidDataException($"The content of '{path}' in pack '{Manifest.Name}' is corrupt: {e.Message}", e);
+            }
+        }
+    }
+
+    private static byte[] ReadAll(ZipArchiveEntry entry)
+    {
+        if (entry.Length > Array.MaxLength)
+            throw new InvalidDataException($"The entry '{entry.FullName}' is too large to load.");
+        var data = new byte[entry.Length];
+        using var s = entry.Open();
+        s.ReadExactly(data);
+        if (s.ReadByte() >= 0)
+            throw new InvalidDataException($"The entry '{entry.FullName}' is longer than its recorded size.");
+        return data;
+    }
+
+    public void Dispose()
+    {
+        lock (_lock)
+        {
+            if (_disposed)
+                return;
+            _disposed = true;
+            _zip.Dispose();
+            _stream.Dispose();
+        }
+    }
+}
