@@ -49,7 +49,11 @@ public sealed class ResourcePack
     /// <summary>False once unloaded; assets kept after an unload still name the pack they came from.</summary>
     public bool IsLoaded { get; private set; }
 
-    /// <summary>Loads a pack file; with <paramref name="expectedHash"/> the manifest's hash and the content are verified against it.</summary>
+    /// <summary>
+    /// Loads a pack file. With <paramref name="expectedHash"/> the manifest's hash and all content are verified
+    /// against it; without, only the archive and manifest are checked (stored entries carry no checked checksum),
+    /// so callers that must trust the content pass the hash.
+    /// </summary>
     public static ResourcePack LoadFromFile(string path, PackHash? expectedHash = null)
     {
         var archive = OpenFile(path, expectedHash);
