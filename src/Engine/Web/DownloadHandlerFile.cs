@@ -3,8 +3,7 @@ namespace GameEngine;
 /// <summary>Writes the body to a temporary file beside <see cref="Path"/> and renames it into place only when the whole body arrived.</summary>
 public sealed class DownloadHandlerFile : DownloadHandler
 {
-    private FileStream? _file;
-    private string? _temp;
+    private readonly TemporaryFileWriter _file = new();
 
     public DownloadHandlerFile(string path)
     {
@@ -14,29 +13,22 @@ public sealed class DownloadHandlerFile : DownloadHandler
 
     public string Path { get; }
 
-    internal override void Begin(long? contentLength)
-    {
-        _temp = AtomicFile.TemporaryPathFor(Path);
-        _file = new FileStream(_temp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
-    }
+    internal override void Begin(long? contentLength) => _file.Open(AtomicFile.TemporaryPathFor(Path));
 
-    internal override void Receive(ReadOnlySpan<byte> chunk) => _file!.Write(chunk);
+    internal override void Receive(ReadOnlySpan<byte> chunk) => _file.Write(chunk);
 
     internal override void Finish()
     {
-        _file!.Flush(flushToDisk: true);
-        _file.Dispose();
-        _file = null;
-        File.Move(_temp!, Path, overwrite: true);
-        _temp = null;
+        var temp = _file.Close();
+        try
+        {
+            File.Move(temp, Path, overwrite: true);
+        }
+        finally
+        {
+            AtomicFile.DeleteQuietly(temp);
+        }
     }
 
-    internal override void Fail()
-    {
-        _file?.Dispose();
-        _file = null;
-        if (_temp is not null)
-            AtomicFile.DeleteQuietly(_temp);
-        _temp = null;
-    }
+    internal override void Fail() => _file.Discard();
 }

@@ -7,8 +7,7 @@ namespace GameEngine;
 /// </summary>
 public sealed class DownloadHandlerPack : DownloadHandler
 {
-    private FileStream? _file;
-    private string? _temp;
+    private readonly TemporaryFileWriter _file = new();
 
     public DownloadHandlerPack(string packName, PackHash hash, PackCache cache)
     {
@@ -39,30 +38,11 @@ public sealed class DownloadHandlerPack : DownloadHandler
     public ResourcePack GetPack() =>
         ResourcePack.LoadFromFile(CachedPath ?? throw new InvalidOperationException($"The pack '{PackName}' ({Hash}) has not been downloaded."), Hash);
 
-    internal override void Begin(long? contentLength)
-    {
-        _temp = Cache.CreateTemporaryPath(PackName, Hash);
-        _file = new FileStream(_temp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
-    }
+    internal override void Begin(long? contentLength) => _file.Open(Cache.CreateTemporaryPath(PackName, Hash));
 
-    internal override void Receive(ReadOnlySpan<byte> chunk) => _file!.Write(chunk);
+    internal override void Receive(ReadOnlySpan<byte> chunk) => _file.Write(chunk);
 
-    internal override void Finish()
-    {
-        _file!.Flush(flushToDisk: true);
-        _file.Dispose();
-        _file = null;
-        var temp = _temp!;
-        _temp = null;
-        CachedPath = Cache.CommitFile(PackName, Hash, temp);
-    }
+    internal override void Finish() => CachedPath = Cache.CommitFile(PackName, Hash, _file.Close());
 
-    internal override void Fail()
-    {
-        _file?.Dispose();
-        _file = null;
-        if (_temp is not null)
-            AtomicFile.DeleteQuietly(_temp);
-        _temp = null;
-    }
+    internal override void Fail() => _file.Discard();
 }
