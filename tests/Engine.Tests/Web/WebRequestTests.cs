@@ -82,6 +82,19 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
+    public void Disposing_a_running_request_aborts_it_and_still_completes_the_operation()
+    {
+        _server.Stall("/slow");
+        var request = WebRequest.Get(_server.Url("/slow"));
+        var operation = request.SendWebRequest();
+        request.Dispose();
+        _host.RunUntilDone(operation);
+
+        Assert.Equal(WebRequestResult.ConnectionError, request.result);
+        Assert.Equal("Request aborted", request.error);
+    }
+
+    [Fact]
     public void A_body_cut_short_is_a_connection_error_and_leaves_the_target_file_untouched()
     {
         var target = _folder.File("data.bin");

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.IO.Compression;
 
 namespace GameEngine;
@@ -68,28 +69,59 @@ internal sealed class PackArchive : IDisposable
         }
     }
 
+    /// <summary>
+    /// Re-hashes every asset: entries are read in order on this thread and their digests computed on the pool
+    /// meanwhile, with a bounded number of entries in flight.
+    /// </summary>
     private static void Verify(PackManifest manifest, Dictionary<string, ZipArchiveEntry> entries, PackHash expected, string source)
     {
         if (manifest.Hash != expected)
             throw new InvalidDataException($"{source}: pack '{manifest.Name}' has the hash {manifest.Hash}, expected {expected}.");
-        using var hasher = new PackContentHasher();
-        var buffer = new byte[81920];
-        foreach (var asset in manifest.Assets)
+        var assets = manifest.Assets;
+        var digests = new byte[assets.Count][];
+        var lengths = new long[assets.Count];
+        var hashing = new List<Task>(assets.Count);
+        using var inFlight = new SemaphoreSlim(Environment.ProcessorCount * 2);
+        try
         {
-            var entry = entries[asset.Path];
-            hasher.BeginAsset(asset.Path, asset.Type, asset.Entry, entry.Length);
-            try
+            for (var i = 0; i < assets.Count; i++)
             {
-                using var s = entry.Open();
-                int read;
-                while ((read = s.Read(buffer, 0, buffer.Length)) > 0)
-                    hasher.AppendContent(buffer.AsSpan(0, read));
-            }
-            catch (InvalidDataException e)
-            {
-                throw new InvalidDataException($"{source}: the content of '{asset.Path}' in pack '{manifest.Name}' is corrupt: {e.Message}", e);
+                inFlight.Wait();
+                var entry = entries[assets[i].Path];
+                byte[] content;
+                try
+                {
+                    content = ReadAll(entry, pooled: true);
+                }
+                catch (Exception e) when (e is InvalidDataException or IOException)
+                {
+                    inFlight.Release();
+                    throw new InvalidDataException($"{source}: the content of '{assets[i].Path}' in pack '{manifest.Name}' is corrupt: {e.Message}", e);
+                }
+                var index = i;
+                var length = (int)entry.Length;
+                lengths[i] = length;
+                hashing.Add(Task.Run(() =>
+                {
+                    try
+                    {
+                        digests[index] = PackContentHasher.DigestContent(content.AsSpan(0, length));
+                    }
+                    finally
+                    {
+                        ArrayPool<byte>.Shared.Return(content);
+                        inFlight.Release();
+                    }
+                }));
             }
         }
+        finally
+        {
+            Task.WaitAll(hashing);
+        }
+        using var hasher = new PackContentHasher();
+        for (var i = 0; i < assets.Count; i++)
+            hasher.AddAsset(assets[i].Path, assets[i].Type, assets[i].Entry, lengths[i], digests[i]);
         foreach (var dep in manifest.Dependencies)
             hasher.AddDependency(dep);
         var actual = hasher.Finish();
@@ -114,16 +146,26 @@ internal sealed class PackArchive : IDisposable
         }
     }
 
-    private static byte[] ReadAll(ZipArchiveEntry entry)
+    /// <summary>An entry's content; a pooled array may be longer than the content and goes back to the shared pool.</summary>
+    private static byte[] ReadAll(ZipArchiveEntry entry, bool pooled = false)
     {
         if (entry.Length > Array.MaxLength)
             throw new InvalidDataException($"The entry '{entry.FullName}' is too large to load.");
-        var data = new byte[entry.Length];
-        using var s = entry.Open();
-        s.ReadExactly(data);
-        if (s.ReadByte() >= 0)
-            throw new InvalidDataException($"The entry '{entry.FullName}' is longer than its recorded size.");
-        return data;
+        var length = (int)entry.Length;
+        var data = pooled ? ArrayPool<byte>.Shared.Rent(length) : new byte[length];
+        try
+        {
+            using var s = entry.Open();
+            s.ReadExactly(data, 0, length);
+            if (s.ReadByte() >= 0)
+                throw new InvalidDataException($"The entry '{entry.FullName}' is longer than its recorded size.");
+            return data;
+        }
+        catch when (pooled)
+        {
+            ArrayPool<byte>.Shared.Return(data);
+            throw;
+        }
     }
 
     public void Dispose()

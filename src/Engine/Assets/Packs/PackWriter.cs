@@ -45,8 +45,7 @@ public sealed class PackWriter
         var infos = new List<PackAssetInfo>(_assets.Count);
         foreach (var (info, content, _) in _assets)
         {
-            hasher.BeginAsset(info.Path, info.Type, info.Entry, content.LongLength);
-            hasher.AppendContent(content);
+            hasher.AddAsset(info.Path, info.Type, info.Entry, content.LongLength, PackContentHasher.DigestContent(content));
             infos.Add(info);
         }
         foreach (var dep in _dependencies)

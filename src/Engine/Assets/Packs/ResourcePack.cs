@@ -171,6 +171,11 @@ public sealed class ResourcePack
                 request.Finish(null, error);
                 return;
             }
+            if (!IsLoaded)
+            {
+                request.Finish(null, new InvalidOperationException($"The pack '{Name}' was unloaded while '{info!.Path}' was loading."));
+                return;
+            }
             try
             {
                 request.Finish(_loadedAssets.TryGetValue(info!.Path, out var raced) && raced.IsAlive() ? raced : Decode(info, decoder!, bytes), null);
