@@ -40,6 +40,3 @@ public sealed class PackBuildReport
         File.WriteAllBytes(path, stream.ToArray());
     }
 }
-
-/// <summary>One built pack: its file, manifest and size in bytes.</summary>
-public sealed record BuiltPack(string FilePath, PackManifest Manifest, long Size);

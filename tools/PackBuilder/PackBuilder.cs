@@ -5,7 +5,8 @@ namespace GameTools;
 /// <summary>
 /// Builds every sub-folder of a packs folder ("content/packs/&lt;name&gt;/") into a pack file named &lt;name&gt;
 /// (no extension: the pack name is the file name everywhere packs are looked up) in the output folder,
-/// with asset paths relative to the pack folder in ordinal order, and writes the build report beside them.
+/// with asset paths relative to the pack folder in ordinal order (hidden files and folders left out), and
+/// writes the build report beside them.
 /// </summary>
 public static class PackBuilder
 {
@@ -35,7 +36,7 @@ public static class PackBuilder
         foreach (var file in files)
         {
             var assetPath = Path.GetRelativePath(packFolder, file).Replace(Path.DirectorySeparatorChar, '/');
-            if (Path.GetFileName(assetPath).StartsWith('.'))
+            if (assetPath.StartsWith('.') || assetPath.Contains("/.", StringComparison.Ordinal))
                 continue;
             paths.Add((assetPath, file));
         }

@@ -50,16 +50,17 @@ public class AudioClip : Asset
 
     private static AudioClip FromPcm(string name, DecodedPcm pcm)
     {
-        CheckFormat(pcm.Channels, pcm.Frequency);
+        if (!IsSupported(pcm.Channels, pcm.Frequency))
+            throw new InvalidDataException($"'{name}' has {pcm.Channels} channels at {pcm.Frequency} Hz; the engine plays 1 to 8 channels at 1000 to 384000 Hz.");
         return new AudioClip(name, pcm.Samples, pcm.Channels, pcm.Frequency);
     }
 
+    private static bool IsSupported(int channels, int frequency) => channels is >= 1 and <= 8 && frequency is >= 1000 and <= 384000;
+
     private static void CheckFormat(int channels, int frequency)
     {
-        if (channels is < 1 or > 8)
-            throw new ArgumentOutOfRangeException(nameof(channels), channels, "A clip has 1 to 8 channels.");
-        if (frequency is < 1000 or > 384000)
-            throw new ArgumentOutOfRangeException(nameof(frequency), frequency, "A clip's frequency lies between 1000 and 384000 Hz.");
+        if (!IsSupported(channels, frequency))
+            throw new ArgumentOutOfRangeException(nameof(channels), $"A clip has 1 to 8 channels at 1000 to 384000 Hz, not {channels} at {frequency} Hz.");
     }
 
     /// <summary>Copies interleaved samples starting at frame <paramref name="offsetSamples"/> into <paramref name="data"/>; false when out of range.</summary>

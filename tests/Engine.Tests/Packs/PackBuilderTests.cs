@@ -39,10 +39,13 @@ public sealed class PackBuilderTests : IDisposable
     }
 
     [Fact]
-    public void Sprite_entry_takes_its_texture_from_the_same_pack()
+    public void Sprites_and_sounds_build_to_their_asset_types()
     {
         PackBuilder.BuildAll(PackFixtures.FixturePacksFolder, _out.Path);
         var pack = ResourcePack.LoadFromFile(_out.File("ui"));
+
+        Assert.Equal("AudioClip", pack.GetAssetType("Assets/Game/ui/click.ogg"));
+        Assert.Equal(0.5f, pack.LoadAsset<AudioClip>("Assets/Game/ui/click.ogg")!.length, 2);
 
         var sprite = pack.LoadAsset<Sprite>("Assets/Game/ui/icon.sprite")!;
 
@@ -55,10 +58,12 @@ public sealed class PackBuilderTests : IDisposable
     }
 
     [Fact]
-    public void Rebuilding_unchanged_content_gives_the_same_hash()
+    public void Rebuilding_unchanged_content_gives_the_same_bytes()
     {
-        var first = PackBuilder.BuildAll(PackFixtures.FixturePacksFolder, _out.Path).Packs[0].Manifest.Hash;
-        var second = PackBuilder.BuildAll(PackFixtures.FixturePacksFolder, _out.Path).Packs[0].Manifest.Hash;
-        Assert.Equal(first, second);
+        var first = PackBuilder.BuildAll(PackFixtures.FixturePacksFolder, _out.Path).Packs[0];
+        var bytes = File.ReadAllBytes(first.FilePath);
+        var second = PackBuilder.BuildAll(PackFixtures.FixturePacksFolder, _out.Path).Packs[0];
+        Assert.Equal(first.Manifest.Hash, second.Manifest.Hash);
+        Assert.Equal(bytes, File.ReadAllBytes(second.FilePath));
     }
 }

@@ -187,9 +187,3 @@ public sealed class LoopbackHttpServer : IDisposable
 
     private sealed record Route(RouteKind Kind, int Status, byte[] Body, string ContentType, (string Name, string Value)[] Headers, int DeclaredLength);
 }
-
-/// <summary>A request the loopback server received.</summary>
-public sealed record ReceivedRequest(string Method, string Path, IReadOnlyDictionary<string, string> Headers, byte[] Body)
-{
-    public string BodyText => Encoding.UTF8.GetString(Body);
-}

@@ -8,6 +8,9 @@ namespace GameEngine;
 /// </summary>
 public sealed class PackWriter
 {
+    /// <summary>One fixed entry time, so the same content always builds the same bytes.</summary>
+    private static readonly DateTimeOffset EntryTime = new(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
+
     private readonly List<(PackAssetInfo Info, byte[] Content, bool Compress)> _assets = new();
     private readonly List<string> _dependencies = new();
     private readonly HashSet<string> _paths = new(StringComparer.Ordinal);
@@ -57,11 +60,14 @@ public sealed class PackWriter
     {
         var manifest = BuildManifest();
         using var zip = new ZipArchive(stream, ZipArchiveMode.Create, leaveOpen: true);
-        using (var manifestStream = zip.CreateEntry(PackManifest.EntryName, CompressionLevel.Optimal).Open())
+        var manifestEntry = zip.CreateEntry(PackManifest.EntryName, CompressionLevel.Optimal);
+        manifestEntry.LastWriteTime = EntryTime;
+        using (var manifestStream = manifestEntry.Open())
             manifest.WriteTo(manifestStream);
         foreach (var (info, content, compress) in _assets)
         {
             var entry = zip.CreateEntry(info.Entry, compress ? CompressionLevel.Optimal : CompressionLevel.NoCompression);
+            entry.LastWriteTime = EntryTime;
             using var entryStream = entry.Open();
             entryStream.Write(content);
         }
