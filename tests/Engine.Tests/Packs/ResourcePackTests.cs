@@ -146,6 +146,31 @@ public sealed class ResourcePackTests : IDisposable
     }
 
     [Fact]
+    public void Large_entries_are_verified_while_streaming()
+    {
+        var original = new byte[9 * 1024 * 1024];
+        var writer = new PackWriter("big");
+        writer.Add("big.bin", "TextAsset", original);
+        var manifest = writer.BuildManifest();
+        Assert.Equal(original.Length, ResourcePack.LoadFromMemory(writer.ToArray(), manifest.Hash).LoadAsset<TextAsset>("big.bin")!.bytes.Length);
+        ResourcePack.GetAllLoadedPacks()[0].Unload(true);
+
+        var altered = (byte[])original.Clone();
+        altered[^1] = 1;
+        using var forged = new MemoryStream();
+        using (var zip = new ZipArchive(forged, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            using (var s = zip.CreateEntry(PackManifest.EntryName).Open())
+                manifest.WriteTo(s);
+            using (var s = zip.CreateEntry("big.bin").Open())
+                s.Write(altered);
+        }
+        var e = Assert.Throws<InvalidDataException>(() => ResourcePack.LoadFromMemory(forged.ToArray(), manifest.Hash));
+        Assert.Contains("hashes to", e.Message);
+        Assert.Empty(ResourcePack.GetAllLoadedPacks());
+    }
+
+    [Fact]
     public void Assets_of_another_type_or_absent_paths_load_as_null_and_undecodable_content_is_an_error()
     {
         var writer = new PackWriter("mixed");

@@ -10,6 +10,9 @@ namespace GameEngine;
 /// </summary>
 internal sealed class PackArchive : IDisposable
 {
+    /// <summary>Entries above this size are verified by streaming rather than buffered for the parallel hashers.</summary>
+    private const long LargeEntrySize = 8 * 1024 * 1024;
+
     private readonly ZipArchive _zip;
     private readonly Stream _stream;
     private readonly Dictionary<string, ZipArchiveEntry> _entries;
@@ -86,8 +89,15 @@ internal sealed class PackArchive : IDisposable
         {
             for (var i = 0; i < assets.Count; i++)
             {
-                inFlight.Wait();
                 var entry = entries[assets[i].Path];
+                if (entry.Length > LargeEntrySize)
+                {
+                    // Large (or claimed-large) entries are hashed as they stream, never buffered whole.
+                    lengths[i] = entry.Length;
+                    digests[i] = DigestStreaming(entry, assets[i].Path, manifest.Name, source);
+                    continue;
+                }
+                inFlight.Wait();
                 byte[] content;
                 try
                 {
@@ -127,6 +137,19 @@ internal sealed class PackArchive : IDisposable
         var actual = hasher.Finish();
         if (actual != expected)
             throw new InvalidDataException($"{source}: the content of pack '{manifest.Name}' hashes to {actual}, expected {expected}; the file is corrupt.");
+    }
+
+    private static byte[] DigestStreaming(ZipArchiveEntry entry, string path, string pack, string source)
+    {
+        try
+        {
+            using var content = entry.Open();
+            return PackContentHasher.DigestContent(content);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException)
+        {
+            throw new InvalidDataException($"{source}: the content of '{path}' in pack '{pack}' is corrupt: {e.Message}", e);
+        }
     }
 
     /// <summary>The stored content of an asset listed in the manifest.</summary>
