@@ -199,6 +199,13 @@ public sealed class WebRequest : IDisposable
             _pendingResult = WebRequestResult.ConnectionError;
             _pendingError = e.Message;
         }
+        catch (Exception e)
+        {
+            // Not a network failure: the handler or the request's own settings broke (bad method, file access).
+            EngineLog.LogException(e);
+            _pendingResult = WebRequestResult.DataProcessingError;
+            _pendingError = e.Message;
+        }
         finally
         {
             if (_pendingResult != WebRequestResult.Success && (handlerStarted || _pendingResult != WebRequestResult.ProtocolError))

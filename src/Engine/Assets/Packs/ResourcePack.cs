@@ -180,8 +180,9 @@ public sealed class ResourcePack
             {
                 request.Finish(_loadedAssets.TryGetValue(info!.Path, out var raced) && raced.IsAlive() ? raced : Decode(info, decoder!, bytes), null);
             }
-            catch (Exception e) when (e is InvalidDataException or InvalidOperationException)
+            catch (Exception e)
             {
+                // Whatever a decoder throws, the request completes; its caller reads the exception.
                 request.Finish(null, e);
             }
         });
