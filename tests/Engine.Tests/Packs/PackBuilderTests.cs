@@ -23,13 +23,13 @@ public sealed class PackBuilderTests : IDisposable
         var report = PackBuilder.BuildAll(PackFixtures.FixturePacksFolder, _out.Path);
 
         Assert.Equal(["text", "ui"], report.Packs.Select(p => p.Manifest.Name));
-        using var json = JsonDocument.Parse(File.ReadAllBytes(_out.File(PackBuildReport.FileName)));
+        using var json = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(_out.Path, PackBuildReport.FileName)));
         var reported = json.RootElement.GetProperty("packs")[0];
         Assert.Equal("text", reported.GetProperty("name").GetString());
         var hash = PackHash.Parse(reported.GetProperty("hash").GetString()!);
-        Assert.Equal(new FileInfo(_out.File("text")).Length, reported.GetProperty("size").GetInt64());
+        Assert.Equal(new FileInfo(Path.Combine(_out.Path, "text")).Length, reported.GetProperty("size").GetInt64());
 
-        var pack = ResourcePack.LoadFromFile(_out.File("text"), hash);
+        var pack = ResourcePack.LoadFromFile(Path.Combine(_out.Path, "text"), hash);
         Assert.Equal(["config.json", "notes/a.txt", "notes/b.txt"], pack.GetAllAssetNames());
         var note = pack.LoadAsset<TextAsset>("notes/a.txt")!;
         Assert.Equal("first\n", note.text);
@@ -42,7 +42,7 @@ public sealed class PackBuilderTests : IDisposable
     public void Sprites_and_sounds_build_to_their_asset_types()
     {
         PackBuilder.BuildAll(PackFixtures.FixturePacksFolder, _out.Path);
-        var pack = ResourcePack.LoadFromFile(_out.File("ui"));
+        var pack = ResourcePack.LoadFromFile(Path.Combine(_out.Path, "ui"));
 
         Assert.Equal("AudioClip", pack.GetAssetType("Assets/Game/ui/click.ogg"));
         Assert.Equal(0.5f, pack.LoadAsset<AudioClip>("Assets/Game/ui/click.ogg")!.length, 2);

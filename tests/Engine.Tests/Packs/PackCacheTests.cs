@@ -17,7 +17,7 @@ public sealed class PackCacheTests : IDisposable
     [Fact]
     public void Versions_are_added_verified_and_cleared_by_name_and_hash()
     {
-        var cache = new PackCache(_folder.File("cache"));
+        var cache = new PackCache(Path.Combine(_folder.Path, "cache"));
         var v1 = PackFixtures.TextPack("sample", ("a.txt", "one"));
         var v2 = PackFixtures.TextPack("sample", ("a.txt", "two"));
         var h1 = v1.BuildManifest().Hash;
@@ -36,13 +36,22 @@ public sealed class PackCacheTests : IDisposable
         Assert.False(cache.IsVersionCached("sample", h2));
     }
 
+    [Fact]
+    public void The_default_cache_lives_in_the_persistent_data_folder()
+    {
+        Assert.Equal(Path.Combine(Application.persistentDataPath, PackCache.DefaultFolderName), PackCache.Default.RootFolder);
+        var custom = new PackCache(Path.Combine(_folder.Path, "elsewhere"));
+        PackCache.Default = custom;
+        Assert.Same(custom, PackCache.Default);
+    }
+
     [Theory]
     [InlineData("wrong hash")]
     [InlineData("wrong name")]
     [InlineData("partial")]
     public void A_bad_copy_never_replaces_the_cached_version(string fault)
     {
-        var cache = new PackCache(_folder.File("cache"));
+        var cache = new PackCache(Path.Combine(_folder.Path, "cache"));
         var good = PackFixtures.TextPack("sample", ("a.txt", "good"));
         var hash = good.BuildManifest().Hash;
         var goodBytes = good.ToArray();
@@ -69,7 +78,7 @@ public sealed class PackCacheTests : IDisposable
     [InlineData("")]
     public void Pack_names_that_could_leave_the_cache_folder_are_refused(string name)
     {
-        var cache = new PackCache(_folder.File("cache"));
+        var cache = new PackCache(Path.Combine(_folder.Path, "cache"));
         Assert.Throws<ArgumentException>(() => cache.IsVersionCached(name, default));
         Assert.Throws<ArgumentException>(() => cache.Add(name, default, [1]));
     }

@@ -27,7 +27,7 @@ internal static class PackFixtures
 
     public static string WriteSample(TempFolder folder, out PackHash hash)
     {
-        var path = folder.File("sample");
+        var path = Path.Combine(folder.Path, "sample");
         File.WriteAllBytes(path, SampleBytes(out hash));
         return path;
     }

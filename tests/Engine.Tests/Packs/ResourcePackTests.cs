@@ -132,7 +132,7 @@ public sealed class ResourcePackTests : IDisposable
                 expected = null;
                 break;
         }
-        var path = _folder.File("broken");
+        var path = Path.Combine(_folder.Path, "broken");
         File.WriteAllBytes(path, bytes);
 
         var e = Assert.Throws<InvalidDataException>(() => ResourcePack.LoadFromFile(path, expected));

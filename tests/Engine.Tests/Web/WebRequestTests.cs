@@ -97,7 +97,7 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public void A_body_cut_short_is_a_connection_error_and_leaves_the_target_file_untouched()
     {
-        var target = _folder.File("data.bin");
+        var target = Path.Combine(_folder.Path, "data.bin");
         File.WriteAllText(target, "old");
         _server.CutShort("/short", new byte[100], declaredLength: 1000);
 
@@ -111,7 +111,7 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public void Download_to_file_replaces_the_file_when_complete()
     {
-        var target = _folder.File("data.bin");
+        var target = Path.Combine(_folder.Path, "data.bin");
         File.WriteAllText(target, "old");
         _server.Answer("/file", 200, "new content");
 
@@ -200,7 +200,7 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public void Pack_request_fills_the_versioned_cache_once_and_a_bad_download_keeps_the_old_copy()
     {
-        var cache = new PackCache(_folder.File("cache"));
+        var cache = new PackCache(Path.Combine(_folder.Path, "cache"));
         var v1 = PackFixtures.TextPack("remote", ("a.txt", "one"));
         var h1 = v1.BuildManifest().Hash;
         _server.Answer("/remote", 200, v1.ToArray());

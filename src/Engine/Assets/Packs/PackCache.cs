@@ -19,13 +19,16 @@ public sealed class PackCache
         RootFolder = Path.GetFullPath(rootFolder);
     }
 
+    /// <summary>The folder of the default cache inside the persistent data folder.</summary>
+    public const string DefaultFolderName = "PackCache";
+
     /// <summary>
-    /// The process's cache, in the persistent data folder; the host sets it at start-up.
-    /// Reading it before then is an error, so a missing set-up is found at once rather than writing somewhere odd.
+    /// The process's cache: "PackCache" in <see cref="Application.persistentDataPath"/> unless set otherwise.
+    /// Before the application's folders are configured reading it is an error, never a write somewhere odd.
     /// </summary>
     public static PackCache Default
     {
-        get => _default ?? throw new InvalidOperationException("No default pack cache is set up; the host sets PackCache.Default from the persistent data folder at start-up.");
+        get => _default ??= new PackCache(Path.Combine(Application.persistentDataPath, DefaultFolderName));
         set => _default = value ?? throw new ArgumentNullException(nameof(value));
     }
 
