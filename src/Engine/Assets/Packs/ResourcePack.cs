@@ -3,10 +3,11 @@ namespace GameEngine;
 /// <summary>
 /// A loaded resource pack: a zip archive with a "pack.json" manifest, read on demand. At most one pack of a
 /// name is loaded at a time. Assets loaded from it are cached by path and tracked, so <see cref="Unload"/> can
-/// destroy them. A pack either loads whole (manifest, every listed entry, and with an expected hash all
+/// destroy them; a texture asked for as a sprite gives a whole-texture sprite. While loaded, the pack
+/// resolves the asset paths of documents (<see cref="AssetResolvers"/>). A pack either loads whole (manifest, every listed entry, and with an expected hash all
 /// content) or not at all. Main thread only, except the background halves of the asynchronous loads.
 /// </summary>
-public sealed class ResourcePack
+public sealed class ResourcePack : IAssetResolver
 {
     private static readonly List<ResourcePack> Loaded = new();
 
@@ -14,6 +15,7 @@ public sealed class ResourcePack
     private readonly Dictionary<string, PackAssetInfo> _assets;
     private readonly string[] _names;
     private readonly Dictionary<string, Asset> _loadedAssets = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Sprite> _textureSprites = new(StringComparer.Ordinal);
 
     static ResourcePack() => Engine.AddResetHandler(() =>
     {
@@ -116,6 +118,7 @@ public sealed class ResourcePack
         }
         var pack = new ResourcePack(archive, filePath) { IsLoaded = true };
         Loaded.Add(pack);
+        AssetResolvers.Add(pack);
         return pack;
     }
 
@@ -137,10 +140,11 @@ public sealed class ResourcePack
     {
         if (!TryPrepare(path, type, out var info, out var decoder, out var cached))
             return null;
-        if (cached is not null)
-            return cached;
-        return Decode(info!, decoder!, _archive.Read(info!.Path));
+        return Shape(cached ?? Decode(info!, decoder!, _archive.Read(info!.Path)), type);
     }
+
+    /// <summary>Document asset paths this pack holds resolve to its assets.</summary>
+    Asset? IAssetResolver.Resolve(string path, Type type) => IsLoaded && Contains(path) ? LoadAsset(path, type) : null;
 
     public AssetLoadRequest LoadAssetAsync<T>(string path) where T : Asset => LoadAssetAsync(path, typeof(T));
 
@@ -155,7 +159,7 @@ public sealed class ResourcePack
         {
             if (!TryPrepare(path, type, out info, out decoder, out cached) || cached is not null)
             {
-                request.Work = BackgroundWork.Run(() => cached, (asset, _) => request.Finish(asset, null));
+                request.Work = BackgroundWork.Run(() => cached, (asset, _) => request.Finish(asset is null || !IsLoaded ? null : Shape(asset, type), null));
                 return request;
             }
         }
@@ -178,7 +182,8 @@ public sealed class ResourcePack
             }
             try
             {
-                request.Finish(_loadedAssets.TryGetValue(info!.Path, out var raced) && raced.IsAlive() ? raced : Decode(info, decoder!, bytes), null);
+                var asset = _loadedAssets.TryGetValue(info!.Path, out var raced) && raced.IsAlive() ? raced : Decode(info, decoder!, bytes);
+                request.Finish(Shape(asset, type), null);
             }
             catch (Exception e)
             {
@@ -201,11 +206,29 @@ public sealed class ResourcePack
             return false;
         if (!PackAssetDecoders.TryGet(info.Type, out var assetType, out decoder))
             throw new InvalidDataException($"Pack '{Name}' stores '{path}' as '{info.Type}', a type no decoder is registered for.");
-        if (!type.IsAssignableFrom(assetType))
+        // A more derived type than the decoder's (a data asset's own class) is checked on the decoded asset.
+        if (!type.IsAssignableFrom(assetType) && !assetType.IsAssignableFrom(type) && !IsSpriteOfTexture(assetType, type))
             return false;
         if (_loadedAssets.TryGetValue(path, out var existing) && existing.IsAlive())
             cached = existing;
         return true;
+    }
+
+    private static bool IsSpriteOfTexture(Type stored, Type wanted) => stored == typeof(Texture2D) && wanted.IsAssignableFrom(typeof(Sprite));
+
+    private Asset? Shape(Asset asset, Type type)
+    {
+        if (type.IsInstanceOfType(asset))
+            return asset;
+        if (asset is not Texture2D texture || !IsSpriteOfTexture(typeof(Texture2D), type))
+            return null;
+        if (_textureSprites.TryGetValue(texture.AssetPath, out var sprite) && sprite.IsAlive() && sprite.Texture == texture)
+            return sprite;
+        sprite = Sprite.Create(texture);
+        sprite.AssetPath = texture.AssetPath;
+        sprite.Pack = this;
+        _textureSprites[texture.AssetPath] = sprite;
+        return sprite;
     }
 
     private Asset Decode(PackAssetInfo info, PackAssetDecoder decoder, byte[] bytes)
@@ -215,7 +238,7 @@ public sealed class ResourcePack
         {
             asset = decoder(new PackAssetContent(this, info, bytes));
         }
-        catch (InvalidDataException e)
+        catch (Exception e) when (e is InvalidDataException or DocumentException)
         {
             throw new InvalidDataException($"Pack '{Name}' holds '{info.Path}' as '{info.Type}', but its content does not decode: {e.Message}", e);
         }
@@ -232,13 +255,17 @@ public sealed class ResourcePack
             return;
         IsLoaded = false;
         Loaded.Remove(this);
+        AssetResolvers.Remove(this);
         _archive.Dispose();
         if (unloadAllLoadedObjects)
         {
+            foreach (var sprite in _textureSprites.Values)
+                Objects.DestroyImmediate(sprite);
             foreach (var asset in _loadedAssets.Values)
                 Objects.DestroyImmediate(asset);
         }
         _loadedAssets.Clear();
+        _textureSprites.Clear();
     }
 
     public override string ToString() => $"{Name} ({Hash})";
