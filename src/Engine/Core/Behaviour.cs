@@ -114,14 +114,16 @@ public abstract class Behaviour : Component
         if (_enabledState || IsDestroyed)
             return;
         _enabledState = true;
-        FrameLoop.Register(this);
-        if (!Started && (Callbacks & CallbackKind.Start) != 0 && !_startQueued)
+        if ((Callbacks & CallbackKind.Start) == 0)
+            Started = true;
+        // Frame callbacks begin once Start has run, so the passes need no per-call check.
+        if (Started)
+            FrameLoop.Register(this);
+        else if (!_startQueued)
         {
             _startQueued = true;
             FrameLoop.QueueStart(this);
         }
-        else if ((Callbacks & CallbackKind.Start) == 0)
-            Started = true;
         Invoke(static b => b.OnEnable());
     }
 
@@ -150,12 +152,14 @@ public abstract class Behaviour : Component
         if (Started || !IsActiveAndEnabled)
             return;
         Started = true;
+        FrameLoop.Register(this);
         Invoke(static b => b.Start());
     }
 
-    internal void RunUpdate() => Invoke(static b => b.Update());
-    internal void RunLateUpdate() => Invoke(static b => b.LateUpdate());
-    internal void RunFixedUpdate() => Invoke(static b => b.FixedUpdate());
+    // Unguarded: the frame loop's pass catches and logs around its whole loop.
+    internal void CallUpdate() => Update();
+    internal void CallLateUpdate() => LateUpdate();
+    internal void CallFixedUpdate() => FixedUpdate();
 
     internal void RunHostEvent(HostEventKind kind, bool value)
     {

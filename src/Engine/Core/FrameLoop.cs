@@ -92,7 +92,7 @@ internal static class FrameLoop
 
             // 5. pending Starts, then Update
             RunPendingStarts();
-            RunPass(Updates, static b => b.RunUpdate());
+            RunPass<UpdateCall>(Updates);
 
             // 6. routines, then main-thread continuations
             RoutineScheduler.ResumeFrame();
@@ -100,7 +100,7 @@ internal static class FrameLoop
             EngineSynchronizationContext.Instance.Pump();
 
             // 7. LateUpdate
-            RunPass(LateUpdates, static b => b.RunLateUpdate());
+            RunPass<LateUpdateCall>(LateUpdates);
 
             // 8. end-of-frame destroys
             Objects.RunDueDestroys();
@@ -135,7 +135,7 @@ internal static class FrameLoop
         while (_fixedAccumulator >= step)
         {
             _fixedAccumulator -= step;
-            RunPass(FixedUpdates, static b => b.RunFixedUpdate());
+            RunPass<FixedUpdateCall>(FixedUpdates);
         }
         Time.inFixedTimeStep = false;
     }
@@ -151,22 +151,59 @@ internal static class FrameLoop
         }
     }
 
-    private static void RunPass(BehaviourList list, Action<Behaviour> call)
+    /// <summary>
+    /// Calls one callback on every behaviour of the list (all of them have started). The try block wraps
+    /// the whole loop, not each call, and the call is a struct type argument the JIT specialises, so the
+    /// steady state is a plain virtual-call loop; a throwing behaviour is logged and the pass goes on.
+    /// </summary>
+    private static void RunPass<TCall>(BehaviourList list) where TCall : struct, IFrameCall
     {
         var count = list.BeginPass();
+        var i = 0;
         try
         {
-            for (var i = 0; i < count; i++)
+            while (i < count)
             {
-                var b = list[i];
-                if (b is not null && b.Started)
-                    call(b);
+                try
+                {
+                    for (; i < count; i++)
+                    {
+                        var b = list[i];
+                        if (b is not null)
+                            default(TCall).Call(b);
+                    }
+                }
+                catch (Exception e)
+                {
+                    EngineLog.LogException(e, list[i]);
+                    i++;
+                }
             }
         }
         finally
         {
             list.EndPass();
         }
+    }
+
+    internal interface IFrameCall
+    {
+        void Call(Behaviour b);
+    }
+
+    private readonly struct UpdateCall : IFrameCall
+    {
+        public void Call(Behaviour b) => b.CallUpdate();
+    }
+
+    private readonly struct LateUpdateCall : IFrameCall
+    {
+        public void Call(Behaviour b) => b.CallLateUpdate();
+    }
+
+    private readonly struct FixedUpdateCall : IFrameCall
+    {
+        public void Call(Behaviour b) => b.CallFixedUpdate();
     }
 
     private static void DispatchHostEvent(HostEventKind kind, bool value)

@@ -20,7 +20,7 @@ public static partial class Objects
     {
         if (!target.IsAlive())
             return;
-        PendingDestroys.Add((target, Time.time + Math.Max(0f, delaySeconds)));
+        PendingDestroys.Add((target, Time.TimeAsDouble + Math.Max(0f, delaySeconds)));
     }
 
     public static void DestroyImmediate(EngineObject? target)
@@ -131,15 +131,18 @@ public static partial class Objects
     {
         if (PendingDestroys.Count == 0)
             return;
-        var now = Time.time;
+        var now = Time.TimeAsDouble;
+        var keep = 0;
         for (var i = 0; i < PendingDestroys.Count; i++)
         {
-            if (PendingDestroys[i].DueTime <= now)
-                DueNow.Add(PendingDestroys[i]);
+            var pending = PendingDestroys[i];
+            if (pending.DueTime <= now)
+                DueNow.Add(pending);
+            else
+                PendingDestroys[keep++] = pending;
         }
-        if (DueNow.Count == 0)
-            return;
-        PendingDestroys.RemoveAll(p => p.DueTime <= now);
+        PendingDestroys.RemoveRange(keep, PendingDestroys.Count - keep);
+        // Destroy callbacks may queue further destroys; those wait for the next pass.
         for (var i = 0; i < DueNow.Count; i++)
             DestroyImmediate(DueNow[i].Target);
         DueNow.Clear();

@@ -153,5 +153,5 @@ public sealed class Camera : Behaviour
     protected override void OnDisable() => EnabledList.Remove(this);
 
     private (float Width, float Height) TargetSize() =>
-        targetTexture is { } t ? (t.Width, t.Height) : (Display.Width, Display.Height);
+        targetTexture is { } t ? (t.Width, t.Height) : (Screen.width, Screen.height);
 }

@@ -50,7 +50,7 @@ public sealed class SkiaRenderer : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         _active?.Detach();
         _active = this;
-        Display.SetSize(Width, Height);
+        Screen.SetSize(Width, Height);
         FrameLoop.RenderPhase = _renderPhase;
     }
 
@@ -74,7 +74,7 @@ public sealed class SkiaRenderer : IDisposable
         Width = width;
         Height = height;
         if (_active == this)
-            Display.SetSize(width, height);
+            Screen.SetSize(width, height);
     }
 
     /// <summary>Copies the last frame as unpremultiplied RGBA bytes, top row first.</summary>

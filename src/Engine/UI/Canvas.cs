@@ -97,7 +97,7 @@ public sealed class Canvas : Behaviour
         get
         {
             var root = rootCanvas;
-            return root.EffectiveRenderMode == RenderMode.ScreenSpaceCamera ? root.worldCamera!.pixelRect : new Rect(0, 0, Display.Width, Display.Height);
+            return root.EffectiveRenderMode == RenderMode.ScreenSpaceCamera ? root.worldCamera!.pixelRect : new Rect(0, 0, Screen.width, Screen.height);
         }
     }
 

@@ -58,7 +58,7 @@ public sealed class CanvasScaler : Behaviour
 
     internal void Apply(Canvas canvas)
     {
-        var pixels = canvas.EffectiveRenderMode == RenderMode.ScreenSpaceCamera ? canvas.worldCamera!.pixelRect : new Rect(0, 0, Display.Width, Display.Height);
+        var pixels = canvas.EffectiveRenderMode == RenderMode.ScreenSpaceCamera ? canvas.worldCamera!.pixelRect : new Rect(0, 0, Screen.width, Screen.height);
         var factor = ComputeScaleFactor(pixels.Width, pixels.Height);
         if (canvas.scaleFactor != factor)
             canvas.scaleFactor = factor;
