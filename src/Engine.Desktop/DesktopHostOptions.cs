@@ -1,0 +1,13 @@
+namespace GameEngine.Desktop;
+
+/// <summary>Window settings of the desktop host.</summary>
+public sealed class DesktopHostOptions
+{
+    public int Width { get; init; } = Screen.DefaultWidth;
+
+    public int Height { get; init; } = Screen.DefaultHeight;
+
+    public string Title { get; init; } = "Game";
+
+    public bool VSync { get; init; } = true;
+}
