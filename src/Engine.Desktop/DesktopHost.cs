@@ -4,7 +4,7 @@ namespace GameEngine.Desktop;
 
 /// <summary>
 /// Runs the engine in a window: real clocks, the window's mouse, keyboard, text and clipboard fed into
-/// the engine, focus and quit delivered as host events, and each frame's Skia picture shown in the window.
+/// the engine, focus, pause (minimised) and quit delivered as host events, and each frame's Skia picture shown in the window.
 /// Needs a display: without DISPLAY or WAYLAND_DISPLAY it refuses to start with a clear error.
 /// </summary>
 public sealed class DesktopHost : IDisposable
@@ -15,6 +15,7 @@ public sealed class DesktopHost : IDisposable
     private byte[] _pixels;
     private Raylib_cs.Texture2D _texture;
     private bool _focused = true;
+    private bool _minimized;
     private bool _quitPosted;
     private bool _disposed;
 
@@ -26,6 +27,7 @@ public sealed class DesktopHost : IDisposable
         MainThread.ClaimCurrentThread();
         Engine.Clock = new StopwatchClock();
         Engine.Reset();
+        Application.Configure(_options.ApplicationOptions ?? ApplicationOptions.ForCurrentUser());
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (_options.VSync)
             Raylib.SetConfigFlags(ConfigFlags.VSyncHint);
@@ -58,6 +60,12 @@ public sealed class DesktopHost : IDisposable
         {
             _focused = focused;
             Engine.PostHostEvent(HostEventKind.Focus, focused);
+        }
+        var minimized = Raylib.IsWindowMinimized();
+        if (minimized != _minimized)
+        {
+            _minimized = minimized;
+            Engine.PostHostEvent(HostEventKind.Pause, minimized);
         }
         var quitting = !_quitPosted && (Raylib.WindowShouldClose() || Application.isQuitRequested);
         if (quitting)

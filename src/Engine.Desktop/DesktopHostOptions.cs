@@ -10,4 +10,7 @@ public sealed class DesktopHostOptions
     public string Title { get; init; } = "Game";
 
     public bool VSync { get; init; } = true;
+
+    /// <summary>The application's folders and identity; null: the installed client's folders of the current user.</summary>
+    public ApplicationOptions? ApplicationOptions { get; init; }
 }
