@@ -122,35 +122,18 @@ internal static class ImageFill
     private static void Linear(VertexHelper vh, Rect rect, Rect uv, bool horizontal, bool fromEnd, float amount, Color32 color)
     {
         Vector2 min = rect.Min, max = rect.Max, uvMin = uv.Min, uvMax = uv.Max;
-        if (horizontal)
+        var axis = horizontal ? 0 : 1;
+        var length = (max[axis] - min[axis]) * amount;
+        var uvLength = (uvMax[axis] - uvMin[axis]) * amount;
+        if (fromEnd)
         {
-            var w = rect.Width * amount;
-            var uw = uv.Width * amount;
-            if (fromEnd)
-            {
-                min.X = max.X - w;
-                uvMin.X = uvMax.X - uw;
-            }
-            else
-            {
-                max.X = min.X + w;
-                uvMax.X = uvMin.X + uw;
-            }
+            min[axis] = max[axis] - length;
+            uvMin[axis] = uvMax[axis] - uvLength;
         }
         else
         {
-            var hgt = rect.Height * amount;
-            var uh = uv.Height * amount;
-            if (fromEnd)
-            {
-                min.Y = max.Y - hgt;
-                uvMin.Y = uvMax.Y - uh;
-            }
-            else
-            {
-                max.Y = min.Y + hgt;
-                uvMax.Y = uvMin.Y + uh;
-            }
+            max[axis] = min[axis] + length;
+            uvMax[axis] = uvMin[axis] + uvLength;
         }
         UIMesh.AddQuad(vh, min, max, color, uvMin, uvMax);
     }
