@@ -16,7 +16,6 @@ internal sealed class RenderContext : IDisposable
     private readonly List<Texture> _stale = new();
     private Matrix4x4 _worldToClip = Matrix4x4.Identity;
     private float _a, _b, _c, _d;
-    private SKColorFilter? _transientFilter;
 
     public SKCanvas Canvas { get; private set; } = null!;
 
@@ -62,16 +61,17 @@ internal sealed class RenderContext : IDisposable
 
     public void PopClip() => _clips.RemoveAt(_clips.Count - 1);
 
-    public void DrawVertices(in Matrix4x4 localToWorld, SKVertices vertices, Texture? texture, Material? material, float alpha, Color tint, bool clipped)
+    /// <summary>Draws a mesh: vertex colours × texture, through the colour filter, at the given alpha.</summary>
+    public void DrawVertices(in Matrix4x4 localToWorld, SKVertices vertices, Texture? texture, SKColorFilter? filter, float alpha, bool clipped)
     {
-        var saved = BeginDraw(localToWorld, texture, material, alpha, tint, clipped);
+        var saved = BeginDraw(localToWorld, texture, filter, alpha, clipped);
         Canvas.DrawVertices(vertices, SKBlendMode.Modulate, _paint);
         EndDraw(saved);
     }
 
     public void DrawArrays(in Matrix4x4 localToWorld, SKPoint[] positions, SKPoint[] uvs, SKColor[] colors, ushort[] indices, Texture? texture, Material? material, float alpha)
     {
-        var saved = BeginDraw(localToWorld, texture, material, alpha, Color.White, clipped: false);
+        var saved = BeginDraw(localToWorld, texture, material?.GetEffectFilter(), alpha, clipped: false);
         Canvas.DrawVertices(SKVertexMode.Triangles, positions, uvs, colors, SKBlendMode.Modulate, indices, _paint);
         EndDraw(saved);
     }
@@ -92,7 +92,7 @@ internal sealed class RenderContext : IDisposable
         _stale.Clear();
     }
 
-    private int BeginDraw(in Matrix4x4 localToWorld, Texture? texture, Material? material, float alpha, Color tint, bool clipped)
+    private int BeginDraw(in Matrix4x4 localToWorld, Texture? texture, SKColorFilter? filter, float alpha, bool clipped)
     {
         var saved = -1;
         if (clipped && _clips.Count > 0)
@@ -106,16 +106,6 @@ internal sealed class RenderContext : IDisposable
         }
         Canvas.SetMatrix(ToSkia(localToWorld));
         _paint.Shader = texture is null || ReferenceEquals(texture, BuiltinTextures.White) ? null : ShaderFor(texture);
-        var filter = material?.GetEffectFilter();
-        if (tint != Color.White)
-        {
-            var t = tint.ToColor32();
-            // A tint is rare (cross-fades); its filter lives for one draw.
-            var tintFilter = SKColorFilter.CreateBlendMode(new SKColor(t.R, t.G, t.B, 255), SKBlendMode.Modulate);
-            filter = filter is null ? tintFilter : SKColorFilter.CreateCompose(filter, tintFilter);
-            _transientFilter = filter;
-            alpha *= tint.A;
-        }
         _paint.ColorFilter = filter;
         _paint.Color = new SKColor(255, 255, 255, Color.ToByte(alpha));
         return saved;
@@ -127,8 +117,6 @@ internal sealed class RenderContext : IDisposable
             Canvas.RestoreToCount(saved);
         _paint.Shader = null;
         _paint.ColorFilter = null;
-        _transientFilter?.Dispose();
-        _transientFilter = null;
     }
 
     private SKShader ShaderFor(Texture texture)

@@ -284,10 +284,10 @@ public sealed class SkiaRenderer : IDisposable
             var cr = g.canvasRenderer;
             if (cr.cull || cr.Vertices is null)
                 continue;
-            var a = alpha * cr.GetAlpha();
+            var a = alpha * cr.GetAlpha() * cr.GetColor().A;
             if (a <= 0)
                 continue;
-            _context.DrawVertices(t.LocalToWorldMatrix, cr.Vertices, cr.Texture, cr.Material, a, cr.GetColor(), g.maskable);
+            _context.DrawVertices(t.LocalToWorldMatrix, cr.Vertices, cr.Texture, cr.GetColorFilter(), a, g.maskable);
         }
         var children = t.ChildList;
         if (children.Count == 0)
