@@ -113,4 +113,20 @@ public sealed class GraphicTests : IDisposable
         inner.ignoreParentGroups = false;
         Assert.Equal(0.5f, CanvasGroup.GetEffectiveAlpha(inside.Transform));
     }
+
+    [Fact]
+    public void Adding_a_graphic_to_a_plain_object_gives_it_a_rect_transform_in_the_same_place()
+    {
+        var parent = new SceneObject("parent");
+        var obj = new SceneObject("plain");
+        obj.Transform.SetParent(parent.Transform, false);
+        obj.Transform.LocalPosition = new Vector3(3, 4, 5);
+        var image = obj.AddComponent<Image>();
+
+        var rt = Assert.IsType<RectTransform>(obj.Transform);
+        Assert.Same(parent.Transform, rt.Parent);
+        Assert.Equal(new Vector3(3, 4, 5), rt.LocalPosition);
+        Assert.Equal(new Vector2(3, 4), rt.anchoredPosition);
+        Assert.Same(rt, image.rectTransform);
+    }
 }
