@@ -26,12 +26,12 @@ public static class Program
         using var host = new HeadlessHost(DateTime.UtcNow);
         if (options.ScreenshotPath is not null)
             host.EnableRendering(Width, Height);
-        DemoScene.Build();
+        StartFirstScene();
         var frames = options.Frames ?? 60;
         host.RunFrames(frames);
         if (host.Renderer is not null)
             WriteScreenshot(host.Renderer, options.ScreenshotPath!);
-        Console.WriteLine($"Ran {frames} frames headless.");
+        Console.WriteLine($"Ran {frames} frames headless in scene '{SceneManager.GetActiveScene().Name}'.");
         return 0;
     }
 
@@ -43,12 +43,28 @@ public static class Program
             return 1;
         }
         using var host = new DesktopHost(new DesktopHostOptions { Width = Width, Height = Height, Title = "Resident Client" });
-        DemoScene.Build();
+        StartFirstScene();
         var frames = host.Run(options.Frames);
         if (options.ScreenshotPath is not null)
             WriteScreenshot(host.Renderer, options.ScreenshotPath);
-        Console.WriteLine($"Ran {frames} frames.");
+        Console.WriteLine($"Ran {frames} frames in scene '{SceneManager.GetActiveScene().Name}'.");
         return 0;
+    }
+
+    /// <summary>Loads the build's first scene and, until it carries a UI of its own, the demo UI beside it.</summary>
+    private static void StartFirstScene()
+    {
+        RegisterContent();
+        SceneManager.LoadScene(0);
+        DemoScene.Build();
+    }
+
+    /// <summary>Points the engine at the content copied beside the executable and names the types its documents may use.</summary>
+    private static void RegisterContent()
+    {
+        ContentPaths.Root = Path.Combine(AppContext.BaseDirectory, "content");
+        TypeRegistry.RegisterAssembly(typeof(QVDebug).Assembly);
+        TypeRegistry.RegisterAssembly(typeof(Program).Assembly);
     }
 
     private static void WriteScreenshot(SkiaRenderer renderer, string path)

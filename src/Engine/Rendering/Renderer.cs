@@ -10,6 +10,7 @@ public abstract class Renderer : Behaviour
 
     internal static List<Renderer> EnabledRenderers => EnabledList;
 
+    [Serialized]
     public int sortingLayerID
     {
         get => _sortingLayerId;
@@ -22,9 +23,11 @@ public abstract class Renderer : Behaviour
         set => _sortingLayerId = SortingLayer.NameToID(value);
     }
 
+    [Serialized]
     public int sortingOrder { get; set; }
 
     /// <summary>The material drawn with; null draws with the default sprite material.</summary>
+    [Serialized]
     public Material? sharedMaterial { get; set; }
 
     public Material? material

@@ -11,12 +11,16 @@ public sealed class SpriteRenderer : Renderer
     private static readonly SKColor[] Colors = new SKColor[4];
     private static readonly ushort[] Indices = [0, 1, 2, 2, 3, 0];
 
+    [Serialized]
     public Sprite? sprite { get; set; }
 
+    [Serialized]
     public Color color { get; set; } = Color.White;
 
+    [Serialized]
     public bool flipX { get; set; }
 
+    [Serialized]
     public bool flipY { get; set; }
 
     internal override void Draw(RenderContext context)

@@ -17,6 +17,7 @@ public abstract class Graphic : Behaviour, ICanvasElement
     private static Material? _defaultMaterial;
 
     private Color _color = Color.White;
+    [Serialized]
     private Material? _material;
     private Canvas? _canvas;
     private bool _canvasKnown;
@@ -29,6 +30,7 @@ public abstract class Graphic : Behaviour, ICanvasElement
     /// <summary>The material graphics draw with when none is set ("UI/Default").</summary>
     public static Material defaultGraphicMaterial => _defaultMaterial ??= new Material(Shader.Find(Shader.UIDefault)!) { Name = "Default UI Material" };
 
+    [Serialized]
     public Color color
     {
         get => _color;
@@ -80,9 +82,11 @@ public abstract class Graphic : Behaviour, ICanvasElement
     public virtual Texture mainTexture => BuiltinTextures.White;
 
     /// <summary>Whether raycasts (pointer hits) consider this graphic.</summary>
+    [Serialized]
     public bool raycastTarget { get; set; } = true;
 
     /// <summary>Whether masks above clip this graphic.</summary>
+    [Serialized]
     public bool maskable { get; set; } = true;
 
     public CanvasRenderer canvasRenderer { get; } = new();

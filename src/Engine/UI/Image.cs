@@ -75,6 +75,7 @@ public class Image : Graphic, ILayoutElement
     private int _fillOrigin;
     private float _pixelsPerUnitMultiplier = 1f;
 
+    [Serialized]
     public Sprite? sprite
     {
         get => _sprite;
@@ -103,24 +104,28 @@ public class Image : Graphic, ILayoutElement
     /// <summary>The sprite that is drawn.</summary>
     public Sprite? activeSprite => _overrideSprite.IsAlive() ? _overrideSprite : _sprite.IsAlive() ? _sprite : null;
 
+    [Serialized]
     public Type type
     {
         get => _type;
         set => SetVertexField(ref _type, value);
     }
 
+    [Serialized]
     public bool preserveAspect
     {
         get => _preserveAspect;
         set => SetVertexField(ref _preserveAspect, value);
     }
 
+    [Serialized]
     public bool fillCenter
     {
         get => _fillCenter;
         set => SetVertexField(ref _fillCenter, value);
     }
 
+    [Serialized]
     public FillMethod fillMethod
     {
         get => _fillMethod;
@@ -135,12 +140,14 @@ public class Image : Graphic, ILayoutElement
     }
 
     /// <summary>Filled part, 0..1.</summary>
+    [Serialized]
     public float fillAmount
     {
         get => _fillAmount;
         set => SetVertexField(ref _fillAmount, Math.Clamp(value, 0f, 1f));
     }
 
+    [Serialized]
     public bool fillClockwise
     {
         get => _fillClockwise;
@@ -148,12 +155,14 @@ public class Image : Graphic, ILayoutElement
     }
 
     /// <summary>The origin, as the value of the origin enum of the fill method.</summary>
+    [Serialized]
     public int fillOrigin
     {
         get => _fillOrigin;
         set => SetVertexField(ref _fillOrigin, value);
     }
 
+    [Serialized]
     public float pixelsPerUnitMultiplier
     {
         get => _pixelsPerUnitMultiplier;

@@ -11,6 +11,7 @@ public sealed class Mask : Behaviour, ICanvasRaycastFilter
     private Graphic? _graphic;
     private bool _showMaskGraphic = true;
 
+    [Serialized]
     public bool showMaskGraphic
     {
         get => _showMaskGraphic;

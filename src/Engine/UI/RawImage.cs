@@ -8,6 +8,7 @@ public class RawImage : Graphic
     private Texture? _texture;
     private Rect _uvRect = new(0, 0, 1, 1);
 
+    [Serialized]
     public Texture? texture
     {
         get => _texture;
@@ -22,6 +23,7 @@ public class RawImage : Graphic
     }
 
     /// <summary>The shown part of the texture in UV space (0..1, origin bottom left).</summary>
+    [Serialized]
     public Rect uvRect
     {
         get => _uvRect;

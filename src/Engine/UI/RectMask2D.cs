@@ -8,6 +8,7 @@ namespace GameEngine.UI;
 /// </summary>
 public sealed class RectMask2D : Behaviour, ICanvasRaycastFilter
 {
+    [Serialized]
     public Vector4 padding { get; set; }
 
     public RectTransform rectTransform => UIObjects.EnsureRectTransform(SceneObject);

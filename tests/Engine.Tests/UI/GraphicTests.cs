@@ -129,4 +129,33 @@ public sealed class GraphicTests : IDisposable
         Assert.Equal(new Vector2(3, 4), rt.anchoredPosition);
         Assert.Same(rt, image.rectTransform);
     }
+
+    [Fact]
+    public void Copies_keep_the_designer_settings_of_images_canvases_and_groups()
+    {
+        var canvas = new SceneObject("canvas", typeof(RectTransform), typeof(Canvas));
+        canvas.GetComponent<Canvas>()!.sortingOrder = 7;
+        canvas.AddComponent<CanvasGroup>().alpha = 0.25f;
+        var image = ImageOn(canvas, new Vector2(5, 6), new Vector2(30, 40));
+        image.sprite = Sprite.Create(new Texture2D(8, 8));
+        image.type = Image.Type.Filled;
+        image.fillMethod = Image.FillMethod.Radial90;
+        image.fillOrigin = (int)Image.Origin90.TopRight;
+        image.fillAmount = 0.3f;
+        image.color = Color.Red;
+        image.raycastTarget = false;
+
+        var copy = Objects.Instantiate(canvas);
+        var copiedImage = copy.GetComponentInChildren<Image>()!;
+
+        Assert.Equal(7, copy.GetComponent<Canvas>()!.sortingOrder);
+        Assert.Equal(0.25f, copy.GetComponent<CanvasGroup>()!.alpha);
+        Assert.Same(image.sprite, copiedImage.sprite);
+        Assert.Equal(Image.FillMethod.Radial90, copiedImage.fillMethod);
+        Assert.Equal((int)Image.Origin90.TopRight, copiedImage.fillOrigin);
+        Assert.Equal(0.3f, copiedImage.fillAmount);
+        Assert.Equal(Color.Red, copiedImage.color);
+        Assert.False(copiedImage.raycastTarget);
+        Assert.Equal(new Vector2(30, 40), copiedImage.rectTransform.sizeDelta);
+    }
 }
