@@ -40,30 +40,35 @@ public sealed class RectTransform : Transform
         _lastRect = ComputeRect(Vector2.Zero);
     }
 
+    [Serialized]
     public Vector2 anchorMin
     {
         get => _anchorMin;
         set => Set(ref _anchorMin, value);
     }
 
+    [Serialized]
     public Vector2 anchorMax
     {
         get => _anchorMax;
         set => Set(ref _anchorMax, value);
     }
 
+    [Serialized]
     public Vector2 pivot
     {
         get => _pivot;
         set => Set(ref _pivot, value);
     }
 
+    [Serialized]
     public Vector2 sizeDelta
     {
         get => _sizeDelta;
         set => Set(ref _sizeDelta, value);
     }
 
+    [Serialized]
     public Vector2 anchoredPosition
     {
         get => _anchoredPosition;
@@ -176,6 +181,13 @@ public sealed class RectTransform : Transform
     {
         _anchoredPosition = new Vector2(LocalPosition.X, LocalPosition.Y) - AnchorReference(ParentSize());
         CheckDimensions();
+    }
+
+    /// <summary>Takes over the placement of the plain transform this one replaced: the local position stays.</summary>
+    internal void AdoptPlacement()
+    {
+        _anchoredPosition = new Vector2(LocalPosition.X, LocalPosition.Y) - AnchorReference(ParentSize());
+        _lastRect = rect;
     }
 
     private void Set(ref Vector2 field, Vector2 value)
