@@ -183,9 +183,8 @@ public sealed class WidgetTests : IDisposable
         var renderer = obj.GetComponent<Graphic>()!.canvasRenderer;
         Time.timeScale = 0;
 
+        // The fade takes its first step in the frame the pointer enters.
         _ui.MoveTo(10, 10, 0.05);
-        Assert.Equal(Color.White, renderer.GetColor());
-        _ui.Host.Step(0.05);
         Assert.Equal(0.75f, renderer.GetColor().R, 3);
         _ui.Host.Step(0.05);
         Assert.Equal(colors.highlightedColor, renderer.GetColor());

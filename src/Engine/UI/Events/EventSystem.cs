@@ -14,6 +14,7 @@ public sealed class EventSystem : Behaviour
     private SceneObject? _selected;
     private BaseInputModule? _currentInputModule;
     private BaseEventData? _selectionEventData;
+    [Serialized]
     private int _pixelDragThreshold = 10;
 
     static EventSystem()
@@ -47,9 +48,11 @@ public sealed class EventSystem : Behaviour
     }
 
     /// <summary>Whether submit, cancel and move keys reach the selected object.</summary>
+    [Serialized]
     public bool sendNavigationEvents { get; set; } = true;
 
     /// <summary>Selected when the event system starts.</summary>
+    [Serialized]
     public SceneObject? firstSelectedGameObject { get; set; }
 
     public SceneObject? currentSelectedGameObject => _selected.IsAlive() ? _selected : null;

@@ -17,6 +17,7 @@ public class EventTrigger : Behaviour, IPointerEnterHandler, IPointerExitHandler
         public EngineEvent<BaseEventData> callback = new();
     }
 
+    [Serialized]
     public List<Entry> triggers { get; set; } = new();
 
     public virtual void OnPointerEnter(PointerEventData eventData) => Fire(EventTriggerType.PointerEnter, eventData);

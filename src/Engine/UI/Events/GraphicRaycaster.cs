@@ -14,6 +14,7 @@ public sealed class GraphicRaycaster : BaseRaycaster
     private Canvas? _canvas;
 
     /// <summary>Skips graphics turned away from the viewer.</summary>
+    [Serialized]
     public bool ignoreReversedGraphics { get; set; } = true;
 
     public Canvas? canvas => _canvas.IsAlive() ? _canvas : _canvas = SceneObject.GetComponent<Canvas>();

@@ -3,7 +3,9 @@ namespace GameEngine.UI;
 /// <summary>Sizes its own rect, per axis, to the min or preferred size its layout elements report.</summary>
 public class ContentSizeFitter : Behaviour, ILayoutSelfController
 {
+    [Serialized]
     private FitMode _horizontalFit = FitMode.Unconstrained;
+    [Serialized]
     private FitMode _verticalFit = FitMode.Unconstrained;
 
     /// <summary>Which reported size an axis takes.</summary>

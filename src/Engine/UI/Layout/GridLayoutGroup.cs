@@ -9,11 +9,17 @@ namespace GameEngine.UI;
 /// </summary>
 public class GridLayoutGroup : LayoutGroup
 {
+    [Serialized]
     private Corner _startCorner = Corner.UpperLeft;
+    [Serialized]
     private Axis _startAxis = Axis.Horizontal;
+    [Serialized]
     private Vector2 _cellSize = new(100, 100);
+    [Serialized]
     private Vector2 _spacing;
+    [Serialized]
     private Constraint _constraint = Constraint.Flexible;
+    [Serialized]
     private int _constraintCount = 2;
 
     /// <summary>The corner the first cell sits in.</summary>

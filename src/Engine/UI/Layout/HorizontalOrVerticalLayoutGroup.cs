@@ -9,13 +9,21 @@ namespace GameEngine.UI;
 /// </summary>
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
+    [Serialized]
     private float _spacing;
+    [Serialized]
     private bool _childForceExpandWidth = true;
+    [Serialized]
     private bool _childForceExpandHeight = true;
+    [Serialized]
     private bool _childControlWidth = true;
+    [Serialized]
     private bool _childControlHeight = true;
+    [Serialized]
     private bool _childScaleWidth;
+    [Serialized]
     private bool _childScaleHeight;
+    [Serialized]
     private bool _reverseArrangement;
 
     /// <summary>Space between neighbouring children.</summary>

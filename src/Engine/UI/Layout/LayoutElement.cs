@@ -6,8 +6,21 @@ namespace GameEngine.UI;
 /// </summary>
 public class LayoutElement : Behaviour, ILayoutElement, ILayoutIgnorer
 {
+    [Serialized]
     private bool _ignoreLayout;
-    private float _minWidth = -1, _minHeight = -1, _preferredWidth = -1, _preferredHeight = -1, _flexibleWidth = -1, _flexibleHeight = -1;
+    [Serialized]
+    private float _minWidth = -1;
+    [Serialized]
+    private float _minHeight = -1;
+    [Serialized]
+    private float _preferredWidth = -1;
+    [Serialized]
+    private float _preferredHeight = -1;
+    [Serialized]
+    private float _flexibleWidth = -1;
+    [Serialized]
+    private float _flexibleHeight = -1;
+    [Serialized]
     private int _layoutPriority = 1;
 
     public virtual bool ignoreLayout

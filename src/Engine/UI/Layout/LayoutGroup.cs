@@ -11,7 +11,9 @@ namespace GameEngine.UI;
 public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
 {
     private readonly List<RectTransform> _rectChildren = new();
+    [Serialized]
     private RectOffset _padding = new();
+    [Serialized]
     private TextAnchor _childAlignment = TextAnchor.UpperLeft;
     private Vector2 _totalMinSize, _totalPreferredSize, _totalFlexibleSize;
 

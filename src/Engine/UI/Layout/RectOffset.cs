@@ -16,12 +16,16 @@ public sealed class RectOffset
         this.bottom = bottom;
     }
 
+    [Serialized]
     public int left { get; set; }
 
+    [Serialized]
     public int right { get; set; }
 
+    [Serialized]
     public int top { get; set; }
 
+    [Serialized]
     public int bottom { get; set; }
 
     public int horizontal => left + right;

@@ -3,6 +3,7 @@ namespace GameEngine.UI;
 /// <summary>A selectable that invokes <see cref="onClick"/> when clicked or submitted while interactable.</summary>
 public class Button : Selectable, IPointerClickHandler, ISubmitHandler
 {
+    [Serialized]
     public EngineEvent onClick { get; set; } = new();
 
     public virtual void OnPointerClick(PointerEventData eventData)

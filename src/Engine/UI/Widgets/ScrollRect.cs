@@ -17,10 +17,14 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     private readonly Vector3[] _corners = new Vector3[4];
     private readonly Action<float> _setHorizontal;
     private readonly Action<float> _setVertical;
+    [Serialized]
     private RectTransform? _content;
+    [Serialized]
     private RectTransform? _viewport;
     private RectTransform? _viewRect;
+    [Serialized]
     private Scrollbar? _horizontalScrollbar;
+    [Serialized]
     private Scrollbar? _verticalScrollbar;
     private RectTransform? _horizontalScrollbarRect;
     private RectTransform? _verticalScrollbarRect;
@@ -68,21 +72,28 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         set => _content = value;
     }
 
+    [Serialized]
     public bool horizontal { get; set; } = true;
 
+    [Serialized]
     public bool vertical { get; set; } = true;
 
+    [Serialized]
     public MovementType movementType { get; set; } = MovementType.Elastic;
 
     /// <summary>Seconds an elastic content takes to spring back.</summary>
+    [Serialized]
     public float elasticity { get; set; } = 0.1f;
 
+    [Serialized]
     public bool inertia { get; set; } = true;
 
     /// <summary>Fraction of the velocity left after one second.</summary>
+    [Serialized]
     public float decelerationRate { get; set; } = 0.135f;
 
     /// <summary>Content units moved per unit of wheel scroll.</summary>
+    [Serialized]
     public float scrollSensitivity { get; set; } = 1f;
 
     /// <summary>The visible area; this object's own rect when none is set.</summary>
@@ -122,16 +133,21 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
         }
     }
 
+    [Serialized]
     public ScrollbarVisibility horizontalScrollbarVisibility { get; set; }
 
+    [Serialized]
     public ScrollbarVisibility verticalScrollbarVisibility { get; set; }
 
     /// <summary>Gap between the viewport and the horizontal bar when the bar takes room from the viewport.</summary>
+    [Serialized]
     public float horizontalScrollbarSpacing { get; set; }
 
+    [Serialized]
     public float verticalScrollbarSpacing { get; set; }
 
     /// <summary>Fires with the normalised position whenever the content, the viewport or their bounds changed in a frame.</summary>
+    [Serialized]
     public EngineEvent<Vector2> onValueChanged { get; set; } = new();
 
     public RectTransform rectTransform => UIObjects.EnsureRectTransform(SceneObject);

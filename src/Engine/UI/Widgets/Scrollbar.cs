@@ -10,11 +10,16 @@ namespace GameEngine.UI;
 /// </summary>
 public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializePotentialDragHandler
 {
+    [Serialized]
     private RectTransform? _handleRect;
     private RectTransform? _containerRect;
+    [Serialized]
     private Direction _direction = Direction.LeftToRight;
+    [Serialized]
     private float _value;
+    [Serialized]
     private float _size = 0.2f;
+    [Serialized]
     private int _numberOfSteps;
     private Vector2 _offset;
     private bool _pointerDownAndNotDragging;
@@ -91,6 +96,7 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
         }
     }
 
+    [Serialized]
     public EngineEvent<float> onValueChanged { get; set; } = new();
 
     private int axis => _direction is Direction.LeftToRight or Direction.RightToLeft ? 0 : 1;

@@ -11,12 +11,16 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
 {
     private static readonly List<Selectable> EnabledList = new();
 
+    [Serialized]
     private bool _interactable = true;
+    [Serialized]
     private Transition _transition = Transition.ColorTint;
+    [Serialized]
     private ColorBlock _colors = ColorBlock.defaultColorBlock;
+    [Serialized]
     private SpriteState _spriteState;
+    [Serialized]
     private Graphic? _targetGraphic;
-    private Routine? _tint;
 
     static Selectable() => Engine.AddResetHandler(EnabledList.Clear);
 
@@ -261,42 +265,12 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     };
 
     // The tint goes on the graphic's renderer, which multiplies the mesh colours without a rebuild.
-    private void StartColorTween(Color target, bool instant)
-    {
-        var g = targetGraphic;
-        if (g is null)
-            return;
-        StopRoutine(_tint);
-        _tint = null;
-        var from = g.canvasRenderer.GetColor();
-        var duration = instant ? 0f : _colors.fadeDuration;
-        if (duration <= 0 || !IsActiveAndEnabled || from == target)
-        {
-            g.canvasRenderer.SetColor(target);
-            return;
-        }
-        _tint = StartRoutine(Tint(g, from, target, duration));
-    }
-
-    private System.Collections.IEnumerator Tint(Graphic g, Color from, Color to, float duration)
-    {
-        var elapsed = 0f;
-        while (true)
-        {
-            yield return null;
-            elapsed += Time.unscaledDeltaTime;
-            if (elapsed >= duration || !g.IsAlive())
-                break;
-            g.canvasRenderer.SetColor(Color.Lerp(from, to, elapsed / duration));
-        }
-        if (g.IsAlive())
-            g.canvasRenderer.SetColor(to);
-        _tint = null;
-    }
+    private void StartColorTween(Color target, bool instant) =>
+        targetGraphic?.CrossFadeColor(target, instant ? 0f : _colors.fadeDuration, ignoreTimeScale: true, useAlpha: true);
 
     private void DoSpriteSwap(Sprite? sprite)
     {
-        // Sprite swapping needs an image as the target graphic.
-        _ = sprite;
+        if (targetGraphic is Image image)
+            image.overrideSprite = sprite;
     }
 }

@@ -10,14 +10,22 @@ namespace GameEngine.UI;
 /// </summary>
 public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
 {
+    [Serialized]
     private RectTransform? _fillRect;
+    [Serialized]
     private RectTransform? _handleRect;
     private RectTransform? _fillContainerRect;
+    private Image? _fillImage;
     private RectTransform? _handleContainerRect;
+    [Serialized]
     private Direction _direction = Direction.LeftToRight;
+    [Serialized]
     private float _minValue;
+    [Serialized]
     private float _maxValue = 1f;
+    [Serialized]
     private bool _wholeNumbers;
+    [Serialized]
     private float _value;
     private Vector2 _offset;
 
@@ -109,6 +117,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         set => this.value = _minValue + (_maxValue - _minValue) * Math.Clamp(value, 0f, 1f);
     }
 
+    [Serialized]
     public EngineEvent<float> onValueChanged { get; set; } = new();
 
     private int axis => _direction is Direction.LeftToRight or Direction.RightToLeft ? 0 : 1;
@@ -179,9 +188,15 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     private void UpdateCachedReferences()
     {
         if (_fillRect.IsAlive() && !ReferenceEquals(_fillRect, Transform))
+        {
             _fillContainerRect = _fillRect.Parent as RectTransform;
+            _fillImage = _fillRect.SceneObject.GetComponent<Image>();
+        }
         else
+        {
             _fillRect = _fillContainerRect = null;
+            _fillImage = null;
+        }
         if (_handleRect.IsAlive() && !ReferenceEquals(_handleRect, Transform))
             _handleContainerRect = _handleRect.Parent as RectTransform;
         else
@@ -195,7 +210,10 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         {
             var min = Vector2.Zero;
             var max = Vector2.One;
-            if (reverseValue)
+            // A filled image shows the value by its fill amount and keeps covering its container.
+            if (_fillImage is { type: Image.Type.Filled })
+                _fillImage.fillAmount = n;
+            else if (reverseValue)
                 LayoutGroup.SetAxis(ref min, axis, 1 - n);
             else
                 LayoutGroup.SetAxis(ref max, axis, n);

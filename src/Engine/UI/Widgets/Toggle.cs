@@ -8,9 +8,10 @@ namespace GameEngine.UI;
 /// </summary>
 public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 {
+    [Serialized]
     private ToggleGroup? _group;
+    [Serialized]
     private bool _isOn;
-    private Routine? _fade;
 
     /// <summary>How the check mark appears and disappears.</summary>
     public enum ToggleTransition
@@ -19,11 +20,14 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
         Fade = 1,
     }
 
+    [Serialized]
     public ToggleTransition toggleTransition { get; set; } = ToggleTransition.Fade;
 
     /// <summary>Shown while the toggle is on.</summary>
+    [Serialized]
     public Graphic? graphic { get; set; }
 
+    [Serialized]
     public EngineEvent<bool> onValueChanged { get; set; } = new();
 
     public ToggleGroup? group
@@ -107,38 +111,7 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
     // The check mark fades through its renderer's alpha, which needs no mesh rebuild.
     private void PlayEffect(bool instant)
     {
-        var g = graphic;
-        if (!g.IsAlive())
-            return;
-        StopRoutine(_fade);
-        _fade = null;
-        var target = _isOn ? 1f : 0f;
-        var from = g.canvasRenderer.GetColor();
-        if (instant || !IsActiveAndEnabled || from.A == target)
-        {
-            g.canvasRenderer.SetColor(new Color(from.R, from.G, from.B, target));
-            return;
-        }
-        _fade = StartRoutine(FadeCheck(g, from.A, target, 0.1f));
-    }
-
-    private System.Collections.IEnumerator FadeCheck(Graphic g, float from, float to, float duration)
-    {
-        var elapsed = 0f;
-        while (true)
-        {
-            yield return null;
-            elapsed += Time.unscaledDeltaTime;
-            if (elapsed >= duration || !g.IsAlive())
-                break;
-            var c = g.canvasRenderer.GetColor();
-            g.canvasRenderer.SetColor(new Color(c.R, c.G, c.B, from + (to - from) * (elapsed / duration)));
-        }
-        if (g.IsAlive())
-        {
-            var c = g.canvasRenderer.GetColor();
-            g.canvasRenderer.SetColor(new Color(c.R, c.G, c.B, to));
-        }
-        _fade = null;
+        if (graphic.IsAlive())
+            graphic.CrossFadeAlpha(_isOn ? 1f : 0f, instant ? 0f : 0.1f, ignoreTimeScale: true);
     }
 }

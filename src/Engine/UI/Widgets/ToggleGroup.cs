@@ -9,6 +9,7 @@ public class ToggleGroup : Behaviour
 {
     private readonly List<Toggle> _toggles = new();
 
+    [Serialized]
     public bool allowSwitchOff { get; set; }
 
     /// <summary>Turns every other toggle of the group off.</summary>
