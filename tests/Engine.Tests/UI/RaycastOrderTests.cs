@@ -20,6 +20,8 @@ public sealed class RaycastOrderTests : IDisposable
     [InlineData("second root canvas sorted below", "top,bottom,other")]
     [InlineData("filter on a parent rejects", "bottom")]
     [InlineData("inactive object", "bottom")]
+    [InlineData("rect mask clips", "bottom")]
+    [InlineData("mask clips", "bottom")]
     public void Raycast_returns_hits_topmost_first_and_skips_blocked_ones(string scene, string expected)
     {
         var root = _ui.Canvas.Transform;
@@ -69,6 +71,16 @@ public sealed class RaycastOrderTests : IDisposable
                 UIScene.AddBox("bottom", root, 0, 0, 100, 100);
                 var clip = UIScene.AddRect("clip", root, 0, 0, 60, 60, typeof(ClipToRect));
                 UIScene.AddBox("top", clip, 50, 50, 100, 100);
+                break;
+            case "rect mask clips":
+                UIScene.AddBox("bottom", root, 0, 0, 100, 100);
+                var rectMask = UIScene.AddRect("rect mask", root, 0, 0, 60, 60, typeof(RectMask2D));
+                UIScene.AddBox("top", rectMask, 50, 50, 100, 100);
+                break;
+            case "mask clips":
+                UIScene.AddBox("bottom", root, 0, 0, 100, 100);
+                var mask = UIScene.AddBox("mask", root, 80, 80, 100, 100, typeof(Mask));
+                UIScene.AddBox("top", mask, -60, -60, 100, 100);
                 break;
             case "inactive object":
                 UIScene.AddBox("bottom", root, 0, 0, 100, 100);

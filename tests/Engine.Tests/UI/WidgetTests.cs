@@ -219,4 +219,17 @@ public sealed class WidgetTests : IDisposable
 
         Assert.Equal("Highlighted, Pressed, Highlighted, Normal, Disabled", string.Join(", ", probe.States));
     }
+
+    [Fact]
+    public void Canvas_group_turning_interaction_off_shows_the_disabled_state_at_once()
+    {
+        var group = UIScene.AddRect("group", _ui.Canvas.Transform, 0, 0, 100, 100, typeof(CanvasGroup));
+        var probe = UIScene.AddBox("probe", group, 0, 0, 100, 100, typeof(StateProbe)).SceneObject.GetComponent<StateProbe>()!;
+        probe.States.Clear();
+
+        group.SceneObject.GetComponent<CanvasGroup>()!.interactable = false;
+        group.SceneObject.GetComponent<CanvasGroup>()!.interactable = true;
+
+        Assert.Equal("Disabled, Normal", string.Join(", ", probe.States));
+    }
 }

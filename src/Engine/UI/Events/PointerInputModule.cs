@@ -56,7 +56,9 @@ public sealed class PointerInputModule : BaseInputModule
             var data = _buttons[i];
             if (data is null)
                 continue;
-            ReleasePress(data, data.pointerCurrentRaycast.sceneObject);
+            // A press in progress ends with its release events, so nothing stays pressed or dragged.
+            if (data.pointerPress is not null || data.pointerDrag is not null)
+                ReleasePress(data, data.pointerCurrentRaycast.sceneObject);
             HandlePointerExitAndEnter(data, null);
         }
         eventSystem.SetSelectedGameObject(null, GetBaseEventData());

@@ -244,6 +244,18 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         InstantClearState();
     }
 
+    protected override void OnTransformParentChanged() => OnSetProperty();
+
+    /// <summary>A canvas group at or above <paramref name="root"/> changed whether it allows interaction.</summary>
+    internal static void OnCanvasGroupChanged(Transform root)
+    {
+        foreach (var s in root.SceneObject.GetComponentsInChildren<Selectable>(includeInactive: true))
+        {
+            if (s.IsActiveAndEnabled)
+                s.OnSetProperty();
+        }
+    }
+
     private void OnSetProperty() => DoStateTransition(currentSelectionState, false);
 
     private Color TintFor(SelectionState state) => state switch
