@@ -176,6 +176,24 @@ public sealed class InputFieldTests : IDisposable
     }
 
     [Fact]
+    public void Caret_and_selection_are_drawn_over_the_text_at_the_character_boundaries()
+    {
+        _ui.Click(10, 10);
+        var caret = _label.Transform.Find("field Input Caret")!.SceneObject.AddComponent<TextComponentTests.StreamCapture>();
+        Type("ab");
+        // The caret: one unit wide after 'b' (x 10), the line's height (10) down from the top.
+        Assert.Equal(6, caret.Stream.Count);
+        Assert.Equal(new Vector3(10, 30, 0), caret.Stream[0].position);
+        Assert.Equal(new Vector3(11, 20, 0), caret.Stream[2].position);
+
+        Key(KeyCode.LeftArrow, shift: true);
+
+        // The selection covers 'b' alone.
+        Assert.Equal(new Vector3(5, 30, 0), caret.Stream[0].position);
+        Assert.Equal(new Vector3(10, 20, 0), caret.Stream[2].position);
+    }
+
+    [Fact]
     public void Losing_the_selection_ends_the_edit()
     {
         UIScene.AddBox("elsewhere", _ui.Canvas.Transform, 300, 300, 50, 50);
