@@ -177,4 +177,39 @@ public sealed class ScrollRectTests : IDisposable
             Assert.Equal(600, Y, 2);
         }
     }
+
+    [Theory]
+    [InlineData(1000f, true, 180f)]
+    [InlineData(100f, false, 200f)]
+    public void Expanding_scroll_bar_takes_its_room_from_the_viewport_only_while_needed(float contentHeight, bool shown, float viewportWidth)
+    {
+        var view = UIScene.AddRect("expanding", _ui.Canvas.Transform, 400, 0, 200, 200, typeof(ScrollRect));
+        var viewport = UIScene.AddBox("viewport", view, 0, 0, 0, 0);
+        viewport.anchorMin = Vector2.Zero;
+        viewport.anchorMax = Vector2.One;
+        var content = UIScene.AddRect("content", viewport, 0, 0, 0, contentHeight);
+        content.anchorMin = new Vector2(0, 1);
+        content.anchorMax = Vector2.One;
+        content.pivot = new Vector2(0, 1);
+        content.anchoredPosition = Vector2.Zero;
+        var bar = UIScene.AddBox("bar", view, 0, 0, 20, 0, typeof(Scrollbar));
+        bar.anchorMin = new Vector2(1, 0);
+        bar.anchorMax = Vector2.One;
+        bar.pivot = new Vector2(1, 1);
+        bar.anchoredPosition = Vector2.Zero;
+        var scrollbar = bar.SceneObject.GetComponent<Scrollbar>()!;
+        scrollbar.direction = Scrollbar.Direction.BottomToTop;
+        scrollbar.handleRect = UIScene.AddBox("handle", bar, 0, 0, 0, 0);
+        var scroll = view.SceneObject.GetComponent<ScrollRect>()!;
+        scroll.content = content;
+        scroll.viewport = viewport;
+        scroll.horizontal = false;
+        scroll.verticalScrollbar = scrollbar;
+        scroll.verticalScrollbarVisibility = ScrollRect.ScrollbarVisibility.AutoHideAndExpandViewport;
+
+        _ui.Host.RunFrames(2, Frame);
+
+        Assert.Equal(shown, bar.SceneObject.ActiveSelf);
+        Assert.Equal(viewportWidth, viewport.rect.Width, 3);
+    }
 }
