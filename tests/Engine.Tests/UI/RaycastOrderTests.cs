@@ -110,4 +110,23 @@ public sealed class RaycastOrderTests : IDisposable
         _ui.MoveTo(10, 10);
         Assert.True(_ui.EventSystem.IsPointerOverGameObject());
     }
+
+    [Fact]
+    public void Camera_canvas_hits_through_its_camera_and_below_any_overlay_whatever_its_order()
+    {
+        var cam = new SceneObject("camera", typeof(Camera)).GetComponent<Camera>()!;
+        cam.Transform.Position = new System.Numerics.Vector3(3, 4, -10);
+        cam.orthographicSize = 3;
+        var camCanvas = UIScene.AddCanvas("camera canvas", 5);
+        camCanvas.renderMode = RenderMode.ScreenSpaceCamera;
+        camCanvas.worldCamera = cam;
+        camCanvas.planeDistance = 5;
+        UIScene.AddBox("through camera", camCanvas.Transform, 100, 100, 100, 100);
+        UIScene.AddBox("overlay", _ui.Canvas.Transform, 150, 150, 100, 100);
+        _ui.Host.Step();
+
+        Assert.Equal(["overlay", "through camera"], _ui.HitNames(175, 175));
+        Assert.Equal(["through camera"], _ui.HitNames(120, 120));
+        Assert.Empty(_ui.HitNames(220, 120));
+    }
 }
