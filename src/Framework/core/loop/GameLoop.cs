@@ -152,6 +152,7 @@ public sealed class GameLoop : Behaviour
     public void BindLoopChild(GameLoopChild child)
     {
         ArgumentNullException.ThrowIfNull(child);
+        child.Owner ??= child.SceneObject;
         penddingChildList.Add(child);
     }
 
@@ -221,7 +222,7 @@ public sealed class GameLoop : Behaviour
                 continue;
             }
             child.TickStamp = stamp;
-            if (!child.Owner.ActiveInHierarchy)
+            if (!child.Owner!.ActiveInHierarchy)
                 continue;
             if (child.isGameLoop)
                 child.LoopUpdate(gameMsDelta, msGameTime, gameSDelta, sGameTime);

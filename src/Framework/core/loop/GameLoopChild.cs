@@ -9,13 +9,12 @@ public abstract class GameLoopChild : Behaviour
     [Serialized] protected bool _isGameLoop;
     [Serialized] protected GameLoop? _unBindingLoop;
 
-    private SceneObject? _owner;
-
     // Stamp of the loop update that last reached this child (loop id, update serial): a child
     // listed twice is ticked once. Kept as a number so the tick pass writes no reference.
     internal long TickStamp;
 
-    internal SceneObject Owner => _owner ??= SceneObject;
+    /// <summary>The child's scene object, taken when it joins a loop's list so the tick pass reads a field.</summary>
+    internal SceneObject? Owner;
 
     /// <summary>The loop the child belongs to. Setting a loop binds to it; setting null leaves the current loop.</summary>
     public GameLoop? loop
