@@ -11,7 +11,6 @@ namespace Framework.Benchmarks;
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
 [CategoriesColumn]
 [InvocationCount(1)]
-[UnrollFactor(1)]
 public class LocalStorageBenchmarks
 {
     private const int Keys = 10_000;

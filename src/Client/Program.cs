@@ -15,9 +15,19 @@ public static class Program
             return 2;
         }
         using var host = new HeadlessHost(DateTime.UtcNow);
+        RegisterContent();
+        SceneManager.LoadScene(0);
         var frames = options.Frames ?? 60;
         host.RunFrames(frames);
-        Console.WriteLine($"Ran {frames} frames headless.");
+        Console.WriteLine($"Ran {frames} frames headless in scene '{SceneManager.GetActiveScene().Name}'.");
         return 0;
+    }
+
+    /// <summary>Points the engine at the content copied beside the executable and names the types its documents may use.</summary>
+    private static void RegisterContent()
+    {
+        ContentPaths.Root = Path.Combine(AppContext.BaseDirectory, "content");
+        TypeRegistry.RegisterAssembly(typeof(QVDebug).Assembly);
+        TypeRegistry.RegisterAssembly(typeof(Program).Assembly);
     }
 }

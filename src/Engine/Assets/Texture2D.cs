@@ -74,6 +74,16 @@ public class Texture2D : Texture
         return target;
     }
 
+    /// <summary>Changes the size; every pixel becomes transparent black. Needs <see cref="Apply"/> like any edit.</summary>
+    public void Reinitialize(int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(width), $"Texture size must be positive, got {width}x{height}.");
+        _width = width;
+        _height = height;
+        _pixels = new Color32[width * height];
+    }
+
     public Color32 GetPixel32(int x, int y) => _pixels[Index(x, y)];
 
     public Color GetPixel(int x, int y) => _pixels[Index(x, y)].ToColor();

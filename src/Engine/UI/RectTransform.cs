@@ -40,30 +40,35 @@ public sealed class RectTransform : Transform
         _lastRect = ComputeRect(Vector2.Zero);
     }
 
+    [Serialized]
     public Vector2 anchorMin
     {
         get => _anchorMin;
         set => Set(ref _anchorMin, value);
     }
 
+    [Serialized]
     public Vector2 anchorMax
     {
         get => _anchorMax;
         set => Set(ref _anchorMax, value);
     }
 
+    [Serialized]
     public Vector2 pivot
     {
         get => _pivot;
         set => Set(ref _pivot, value);
     }
 
+    [Serialized]
     public Vector2 sizeDelta
     {
         get => _sizeDelta;
         set => Set(ref _sizeDelta, value);
     }
 
+    [Serialized]
     public Vector2 anchoredPosition
     {
         get => _anchoredPosition;

@@ -1,18 +1,17 @@
 namespace Framework.Tests.Support;
 
-/// <summary>Collects the engine log entries written on the main thread while it is alive.</summary>
+/// <summary>Collects the engine log entries delivered on the main thread. Create it after the host (a reset drops listeners).</summary>
 public sealed class LogCapture : IDisposable
 {
-    public LogCapture()
-    {
-        EngineLog.MessageReceived += OnMessage;
-    }
+    public LogCapture() => EngineLog.MessageReceived += OnMessage;
 
-    public List<(string Message, LogType Type)> Entries { get; } = new();
+    public List<(string Message, string StackTrace, LogType Type)> Entries { get; } = new();
+
+    public IEnumerable<string> Messages => Entries.Select(e => e.Message);
 
     public IEnumerable<string> Errors => Entries.Where(e => e.Type is LogType.Error or LogType.Exception).Select(e => e.Message);
 
-    private void OnMessage(string message, string stack, LogType type) => Entries.Add((message, type));
-
     public void Dispose() => EngineLog.MessageReceived -= OnMessage;
+
+    private void OnMessage(string message, string stackTrace, LogType type) => Entries.Add((message, stackTrace, type));
 }

@@ -1,0 +1,7 @@
+namespace GameEngine;
+
+/// <summary>Marks a non-public field (or a property with a getter and setter) as saved in documents and copied by Instantiate.</summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property, Inherited = true, AllowMultiple = false)]
+public sealed class SerializedAttribute : Attribute
+{
+}

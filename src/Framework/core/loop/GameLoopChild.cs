@@ -1,0 +1,98 @@
+/// <summary>
+/// Base of everything a <see cref="GameLoop"/> drives. A child binds to one loop, picks its game or loop
+/// clock, and receives <see cref="LoopUpdate"/> once per update of that loop. Binding and leaving during a
+/// tick pass are deferred (pending list, leaving mark), so the loop's list is never changed while walked.
+/// </summary>
+public abstract class GameLoopChild : Behaviour
+{
+    [Serialized] protected GameLoop? _loop;
+    [Serialized] protected bool _isGameLoop;
+    [Serialized] protected GameLoop? _unBindingLoop;
+
+    // The loop update that last reached this child: a child listed twice is ticked once.
+    internal GameLoop? TickedBy;
+    internal int TickedSerial;
+
+    /// <summary>The loop the child belongs to. Setting a loop binds to it; setting null leaves the current loop.</summary>
+    public GameLoop? loop
+    {
+        get => _loop;
+        set => BindGameLoop(value);
+    }
+
+    public bool isGameLoop
+    {
+        get => _isGameLoop;
+        set => _isGameLoop = value;
+    }
+
+    /// <summary>The loop this child is leaving; that loop drops it at its next tick pass.</summary>
+    public GameLoop? unBindingLoop => _unBindingLoop;
+
+    public virtual void BindGameLoop(GameLoop? loop)
+    {
+        if (loop is not null && _unBindingLoop == loop)
+        {
+            _unBindingLoop = null;
+            if (_loop != loop)
+            {
+                // Back to a loop that still lists it: leave the other one, register nowhere again.
+                TryUnBindGameLoop();
+                _loop = loop;
+            }
+            return;
+        }
+        if (_loop == loop)
+            return;
+        TryUnBindGameLoop();
+        _loop = loop;
+        loop?.BindLoopChild(this);
+    }
+
+    public virtual void TryUnBindGameLoop() => _unBindingLoop = _loop;
+
+    public virtual bool UnBindGameLoop(bool force = false)
+    {
+        if (force)
+        {
+            _loop = null;
+            _unBindingLoop = null;
+            return true;
+        }
+        if (_unBindingLoop is null)
+            return false;
+        if (_loop == _unBindingLoop)
+        {
+            _loop = null;
+            _unBindingLoop = null;
+            return true;
+        }
+        _unBindingLoop = null;
+        return false;
+    }
+
+    public abstract void LoopUpdate(int msDelta, int msTime, float sDelta, float sTime);
+
+    public bool IsGameLoopBinded() => _loop.IsAlive();
+
+    /// <summary>With a loop: whether the child is leaving that loop; without: whether it is leaving any.</summary>
+    public bool IsUnBinding(GameLoop? loop = null) => loop is null ? _unBindingLoop is not null : _unBindingLoop == loop;
+
+    /// <summary>Current time of the child's clock in ms; unbound, real time since start-up.</summary>
+    public int GetMSTime()
+    {
+        var bound = _loop;
+        return bound.IsAlive() ? bound.GetMSTime(_isGameLoop) : (int)(Time.RealtimeSinceStartupAsDouble * 1000);
+    }
+
+    /// <summary>Current time of the child's clock in seconds; unbound, real time since start-up.</summary>
+    public float GetSTime()
+    {
+        var bound = _loop;
+        return bound.IsAlive() ? bound.GetSTime(_isGameLoop) : Time.realtimeSinceStartup;
+    }
+
+    public void BindBattleLoop()
+    {
+    }
+}

@@ -1,0 +1,264 @@
+using System.Collections;
+
+/// <summary>
+/// A per-object queue of step lists run one after another by engine routines. A step returns the wait
+/// before the next: below 0 ends its list, 0 waits a frame, above 0 waits that many seconds of scaled
+/// time. Lists can be held (<see cref="Wait"/>/<see cref="Pulse"/>), cancelled, replaced by bind id, and
+/// are held back while the object is inactive. A step that throws is logged and ends only its own list.
+/// </summary>
+public sealed partial class GameQueueTask : Behaviour
+{
+    private Action? onCancelAllDoneCallBack;
+    private AsyncAction? lastAction;
+    private int taskQueueExecTimes;
+    private bool isWaiting;
+    private bool isCancel;
+    private bool isCancelAll;
+    private bool isRunning;
+    private int _maxQueueExecTimes;
+    private AsyncAction? curAsyncAction;
+    private IEnumerator? lastTaskEnumerator;
+    private Routine? _listRoutine;
+    private readonly List<QueueTask> inactiveTaskList = new();
+
+    /// <summary>0: unlimited; otherwise no list is accepted once the chain has ended this many times.</summary>
+    public int maxQueueExecTimes
+    {
+        get => _maxQueueExecTimes;
+        set => _maxQueueExecTimes = value;
+    }
+
+    public bool isQueueExecOverTimes => _maxQueueExecTimes != 0 && taskQueueExecTimes >= _maxQueueExecTimes;
+
+    /// <summary>How many times the chain ran to its end (cancelled ends included) since the last <see cref="Clear"/>.</summary>
+    public int TaskQueueExecTimes => taskQueueExecTimes;
+
+    internal bool HasChain => lastAction is not null;
+
+    internal int InactiveCount => inactiveTaskList.Count;
+
+    public bool ExecTask(Func<float>? taskAction1, int bindID = 0) => ExecTask(Steps(taskAction1), bindID);
+
+    public bool ExecTask(Func<float>? taskAction1, Func<float>? taskAction2, int bindID = 0) =>
+        ExecTask(Steps(taskAction1, taskAction2), bindID);
+
+    public bool ExecTask(Func<float>? taskAction1, Func<float>? taskAction2, Func<float>? taskAction3, int bindID = 0) =>
+        ExecTask(Steps(taskAction1, taskAction2, taskAction3), bindID);
+
+    public bool ExecTask(Func<float>? taskAction1, Func<float>? taskAction2, Func<float>? taskAction3,
+        Func<float>? taskAction4, int bindID = 0) =>
+        ExecTask(Steps(taskAction1, taskAction2, taskAction3, taskAction4), bindID);
+
+    /// <summary>Queues one list; false when refused by <see cref="maxQueueExecTimes"/>, true otherwise (also when held back).</summary>
+    public bool ExecTask(Func<float>?[] taskActionList, int bindID = 0)
+    {
+        ArgumentNullException.ThrowIfNull(taskActionList);
+        if (isQueueExecOverTimes)
+            return false;
+        if (!SceneObject.ActiveInHierarchy)
+        {
+            inactiveTaskList.Add(new QueueTask(taskActionList, bindID));
+            return true;
+        }
+        if (bindID != 0)
+            CheckSameBindID(bindID);
+        var node = new AsyncAction { bindID = bindID };
+        node.action = () => StartList(node, taskActionList);
+        // One listener per node: it starts whatever follows the node when it completes, after any relinking.
+        node.OnCompleted(node.NextAction);
+        isRunning = true;
+        if (lastAction is not null)
+        {
+            lastAction.nextAction = node;
+            lastAction = node;
+        }
+        else
+        {
+            lastAction = node;
+            node.Action();
+        }
+        return true;
+    }
+
+    public void Wait() => isWaiting = true;
+
+    public void Pulse() => isWaiting = false;
+
+    /// <summary>Ends the running list at its next step boundary, and with it the chain. An idle queue is left as it is.</summary>
+    public void Cancel()
+    {
+        if (lastAction is null)
+            return;
+        isWaiting = false;
+        isCancel = true;
+    }
+
+    /// <summary>Ends the running list at its next step boundary; the lists behind it never start. An idle queue is left as it is.</summary>
+    public void CancelAll()
+    {
+        if (lastAction is null)
+            return;
+        isCancelAll = true;
+        isWaiting = false;
+    }
+
+    /// <summary>As <see cref="CancelAll()"/>, then calls <paramref name="onCancelDone"/> once the chain has ended (at once when idle).</summary>
+    public void CancelAll(Action? onCancelDone)
+    {
+        if (lastAction is null)
+        {
+            onCancelDone?.Invoke();
+            return;
+        }
+        onCancelAllDoneCallBack = onCancelDone;
+        isCancelAll = true;
+        isWaiting = false;
+    }
+
+    /// <summary>Forgets the chain and lifts the execution limit; a list already running is not stopped.</summary>
+    public void Clear()
+    {
+        taskQueueExecTimes = 0;
+        lastTaskEnumerator = null;
+        lastAction = null;
+        curAsyncAction = null;
+        inactiveTaskList.Clear();
+        ClearFlags();
+    }
+
+    public bool IsRunning() => isRunning;
+
+    /// <summary>Removes from the chain every list behind the running one that has this bind id.</summary>
+    public void CheckSameBindID(int bindID)
+    {
+        if (bindID == 0 || curAsyncAction is null)
+            return;
+        var previous = curAsyncAction;
+        var node = previous.nextAction;
+        while (node is not null)
+        {
+            var next = node.nextAction;
+            if (node.bindID == bindID)
+            {
+                previous.nextAction = next;
+                if (node == lastAction)
+                    lastAction = previous;
+            }
+            else
+                previous = node;
+            node = next;
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        // Back from inactive: the interrupted list goes on with its next step, then the held-back lists queue.
+        if (lastTaskEnumerator is not null && _listRoutine is { IsDone: true })
+            _listRoutine = StartRoutine(lastTaskEnumerator);
+        if (inactiveTaskList.Count == 0)
+            return;
+        var held = inactiveTaskList.ToArray();
+        inactiveTaskList.Clear();
+        foreach (var task in held)
+            ExecTask(task.taskActionList, task.bindID);
+    }
+
+    protected override void OnDestroy() => onCancelAllDoneCallBack = null;
+
+    private static Func<float>?[] Steps(params Func<float>?[] steps)
+    {
+        var count = 0;
+        foreach (var step in steps)
+        {
+            if (step is not null)
+                count++;
+        }
+        var result = new Func<float>?[count];
+        count = 0;
+        foreach (var step in steps)
+        {
+            if (step is not null)
+                result[count++] = step;
+        }
+        return result;
+    }
+
+    private void StartList(AsyncAction node, Func<float>?[] steps)
+    {
+        curAsyncAction = node;
+        var routine = RunList(node, steps);
+        lastTaskEnumerator = routine;
+        _listRoutine = null;
+        var started = StartRoutine(routine);
+        // The list may already have ended inside the first step and started the next one.
+        if (lastTaskEnumerator == routine)
+            _listRoutine = started;
+    }
+
+    private IEnumerator RunList(AsyncAction node, Func<float>?[] steps)
+    {
+        for (var i = 0; i < steps.Length; i++)
+        {
+            var step = steps[i];
+            if (step is null)
+                continue;
+            isWaiting = false;
+            if (isCancel || isCancelAll)
+                break;
+            float result;
+            try
+            {
+                result = step();
+            }
+            catch (Exception e)
+            {
+                EngineLog.LogException(e, this);
+                break;
+            }
+            var stepWaited = isWaiting;
+            while (isWaiting)
+                yield return null;
+            if (isCancel || isCancelAll)
+                break;
+            if (stepWaited)
+                continue;
+            if (result < 0)
+                break;
+            if (result == 0)
+                yield return null;
+            else
+                yield return new WaitForSeconds(result);
+        }
+        EndList(node);
+    }
+
+    private void EndList(AsyncAction node)
+    {
+        if (node.nextAction is not null && !isCancelAll)
+        {
+            node.Complete(null);
+            return;
+        }
+        var fromCancelAll = isCancelAll;
+        lastTaskEnumerator = null;
+        _listRoutine = null;
+        taskQueueExecTimes++;
+        lastAction = null;
+        inactiveTaskList.Clear();
+        curAsyncAction = null;
+        ClearFlags();
+        if (!fromCancelAll)
+            return;
+        var callBack = onCancelAllDoneCallBack;
+        onCancelAllDoneCallBack = null;
+        callBack?.Invoke();
+    }
+
+    private void ClearFlags()
+    {
+        isWaiting = false;
+        isCancel = false;
+        isCancelAll = false;
+        isRunning = false;
+    }
+}
