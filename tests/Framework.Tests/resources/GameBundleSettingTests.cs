@@ -10,7 +10,6 @@ public sealed class GameBundleSettingTests : IDisposable
 
     public GameBundleSettingTests()
     {
-        GameLocalStorage.DatabaseFolder = _folder.Path;
         ContentPaths.Root = _folder.Path;
         TypeRegistry.RegisterAssembly(typeof(GameBundleSetting).Assembly);
     }
