@@ -11,15 +11,7 @@ public sealed class AssetBundleLoadList : DataAsset
     static AssetBundleLoadList() => Engine.AddResetHandler(() => _instance = null);
 
     /// <summary>The current list; throws "AssetBundleLoadList should be loaded first" when no loaded pack holds one.</summary>
-    public static AssetBundleLoadList Instance
-    {
-        get
-        {
-            if (!_instance.IsAlive())
-                _instance = LocationData.Load<AssetBundleLoadList>(AssetBundleLoadListPath, "AssetBundleLoadList should be loaded first");
-            return _instance!;
-        }
-    }
+    public static AssetBundleLoadList Instance => LocationData.Current(ref _instance, AssetBundleLoadListPath, "AssetBundleLoadList should be loaded first");
 
     public static void Release() => _instance = null;
 }

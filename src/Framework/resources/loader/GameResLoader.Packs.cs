@@ -10,6 +10,7 @@ public sealed partial class GameResLoader
     public async Task<bool> LoadAssetBundleAsync(string manifestName, string bundleName, string bundleHash,
         IReadOnlyList<string> bundleURLs, bool fromStreamingAssets, GameResLoadMode resLoadMode = GameResLoadMode.None)
     {
+        ArgumentNullException.ThrowIfNull(bundleURLs);
         if (string.IsNullOrEmpty(bundleHash))
             return false;
         if (resCache.HasLoaded(bundleName, bundleHash))

@@ -13,15 +13,7 @@ public sealed class AssetBundleLocationCache : DataAsset, ISerializationCallback
     static AssetBundleLocationCache() => Engine.AddResetHandler(() => _instance = null);
 
     /// <summary>The current cache; throws "AssetBundleLocationCache should be loaded first" when no loaded pack holds one.</summary>
-    public static AssetBundleLocationCache Instance
-    {
-        get
-        {
-            if (!_instance.IsAlive())
-                _instance = LocationData.Load<AssetBundleLocationCache>(AssetBundleLocationCachePath, "AssetBundleLocationCache should be loaded first");
-            return _instance!;
-        }
-    }
+    public static AssetBundleLocationCache Instance => LocationData.Current(ref _instance, AssetBundleLocationCachePath, "AssetBundleLocationCache should be loaded first");
 
     public static void Release() => _instance = null;
 

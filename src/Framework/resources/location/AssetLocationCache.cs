@@ -17,15 +17,7 @@ public sealed class AssetLocationCache : DataAsset, ISerializationCallbacks
     static AssetLocationCache() => Engine.AddResetHandler(() => _instance = null);
 
     /// <summary>The current cache; throws "AssetLocationCache should be loaded first" when no loaded pack holds one.</summary>
-    public static AssetLocationCache Instance
-    {
-        get
-        {
-            if (!_instance.IsAlive())
-                _instance = LocationData.Load<AssetLocationCache>(AssetLocationCachePath, "AssetLocationCache should be loaded first");
-            return _instance!;
-        }
-    }
+    public static AssetLocationCache Instance => LocationData.Current(ref _instance, AssetLocationCachePath, "AssetLocationCache should be loaded first");
 
     public static void Release() => _instance = null;
 
