@@ -33,6 +33,7 @@ public sealed class LocationCacheTests : ResourceTestBase
         Assert.Equal(PackageFixture.TitlePath, reference.assetPath);
         Assert.Equal("title", reference.fileNameWithoutExtension);
         Assert.False(reference.isSceneObject);
+        Assert.Equal(("", ""), (new ObjectLightRef("unknown").assetPath, new ObjectLightRef("unknown").fileNameWithoutExtension));
     }
 
     [Fact]
