@@ -6,29 +6,31 @@ namespace GameEngine;
 /// A texture of 8-bit RGBA pixels, rows bottom-up as the engine's UV space expects (row 0 is the bottom).
 /// Decodes PNG and JPEG through Skia and encodes back. <see cref="Apply"/> publishes pixel edits to the renderer.
 /// </summary>
-public class Texture2D : Asset
+public class Texture2D : Texture
 {
     private Color32[] _pixels;
     private SKImage? _image;
     private int _version;
+    private int _width;
+    private int _height;
 
     public Texture2D(int width, int height)
     {
         if (width <= 0 || height <= 0)
             throw new ArgumentOutOfRangeException(nameof(width), $"Texture size must be positive, got {width}x{height}.");
-        Width = width;
-        Height = height;
+        _width = width;
+        _height = height;
         _pixels = new Color32[width * height];
     }
 
-    public int Width { get; private set; }
+    public override int Width => _width;
 
-    public int Height { get; private set; }
+    public override int Height => _height;
 
     public TextureFormat Format => TextureFormat.RGBA32;
 
     /// <summary>Bumped by every <see cref="Apply"/> or load; renderers compare it to refresh their copy.</summary>
-    public int Version => _version;
+    public override int Version => _version;
 
     /// <summary>Decodes PNG or JPEG bytes into a new texture; throws <see cref="InvalidDataException"/> on anything else.</summary>
     public static Texture2D Decode(ReadOnlySpan<byte> encoded, string name = "")
@@ -49,8 +51,8 @@ public class Texture2D : Asset
         using var rgba = bitmap.ColorType == SKColorType.Rgba8888 && bitmap.AlphaType == SKAlphaType.Unpremul
             ? bitmap.Copy()
             : Convert(bitmap);
-        Width = rgba.Width;
-        Height = rgba.Height;
+        _width = rgba.Width;
+        _height = rgba.Height;
         _pixels = new Color32[Width * Height];
         var src = rgba.GetPixelSpan();
         var stride = rgba.RowBytes;
@@ -70,6 +72,16 @@ public class Texture2D : Asset
         canvas.Clear(SKColors.Transparent);
         canvas.DrawBitmap(source, 0, 0);
         return target;
+    }
+
+    /// <summary>Changes the size; every pixel becomes transparent black. Needs <see cref="Apply"/> like any edit.</summary>
+    public void Reinitialize(int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(width), $"Texture size must be positive, got {width}x{height}.");
+        _width = width;
+        _height = height;
+        _pixels = new Color32[width * height];
     }
 
     public Color32 GetPixel32(int x, int y) => _pixels[Index(x, y)];
@@ -101,7 +113,7 @@ public class Texture2D : Asset
     public byte[] EncodeToJPG(int quality = 75) => Encode(SKEncodedImageFormat.Jpeg, Math.Clamp(quality, 1, 100));
 
     /// <summary>The pixels as a Skia image (top row first), built on demand and cached until the next <see cref="Apply"/>.</summary>
-    internal SKImage GetImage()
+    internal override SKImage GetImage()
     {
         if (_image is not null)
             return _image;

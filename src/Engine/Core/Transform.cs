@@ -38,6 +38,7 @@ public class Transform : Component
         }
     }
 
+    [Serialized]
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -48,6 +49,7 @@ public class Transform : Component
         }
     }
 
+    [Serialized]
     public Quaternion LocalRotation
     {
         get => _localRotation;
@@ -58,6 +60,7 @@ public class Transform : Component
         }
     }
 
+    [Serialized]
     public Vector3 LocalScale
     {
         get => _localScale;

@@ -9,6 +9,8 @@ public sealed class LogCapture : IDisposable
 
     public IEnumerable<string> Messages => Entries.Select(e => e.Message);
 
+    public IEnumerable<string> Errors => Entries.Where(e => e.Type is LogType.Error or LogType.Exception).Select(e => e.Message);
+
     public void Dispose() => EngineLog.MessageReceived -= OnMessage;
 
     private void OnMessage(string message, string stackTrace, LogType type) => Entries.Add((message, stackTrace, type));

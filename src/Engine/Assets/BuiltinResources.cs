@@ -1,0 +1,20 @@
+namespace GameEngine;
+
+/// <summary>Resolves document asset paths "Resources/&lt;path&gt;.&lt;ext&gt;" to the built-in resources.</summary>
+internal sealed class BuiltinResources : IAssetResolver
+{
+    public const string Prefix = "Resources/";
+
+    public static readonly BuiltinResources Instance = new();
+
+    public Asset? Resolve(string path, Type type)
+    {
+        if (!path.StartsWith(Prefix, StringComparison.Ordinal))
+            return null;
+        var relative = path[Prefix.Length..];
+        var dot = relative.LastIndexOf('.');
+        if (dot > relative.LastIndexOf('/'))
+            relative = relative[..dot];
+        return Resources.Load(relative, type);
+    }
+}

@@ -1,0 +1,163 @@
+using System.Numerics;
+using SkiaSharp;
+
+namespace GameEngine;
+
+/// <summary>
+/// A shader with values: floats, colours, vectors and textures by property name, and enabled keywords.
+/// Copies are independent. Every change bumps <see cref="Version"/> so renderers refresh their effect.
+/// </summary>
+public sealed class Material : Asset
+{
+    public const string MainTexProperty = "_MainTex";
+    public const string ColorProperty = "_Color";
+
+    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector4> _vectors = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture?> _textures = new(StringComparer.Ordinal);
+    private readonly List<string> _keywords = new();
+    private Shader _shader;
+    private SKColorFilter? _filter;
+    private int _filterVersion = -1;
+
+    public Material(Shader shader)
+    {
+        _shader = shader ?? throw new ArgumentNullException(nameof(shader));
+        Name = shader.Name;
+    }
+
+    /// <summary>A copy of another material: same shader, values and keywords.</summary>
+    public Material(Material source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        _shader = source._shader;
+        Name = source.Name;
+        CopyPropertiesFromMaterial(source);
+    }
+
+    public Shader shader
+    {
+        get => _shader;
+        set
+        {
+            _shader = value ?? throw new ArgumentNullException(nameof(value));
+            Version++;
+        }
+    }
+
+    public int Version { get; private set; }
+
+    public Color color
+    {
+        get => GetColor(ColorProperty);
+        set => SetColor(ColorProperty, value);
+    }
+
+    public Texture? mainTexture
+    {
+        get => GetTexture(MainTexProperty);
+        set => SetTexture(MainTexProperty, value);
+    }
+
+    public string[] shaderKeywords
+    {
+        get => _keywords.ToArray();
+        set
+        {
+            _keywords.Clear();
+            foreach (var k in value ?? [])
+            {
+                if (!_keywords.Contains(k))
+                    _keywords.Add(k);
+            }
+            Version++;
+        }
+    }
+
+    /// <summary>True when the shader declares the property or a value was set on this material.</summary>
+    public bool HasProperty(string name) =>
+        _shader.HasProperty(name) || _floats.ContainsKey(name) || _colors.ContainsKey(name) || _vectors.ContainsKey(name) || _textures.ContainsKey(name);
+
+    public void SetFloat(string name, float value) => Set(_floats, name, value);
+
+    public float GetFloat(string name) => _floats.GetValueOrDefault(name);
+
+    public void SetInt(string name, int value) => SetFloat(name, value);
+
+    public int GetInt(string name) => (int)GetFloat(name);
+
+    public void SetColor(string name, Color value) => Set(_colors, name, value);
+
+    /// <summary>The colour value; white when never set.</summary>
+    public Color GetColor(string name) => _colors.TryGetValue(name, out var c) ? c : Color.White;
+
+    public void SetVector(string name, Vector4 value) => Set(_vectors, name, value);
+
+    public Vector4 GetVector(string name) => _vectors.GetValueOrDefault(name);
+
+    public void SetTexture(string name, Texture? value) => Set(_textures, name, value);
+
+    public Texture? GetTexture(string name) => _textures.GetValueOrDefault(name);
+
+    public void EnableKeyword(string keyword)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(keyword);
+        if (_keywords.Contains(keyword))
+            return;
+        _keywords.Add(keyword);
+        Version++;
+    }
+
+    public void DisableKeyword(string keyword)
+    {
+        if (_keywords.Remove(keyword))
+            Version++;
+    }
+
+    public bool IsKeywordEnabled(string keyword) => _keywords.Contains(keyword);
+
+    public void CopyPropertiesFromMaterial(Material source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        _floats.Clear();
+        _colors.Clear();
+        _vectors.Clear();
+        _textures.Clear();
+        _keywords.Clear();
+        foreach (var (k, v) in source._floats)
+            _floats[k] = v;
+        foreach (var (k, v) in source._colors)
+            _colors[k] = v;
+        foreach (var (k, v) in source._vectors)
+            _vectors[k] = v;
+        foreach (var (k, v) in source._textures)
+            _textures[k] = v;
+        _keywords.AddRange(source._keywords);
+        Version++;
+    }
+
+    /// <summary>The colour filter of the material's effects (null: none), rebuilt only after a change.</summary>
+    internal SKColorFilter? GetEffectFilter()
+    {
+        if (_filterVersion == Version)
+            return _filter;
+        _filter?.Dispose();
+        _filter = MaterialEffects.BuildFilter(this);
+        _filterVersion = Version;
+        return _filter;
+    }
+
+    private void Set<T>(Dictionary<string, T> values, string name, T value)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        values[name] = value;
+        Version++;
+    }
+
+    protected override void OnAssetDestroyed()
+    {
+        _filter?.Dispose();
+        _filter = null;
+    }
+}

@@ -1,0 +1,104 @@
+using SkiaSharp;
+
+namespace GameEngine;
+
+/// <summary>
+/// A texture the renderer draws into (a camera's target, a blit's destination). Temporary ones come from
+/// a pool by size: <see cref="GetTemporary"/> hands out a free one or makes one, <see cref="ReleaseTemporary"/> returns it.
+/// </summary>
+public sealed class RenderTexture : Texture
+{
+    private static readonly List<RenderTexture> FreeTemporaries = new();
+
+    private SKSurface? _surface;
+    private SKImage? _snapshot;
+    private int _version;
+
+    static RenderTexture() => Engine.AddResetHandler(ResetPool);
+
+    public RenderTexture(int width, int height, int depth = 0)
+    {
+        if (width <= 0 || height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(width), $"Render texture size must be positive, got {width}x{height}.");
+        Width = width;
+        Height = height;
+        this.depth = depth;
+    }
+
+    public override int Width { get; }
+
+    public override int Height { get; }
+
+    public int depth { get; }
+
+    public override int Version => _version;
+
+    internal bool IsTemporary { get; private set; }
+
+    /// <summary>A free pooled texture of that size, or a new one.</summary>
+    public static RenderTexture GetTemporary(int width, int height, int depth = 0)
+    {
+        for (var i = FreeTemporaries.Count - 1; i >= 0; i--)
+        {
+            var t = FreeTemporaries[i];
+            if (t.Width == width && t.Height == height && t.depth == depth && !t.IsDestroyed)
+            {
+                FreeTemporaries.RemoveAt(i);
+                return t;
+            }
+        }
+        return new RenderTexture(width, height, depth) { IsTemporary = true, Name = "TempBuffer" };
+    }
+
+    /// <summary>Returns a temporary texture to the pool; its pixels may be reused by the next caller.</summary>
+    public static void ReleaseTemporary(RenderTexture? texture)
+    {
+        if (texture is null || !texture.IsTemporary || texture.IsDestroyed || FreeTemporaries.Contains(texture))
+            return;
+        FreeTemporaries.Add(texture);
+    }
+
+    /// <summary>Frees the pixels; they are made again on the next draw.</summary>
+    public void Release()
+    {
+        _snapshot?.Dispose();
+        _snapshot = null;
+        _surface?.Dispose();
+        _surface = null;
+        _version++;
+    }
+
+    /// <summary>The surface to draw into; marks the contents changed.</summary>
+    internal SKSurface BeginDraw()
+    {
+        ObjectDisposedException.ThrowIf(IsDestroyed, this);
+        _surface ??= SKSurface.Create(new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Premul))
+            ?? throw new InvalidOperationException($"Skia could not create a {Width}x{Height} surface.");
+        _snapshot?.Dispose();
+        _snapshot = null;
+        _version++;
+        return _surface;
+    }
+
+    internal override SKImage GetImage()
+    {
+        if (_snapshot is not null)
+            return _snapshot;
+        var surface = _surface ?? BeginDraw();
+        _snapshot = surface.Snapshot();
+        return _snapshot;
+    }
+
+    protected override void OnAssetDestroyed()
+    {
+        Release();
+        FreeTemporaries.Remove(this);
+    }
+
+    private static void ResetPool()
+    {
+        foreach (var t in FreeTemporaries)
+            t.Release();
+        FreeTemporaries.Clear();
+    }
+}

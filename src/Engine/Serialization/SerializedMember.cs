@@ -1,0 +1,40 @@
+using System.Reflection;
+
+namespace GameEngine;
+
+/// <summary>One saved field or property of a type: its document name, its value type and its accessors.</summary>
+internal sealed class SerializedMember
+{
+    private readonly FieldInfo? _field;
+    private readonly PropertyInfo? _property;
+
+    public SerializedMember(FieldInfo field)
+    {
+        _field = field;
+        Name = field.Name;
+        ValueType = field.FieldType;
+    }
+
+    public SerializedMember(PropertyInfo property)
+    {
+        _property = property;
+        Name = property.Name;
+        ValueType = property.PropertyType;
+    }
+
+    public string Name { get; }
+
+    public Type ValueType { get; }
+
+    public SerializedType Type => SerializedType.Of(ValueType);
+
+    public object? GetValue(object owner) => _field is not null ? _field.GetValue(owner) : _property!.GetValue(owner);
+
+    public void SetValue(object owner, object? value)
+    {
+        if (_field is not null)
+            _field.SetValue(owner, value);
+        else
+            _property!.SetValue(owner, value);
+    }
+}

@@ -1,0 +1,6 @@
+namespace GameEngine.UI;
+
+/// <summary>A layout controller that places its children's rectangles.</summary>
+public interface ILayoutGroup : ILayoutController
+{
+}

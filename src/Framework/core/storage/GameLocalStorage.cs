@@ -1,0 +1,69 @@
+/// <summary>
+/// The application-wide string key-value store, a component on the kept scene object "GameLocalStorage".
+/// It opens "gamedata.db" in the application's persistent data folder when created and closes it when destroyed.
+/// </summary>
+public sealed class GameLocalStorage : Behaviour
+{
+    private static GameLocalStorage? _instance;
+
+    private IGameLocalStorage? storage;
+
+    static GameLocalStorage() => Engine.AddResetHandler(() => _instance = null);
+
+    public static GameLocalStorage INSTANCE
+    {
+        get
+        {
+            if (_instance.IsAlive())
+                return _instance!;
+            _instance = Objects.FindFirstObjectByType<GameLocalStorage>();
+            if (_instance.IsAlive())
+                return _instance!;
+            var host = new SceneObject("GameLocalStorage");
+            return host.AddComponent<GameLocalStorage>();
+        }
+    }
+
+    public static bool IsActive() => _instance.IsAlive();
+
+    /// <summary>Destroys the store's object at the end of the frame.</summary>
+    public static void Destroy()
+    {
+        if (!_instance.IsAlive())
+            return;
+        Objects.Destroy(_instance!.SceneObject);
+        _instance = null;
+    }
+
+    protected override void Awake()
+    {
+        _instance = this;
+        Objects.KeepAcrossSceneLoads(SceneObject);
+        storage = new SqliteStorage();
+    }
+
+    protected override void OnDestroy()
+    {
+        storage?.Dispose();
+        storage = null;
+        if (ReferenceEquals(_instance, this))
+            _instance = null;
+    }
+
+    public string GetValue(string key) => GetValue(key, "");
+
+    public string GetValue(string key, string defaultValue) => storage?.GetValue(key, defaultValue) ?? defaultValue;
+
+    public void SetValue(string key, string value) => storage?.SetValue(key, value);
+
+    public void SetValue(int userId, string key, string value) => SetValue(UserKey(userId, key), value);
+
+    public string GetValue(int userId, string key) => GetValue(userId, key, "");
+
+    public string GetValue(int userId, string key, string defaultValue) => GetValue(UserKey(userId, key), defaultValue);
+
+    /// <summary>The backend as <typeparamref name="T"/>; null without one, an invalid cast for another type.</summary>
+    public T? GetStorage<T>() where T : class, IGameLocalStorage => storage is null ? null : (T)storage;
+
+    private static string UserKey(int userId, string key) => string.Format("{0}_{1}", userId, key);
+}

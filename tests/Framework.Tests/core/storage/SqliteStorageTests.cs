@@ -1,0 +1,112 @@
+using Framework.Tests.Support;
+
+namespace Framework.Tests.core.storage;
+
+[Collection(EngineCollection.Name)]
+public sealed class SqliteStorageTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+    private readonly HeadlessHost _host = new();
+    private readonly SqliteStorage _storage;
+
+    public SqliteStorageTests()
+    {
+        _storage = new SqliteStorage(_folder.Path);
+    }
+
+    public void Dispose()
+    {
+        _storage.Dispose();
+        _host.Dispose();
+        _folder.Dispose();
+    }
+
+    [Fact]
+    public void GetAllValues_gives_a_json_list_or_the_single_value()
+    {
+        Assert.Equal("[]", _storage.GetAllValues(3));
+        Assert.Null(_storage.GetAllValues(3, 1));
+
+        _storage.SetValue(3, "a", "x");
+        _storage.SetValue(3, "b", "y\"z");
+        _storage.SetValue(3, "c", "w");
+        _storage.SetValue(4, "a", "other user");
+
+        Assert.Equal("[\"x\",\"y\\\"z\"]", _storage.GetAllValues(3, 2));
+        Assert.Equal("x", _storage.GetAllValues(3, 1));
+        Assert.Equal("[\"x\",\"y\\\"z\",\"w\"]", _storage.GetAllValues(3));
+    }
+
+    [Fact]
+    public void DeleteValue_removes_only_that_users_key()
+    {
+        _storage.SetValue(1, "k", "one");
+        _storage.SetValue(2, "k", "two");
+
+        Assert.Equal(1, _storage.DeleteValue(1, "k"));
+        Assert.Null(_storage.GetValue(1, "k", null));
+        Assert.Equal("two", _storage.GetValue(2, "k", null));
+    }
+
+    [Fact]
+    public void Table_names_with_quotes_are_identifiers_not_sql()
+    {
+        const string table = "odd\"name; DROP TABLE common";
+        _storage.SetValue("k", "v");
+        _storage.SetValue(table, 0, "k", "in odd table");
+
+        Assert.Equal("in odd table", _storage.GetValue(table, 0, "k", null));
+        Assert.Equal("v", _storage.GetValue("k"));
+    }
+
+    [Fact]
+    public void Statement_list_runs_in_one_transaction_and_rolls_back_on_failure()
+    {
+        Assert.Equal(0, _storage.TryExecNonQuery("t", "(a int)", "DELETE FROM t"));
+        var result = _storage.TryExecNonQuery("t", "(a int)", "[\"INSERT INTO t VALUES (1)\", \"INSERT INTO missing VALUES (2)\"]", inputJSON: true);
+
+        Assert.Equal(-2, result);
+        Assert.Equal("[]", _storage.TryExecQuery("t", "SELECT a FROM t", "a", 0));
+    }
+
+    [Fact]
+    public void Query_on_an_unknown_table_name_is_not_run()
+    {
+        _storage.SetValue("k", "v");
+        var helper = _storage.Helper!;
+
+        Assert.Equal(-1, helper.ExecQuery("unknown", "SELECT value FROM common", "value", 0, out var value));
+        Assert.Equal("", value);
+        Assert.Equal(1, helper.ExecQuery("common", "SELECT value FROM common", "value", 0, out value));
+        Assert.Equal("[\"v\"]", value);
+    }
+
+    [Fact]
+    public void AddOrUpdate_adds_first_then_updates()
+    {
+        const string query = "SELECT n FROM counters WHERE id = 1";
+        const string add = "INSERT INTO counters VALUES (1, 1)";
+        const string update = "UPDATE counters SET n = n + 1 WHERE id = 1";
+
+        Assert.Equal(1, _storage.TryAddOrUpdate("counters", "(id int, n int)", query, "n", add, update));
+        Assert.Equal(1, _storage.TryAddOrUpdate("counters", "(id int, n int)", query, "n", add, update));
+        Assert.Equal("2", _storage.TryExecQuery("counters", query, "n", 1));
+    }
+
+    [Fact]
+    public void Memory_values_are_kept_apart_from_the_database()
+    {
+        Assert.Null(_storage.GetMemoryValue("k"));
+        _storage.SetMemoryValue("k", "v");
+        Assert.Equal("v", _storage.GetMemoryValue("k"));
+        Assert.Equal("", _storage.GetValue("k"));
+    }
+
+    [Fact]
+    public void Closed_store_fails_softly()
+    {
+        _storage.Dispose();
+        Assert.Equal("d", _storage.GetValue("k", "d"));
+        Assert.Equal(-2, _storage.TryExecNonQuery("t", "(a int)", "SELECT 1"));
+    }
+}
