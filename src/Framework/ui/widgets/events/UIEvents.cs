@@ -86,13 +86,13 @@ public sealed class UIEvents
     public void RemoveEventListener(UIEventType type, Action? listener)
     {
         if (listener is not null && GetEntry(type, out var entry))
-            RemoveAll(entry!.evt, listener);
+            EngineEventListeners.RemoveAll(entry!.evt, listener);
     }
 
     public void RemoveEventListener(string? name, Action? listener)
     {
         if (listener is not null && GetEntry(name, out var entry))
-            RemoveAll(entry!.evt, listener);
+            EngineEventListeners.RemoveAll(entry!.evt, listener);
     }
 
     public void InvokeEvent(UIEventType type)
@@ -109,16 +109,4 @@ public sealed class UIEvents
 
     /// <summary>Drops every slot, designer-wired ones included.</summary>
     public void Clear() => _eventList.Clear();
-
-    // The engine event removes one registration per call; a listener added twice must go entirely.
-    private static void RemoveAll(EngineEvent evt, Action listener)
-    {
-        int before;
-        do
-        {
-            before = evt.ListenerCount;
-            evt.RemoveListener(listener);
-        }
-        while (evt.ListenerCount < before);
-    }
 }
