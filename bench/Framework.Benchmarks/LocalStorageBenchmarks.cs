@@ -18,6 +18,7 @@ public class LocalStorageBenchmarks
 
     private readonly string[] _keys = Enumerable.Range(0, Keys).Select(i => "key_" + i).ToArray();
     private string _folder = "";
+    private string _database = "";
     private HeadlessHost? _host;
 
     [IterationSetup(Targets = [nameof(Store_SetValue), nameof(Raw_SetValue)])]
@@ -98,32 +99,30 @@ public class LocalStorageBenchmarks
     private void Prepare(bool fill)
     {
         _folder = Path.Combine(Path.GetTempPath(), "fwbench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_folder);
-        if (fill)
-        {
-            using var connection = Open();
-            using var transaction = connection.BeginTransaction();
-            using var create = connection.CreateCommand();
-            create.CommandText = "CREATE TABLE \"common\" " + Columns;
-            create.ExecuteNonQuery();
-            using var insert = Command(connection, "INSERT INTO \"common\" VALUES (0, $key, $key)", "$key");
-            foreach (var key in _keys)
-            {
-                insert.Parameters[0].Value = key;
-                insert.ExecuteNonQuery();
-            }
-            transaction.Commit();
-        }
-        _host = new HeadlessHost();
+        _host = new HeadlessHost(root: _folder);
         EngineLog.WriteToConsole = false;
-        GameLocalStorage.DatabaseFolder = _folder;
+        _database = Path.Combine(Application.persistentDataPath, "gamedata.db");
+        if (!fill)
+            return;
+        using var connection = Open();
+        using var transaction = connection.BeginTransaction();
+        using var create = connection.CreateCommand();
+        create.CommandText = "CREATE TABLE \"common\" " + Columns;
+        create.ExecuteNonQuery();
+        using var insert = Command(connection, "INSERT INTO \"common\" VALUES (0, $key, $key)", "$key");
+        foreach (var key in _keys)
+        {
+            insert.Parameters[0].Value = key;
+            insert.ExecuteNonQuery();
+        }
+        transaction.Commit();
     }
 
     private SqliteConnection Open()
     {
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
-            DataSource = _folder + "/gamedata.db",
+            DataSource = _database,
             Pooling = false,
         }.ToString());
         connection.Open();

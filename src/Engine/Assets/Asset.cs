@@ -6,6 +6,9 @@ public abstract class Asset : EngineObject
     /// <summary>The asset path it was loaded under, or empty.</summary>
     public string AssetPath { get; internal set; } = string.Empty;
 
+    /// <summary>The resource pack it was loaded from, or null.</summary>
+    public ResourcePack? Pack { get; internal set; }
+
     internal override void DestroyNow()
     {
         if (IsDestroyed)

@@ -39,6 +39,23 @@ public sealed class HeadlessHost : IDisposable
 
     public FixedSystemClock SystemClock { get; }
 
+    /// <summary>The off-screen renderer once <see cref="EnableRendering"/> was called; null before.</summary>
+    public SkiaRenderer? Renderer { get; private set; }
+
+    /// <summary>Draws every following frame off-screen at the given size.</summary>
+    public SkiaRenderer EnableRendering(int width = Screen.DefaultWidth, int height = Screen.DefaultHeight)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        Renderer?.Dispose();
+        Renderer = new SkiaRenderer(width, height);
+        Renderer.Attach();
+        return Renderer;
+    }
+
+    /// <summary>The last frame drawn, as a texture; throws when rendering is not enabled.</summary>
+    public Texture2D RenderedFrame() =>
+        (Renderer ?? throw new InvalidOperationException("Rendering is not enabled on this host; call EnableRendering first.")).ToTexture();
+
     /// <summary>The folder below which the application's folders live.</summary>
     public string Root { get; }
 
@@ -102,6 +119,7 @@ public sealed class HeadlessHost : IDisposable
             return;
         _disposed = true;
         Engine.Reset();
+        Renderer?.Dispose();
         SynchronizationContext.SetSynchronizationContext(_previousContext);
         if (_ownsRoot)
             DeleteRoot();

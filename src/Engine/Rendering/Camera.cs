@@ -17,31 +17,42 @@ public sealed class Camera : Behaviour
 
     static Camera() => Engine.AddResetHandler(EnabledList.Clear);
 
+    [Serialized]
     public bool orthographic { get; set; } = true;
 
+    [Serialized]
     public float orthographicSize { get; set; } = 5f;
 
     /// <summary>Vertical field of view in degrees (perspective cameras).</summary>
+    [Serialized]
     public float fieldOfView { get; set; } = 60f;
 
+    [Serialized]
     public float nearClipPlane { get; set; } = 0.3f;
 
+    [Serialized]
     public float farClipPlane { get; set; } = 1000f;
 
     /// <summary>Cameras draw in increasing depth; a later one draws over an earlier one.</summary>
+    [Serialized]
     public float depth { get; set; }
 
+    [Serialized]
     public Color backgroundColor { get; set; } = new(0.19215687f, 0.3019608f, 0.4745098f, 0f);
 
+    [Serialized]
     public CameraClearFlags clearFlags { get; set; } = CameraClearFlags.SolidColor;
 
     /// <summary>Bit mask of object layers this camera draws.</summary>
+    [Serialized]
     public int cullingMask { get; set; } = -1;
 
     /// <summary>Viewport as fractions of the target (0..1, origin bottom left).</summary>
+    [Serialized]
     public Rect rect { get; set; } = new(0, 0, 1, 1);
 
     /// <summary>When set, the camera draws into this texture instead of the frame.</summary>
+    [Serialized]
     public RenderTexture? targetTexture { get; set; }
 
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
@@ -153,5 +164,5 @@ public sealed class Camera : Behaviour
     protected override void OnDisable() => EnabledList.Remove(this);
 
     private (float Width, float Height) TargetSize() =>
-        targetTexture is { } t ? (t.Width, t.Height) : (Display.Width, Display.Height);
+        targetTexture is { } t ? (t.Width, t.Height) : (Screen.width, Screen.height);
 }

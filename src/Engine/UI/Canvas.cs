@@ -22,6 +22,7 @@ public sealed class Canvas : Behaviour
         System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(CanvasUpdateRegistry).TypeHandle);
     }
 
+    [Serialized]
     public RenderMode renderMode
     {
         get => _renderMode;
@@ -29,13 +30,17 @@ public sealed class Canvas : Behaviour
     }
 
     /// <summary>The camera of camera mode, and the event camera of world space.</summary>
+    [Serialized]
     public Camera? worldCamera { get; set; }
 
     /// <summary>Distance in front of the camera in camera mode.</summary>
+    [Serialized]
     public float planeDistance { get; set; } = 100f;
 
+    [Serialized]
     public int sortingOrder { get; set; }
 
+    [Serialized]
     public int sortingLayerID
     {
         get => _sortingLayerId;
@@ -49,15 +54,18 @@ public sealed class Canvas : Behaviour
     }
 
     /// <summary>A nested canvas with this set sorts by its own layer and order instead of drawing inside its parent.</summary>
+    [Serialized]
     public bool overrideSorting { get; set; }
 
     /// <summary>Pixels per canvas unit; nested canvases use their root's.</summary>
+    [Serialized]
     public float scaleFactor
     {
         get => isRootCanvas ? _scaleFactor : rootCanvas._scaleFactor;
         set => _scaleFactor = value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The scale factor must be positive.");
     }
 
+    [Serialized]
     public float referencePixelsPerUnit { get; set; } = 100f;
 
     public RectTransform rectTransform => UIObjects.EnsureRectTransform(SceneObject);
@@ -97,7 +105,7 @@ public sealed class Canvas : Behaviour
         get
         {
             var root = rootCanvas;
-            return root.EffectiveRenderMode == RenderMode.ScreenSpaceCamera ? root.worldCamera!.pixelRect : new Rect(0, 0, Display.Width, Display.Height);
+            return root.EffectiveRenderMode == RenderMode.ScreenSpaceCamera ? root.worldCamera!.pixelRect : new Rect(0, 0, Screen.width, Screen.height);
         }
     }
 

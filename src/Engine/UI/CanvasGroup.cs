@@ -10,16 +10,20 @@ public sealed class CanvasGroup : Behaviour, ICanvasRaycastFilter
 {
     private float _alpha = 1f;
 
+    [Serialized]
     public float alpha
     {
         get => _alpha;
         set => _alpha = Math.Clamp(value, 0f, 1f);
     }
 
+    [Serialized]
     public bool interactable { get; set; } = true;
 
+    [Serialized]
     public bool blocksRaycasts { get; set; } = true;
 
+    [Serialized]
     public bool ignoreParentGroups { get; set; }
 
     public bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera) => blocksRaycasts;

@@ -17,6 +17,9 @@ public sealed class CanvasRenderer
     private SKPoint[] _uvs = [];
     private SKColor[] _colors = [];
     private ushort[] _indices = [];
+    private SKColorFilter? _tintFilter;
+    private SKColorFilter? _tintBase;
+    private Color32 _tintColor;
 
     /// <summary>When set, nothing is drawn (the mesh is kept).</summary>
     public bool cull { get; set; }
@@ -106,5 +109,33 @@ public sealed class CanvasRenderer
         Vertices?.Dispose();
         Vertices = null;
         vertexCount = 0;
+        _tintFilter?.Dispose();
+        _tintFilter = null;
+        _tintBase = null;
+    }
+
+    /// <summary>The material's effect filter followed by the colour's RGB tint; rebuilt only when either changes.</summary>
+    internal SKColorFilter? GetColorFilter()
+    {
+        var effect = Material?.GetEffectFilter();
+        var tint = new Color(_color.R, _color.G, _color.B, 1f).ToColor32();
+        if (tint == Color32.White)
+            return effect;
+        if (_tintFilter is not null && tint == _tintColor && ReferenceEquals(effect, _tintBase))
+            return _tintFilter;
+        _tintFilter?.Dispose();
+        var modulate = SKColorFilter.CreateBlendMode(new SKColor(tint.R, tint.G, tint.B, 255), SKBlendMode.Modulate);
+        if (effect is null)
+        {
+            _tintFilter = modulate;
+        }
+        else
+        {
+            _tintFilter = SKColorFilter.CreateCompose(modulate, effect);
+            modulate.Dispose();
+        }
+        _tintColor = tint;
+        _tintBase = effect;
+        return _tintFilter;
     }
 }

@@ -24,18 +24,24 @@ public sealed class CanvasScaler : Behaviour
         Shrink = 2,
     }
 
+    [Serialized]
     public ScaleMode uiScaleMode { get; set; } = ScaleMode.ConstantPixelSize;
 
     /// <summary>The factor of constant pixel size.</summary>
+    [Serialized]
     public float scaleFactor { get; set; } = 1f;
 
+    [Serialized]
     public Vector2 referenceResolution { get; set; } = new(800, 600);
 
+    [Serialized]
     public ScreenMatchMode screenMatchMode { get; set; } = ScreenMatchMode.MatchWidthOrHeight;
 
     /// <summary>0 matches the width, 1 the height; between them the scale blends logarithmically.</summary>
+    [Serialized]
     public float matchWidthOrHeight { get; set; }
 
+    [Serialized]
     public float referencePixelsPerUnit { get; set; } = 100f;
 
     /// <summary>The scale factor for a frame of the given size.</summary>
@@ -58,7 +64,7 @@ public sealed class CanvasScaler : Behaviour
 
     internal void Apply(Canvas canvas)
     {
-        var pixels = canvas.EffectiveRenderMode == RenderMode.ScreenSpaceCamera ? canvas.worldCamera!.pixelRect : new Rect(0, 0, Display.Width, Display.Height);
+        var pixels = canvas.EffectiveRenderMode == RenderMode.ScreenSpaceCamera ? canvas.worldCamera!.pixelRect : new Rect(0, 0, Screen.width, Screen.height);
         var factor = ComputeScaleFactor(pixels.Width, pixels.Height);
         if (canvas.scaleFactor != factor)
             canvas.scaleFactor = factor;

@@ -17,17 +17,20 @@ public abstract class Graphic : Behaviour, ICanvasElement
     private static Material? _defaultMaterial;
 
     private Color _color = Color.White;
+    [Serialized]
     private Material? _material;
     private Canvas? _canvas;
     private bool _canvasKnown;
     private bool _verticesDirty;
     private bool _materialDirty;
+    private Routine? _fade;
 
     static Graphic() => Engine.AddResetHandler(() => _defaultMaterial = null);
 
     /// <summary>The material graphics draw with when none is set ("UI/Default").</summary>
     public static Material defaultGraphicMaterial => _defaultMaterial ??= new Material(Shader.Find(Shader.UIDefault)!) { Name = "Default UI Material" };
 
+    [Serialized]
     public Color color
     {
         get => _color;
@@ -79,9 +82,11 @@ public abstract class Graphic : Behaviour, ICanvasElement
     public virtual Texture mainTexture => BuiltinTextures.White;
 
     /// <summary>Whether raycasts (pointer hits) consider this graphic.</summary>
+    [Serialized]
     public bool raycastTarget { get; set; } = true;
 
     /// <summary>Whether masks above clip this graphic.</summary>
+    [Serialized]
     public bool maskable { get; set; } = true;
 
     public CanvasRenderer canvasRenderer { get; } = new();
@@ -201,6 +206,48 @@ public abstract class Graphic : Behaviour, ICanvasElement
                 return true;
         }
         return true;
+    }
+
+    /// <summary>
+    /// Fades the renderer's tint (which multiplies the mesh colours without a rebuild) to
+    /// <paramref name="targetColor"/> over <paramref name="duration"/> seconds; a new fade replaces a running one.
+    /// Channels not asked for (RGB, alpha) keep their current value.
+    /// </summary>
+    public virtual void CrossFadeColor(Color targetColor, float duration, bool ignoreTimeScale, bool useAlpha, bool useRGB = true)
+    {
+        if (!useRGB && !useAlpha)
+            return;
+        var current = canvasRenderer.GetColor();
+        var target = new Color(
+            useRGB ? targetColor.R : current.R,
+            useRGB ? targetColor.G : current.G,
+            useRGB ? targetColor.B : current.B,
+            useAlpha ? targetColor.A : current.A);
+        StopRoutine(_fade);
+        _fade = null;
+        if (duration <= 0 || !IsActiveAndEnabled || current == target)
+        {
+            canvasRenderer.SetColor(target);
+            return;
+        }
+        _fade = StartRoutine(Fade(current, target, duration, ignoreTimeScale));
+    }
+
+    /// <summary>Fades the renderer's alpha alone; see <see cref="CrossFadeColor"/>.</summary>
+    public virtual void CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale) =>
+        CrossFadeColor(new Color(1, 1, 1, alpha), duration, ignoreTimeScale, useAlpha: true, useRGB: false);
+
+    private System.Collections.IEnumerator Fade(Color from, Color to, float duration, bool ignoreTimeScale)
+    {
+        var elapsed = 0f;
+        while (elapsed < duration)
+        {
+            elapsed += ignoreTimeScale ? Time.unscaledDeltaTime : Time.deltaTime;
+            canvasRenderer.SetColor(Color.Lerp(from, to, elapsed / duration));
+            yield return null;
+        }
+        canvasRenderer.SetColor(to);
+        _fade = null;
     }
 
     /// <summary>Fills the mesh; the default is one quad over the rect in the graphic's colour.</summary>

@@ -70,7 +70,15 @@ public sealed class LayoutRebuilder : ICanvasElement
     {
     }
 
-    public bool IsDestroyed() => !_root.IsAlive();
+    public bool IsDestroyed()
+    {
+        if (_root.IsAlive())
+            return false;
+        // Dropped by the registry without a pass: forget the root so it can be queued again.
+        if (_root is not null)
+            QueuedRoots.Remove(_root);
+        return true;
+    }
 
     private static void RunPass(RectTransform root)
     {

@@ -183,6 +183,13 @@ public sealed class RectTransform : Transform
         CheckDimensions();
     }
 
+    /// <summary>Takes over the placement of the plain transform this one replaced: the local position stays.</summary>
+    internal void AdoptPlacement()
+    {
+        _anchoredPosition = new Vector2(LocalPosition.X, LocalPosition.Y) - AnchorReference(ParentSize());
+        _lastRect = rect;
+    }
+
     private void Set(ref Vector2 field, Vector2 value)
     {
         if (field == value)

@@ -10,6 +10,7 @@ internal static class UIObjects
             return rt;
         var replacement = new RectTransform();
         obj.ReplaceTransform(replacement);
+        replacement.AdoptPlacement();
         return replacement;
     }
 }

@@ -23,6 +23,25 @@ public sealed class VertexHelper : IDisposable
     private readonly List<Vector4> _tangents = new();
     private readonly List<int> _indices = new();
 
+    public VertexHelper()
+    {
+    }
+
+    /// <summary>A helper holding a finished mesh's vertices (missing colours are white) and triangles.</summary>
+    public VertexHelper(Mesh mesh)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        var positions = mesh.vertices;
+        var colors = mesh.colors32;
+        var uv = mesh.uv;
+        for (var i = 0; i < positions.Length; i++)
+        {
+            AddVert(positions[i], i < colors.Length ? colors[i] : Color32.White, i < uv.Length ? uv[i] : Vector4.Zero,
+                Vector4.Zero, Vector4.Zero, Vector4.Zero, DefaultNormal, DefaultTangent);
+        }
+        _indices.AddRange(mesh.triangles);
+    }
+
     public int currentVertCount => _positions.Count;
 
     public int currentIndexCount => _indices.Count;
@@ -151,6 +170,17 @@ public sealed class VertexHelper : IDisposable
         _uv3[i] = vertex.uv3;
         _normals[i] = vertex.normal;
         _tangents[i] = vertex.tangent;
+    }
+
+    /// <summary>Replaces the mesh's vertices, colours, first UV channel and triangles with the helper's.</summary>
+    public void FillMesh(Mesh mesh)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        mesh.Clear();
+        mesh.vertices = _positions.ToArray();
+        mesh.colors32 = _colors.ToArray();
+        mesh.uv = _uv0.ToArray();
+        mesh.triangles = _indices.ToArray();
     }
 
     public void Dispose() => Clear();

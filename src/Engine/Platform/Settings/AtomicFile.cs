@@ -21,4 +21,27 @@ internal static class AtomicFile
         }
         File.Move(temporary, path, overwrite: true);
     }
+
+    /// <summary>A fresh temporary name in the target's folder (created if missing), for writers that check the content before the rename.</summary>
+    public static string TemporaryPathFor(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full)!;
+        Directory.CreateDirectory(folder);
+        return Path.Combine(folder, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N") + TemporarySuffix);
+    }
+
+    /// <summary>Deletes a leftover temporary file; a failure is logged, never thrown (the caller is already cleaning up).</summary>
+    public static void DeleteQuietly(string path)
+    {
+        try
+        {
+            if (File.Exists(path))
+                File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.LogException(e);
+        }
+    }
 }

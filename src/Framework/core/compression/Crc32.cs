@@ -1,5 +1,5 @@
 /// <summary>The CRC-32 of gzip and zip (reflected polynomial 0xEDB88320), computed eight bytes at a time.</summary>
-public static class Crc32
+internal static class Crc32
 {
     private static readonly uint[] Table = BuildTable();
 

@@ -47,7 +47,7 @@ public static class GzipDecoder
         var start = HeaderLength(data);
         var cap = MaxOutputLength;
         var input = new WindowedReadStream(data, start);
-        var output = new byte[(int)Math.Min(Math.Max(data.Length * 4L, 1024), cap)];
+        var output = new byte[(int)Math.Min(InitialOutputLength(data), cap)];
         var length = 0;
         using (var inflater = new DeflateStream(input, CompressionMode.Decompress))
         {
@@ -55,14 +55,15 @@ public static class GzipDecoder
             {
                 if (length == output.Length)
                 {
+                    // One byte more tells data that ends exactly here from data that goes on.
+                    var next = inflater.ReadByte();
+                    if (next < 0)
+                        break;
                     if (length >= cap)
-                    {
-                        // One byte more tells a stream that ends exactly at the cap from one that goes on.
-                        if (inflater.ReadByte() < 0)
-                            break;
                         throw new InvalidDataException($"The decompressed data exceeds the limit of {cap} bytes.");
-                    }
-                    Array.Resize(ref output, (int)Math.Min((long)output.Length * 2, cap));
+                    Array.Resize(ref output, (int)Math.Min(Math.Max((long)output.Length * 2, 1024), cap));
+                    output[length++] = (byte)next;
+                    continue;
                 }
                 var read = inflater.Read(output, length, output.Length - length);
                 if (read == 0)
@@ -82,13 +83,27 @@ public static class GzipDecoder
         var size = (uint)inflated.Length;
         // The inflater reads ahead, so the deflate data ends somewhere in its last reads; the trailer must
         // follow right there. A missing or cut trailer, or a wrong CRC or length, matches nowhere.
-        for (var p = input.WindowStart; p + 8 <= data.Length && p <= input.WindowEnd; p++)
+        var last = data.Length - 8;
+        if (last >= input.WindowStart && last <= input.WindowEnd && TrailerAt(data, last, crc, size))
+            return;
+        for (var p = input.WindowStart; p <= last && p <= input.WindowEnd; p++)
         {
-            if (BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(p)) == crc
-                && BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(p + 4)) == size)
+            if (TrailerAt(data, p, crc, size))
                 return;
         }
         throw new InvalidDataException("The gzip trailer is missing or its CRC-32 or length does not match the data.");
+    }
+
+    private static bool TrailerAt(byte[] data, int position, uint crc, uint size) =>
+        BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(position)) == crc
+        && BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(position + 4)) == size;
+
+    // A member usually ends its buffer, so its length field is a good first guess; it is only a guess.
+    private static long InitialOutputLength(byte[] data)
+    {
+        var stated = BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(data.Length - 4));
+        var guess = data.Length * 4L;
+        return stated > 0 && stated <= guess * 64 ? stated : Math.Max(guess, 1024);
     }
 
     private static int HeaderLength(byte[] data)

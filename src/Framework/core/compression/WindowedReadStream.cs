@@ -4,7 +4,7 @@
 /// </summary>
 internal sealed class WindowedReadStream : Stream
 {
-    private const int ReadSize = 4096;
+    private const int ReadSize = 32 * 1024;
 
     private readonly byte[] _data;
     private int _position;

@@ -1,7 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.RegularExpressions;
-using System.Web;
 
 /// <summary>
 /// URL escaping, MD5 hex digests, and AES and RSA with keys the caller passes in; the class holds no key.
@@ -15,14 +14,14 @@ public static partial class GameSecurity
     [GeneratedRegex("%[a-f0-9]{2}")]
     private static partial Regex LowerEscapePattern();
 
-    /// <summary>URL escaping in UTF-8; with <paramref name="toUpper"/> every escape gets upper-case hex digits.</summary>
+    /// <summary>The engine's URL escaping; with <paramref name="toUpper"/> every escape gets upper-case hex digits.</summary>
     public static string UrlEncode(string url, bool toUpper = false)
     {
-        var escaped = HttpUtility.UrlEncode(url, Encoding.UTF8) ?? "";
+        var escaped = UrlEncoding.Escape(url);
         return toUpper ? LowerEscapePattern().Replace(escaped, UpperEscape) : escaped;
     }
 
-    public static string UrlDecode(string url) => HttpUtility.UrlDecode(url, Encoding.UTF8) ?? "";
+    public static string UrlDecode(string url) => UrlEncoding.Unescape(url);
 
     /// <summary>The MD5 digest as 32 lower-case hex digits.</summary>
     public static string ComputeBytesMd5(byte[] bytes) => Convert.ToHexStringLower(MD5.HashData(bytes));

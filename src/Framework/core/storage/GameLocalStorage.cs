@@ -1,32 +1,14 @@
 /// <summary>
 /// The application-wide string key-value store, a component on the kept scene object "GameLocalStorage".
-/// It opens "gamedata.db" in <see cref="DatabaseFolder"/> when created and closes it when destroyed.
+/// It opens "gamedata.db" in the application's persistent data folder when created and closes it when destroyed.
 /// </summary>
 public sealed class GameLocalStorage : Behaviour
 {
     private static GameLocalStorage? _instance;
-    private static string? _databaseFolder;
 
     private IGameLocalStorage? storage;
 
-    static GameLocalStorage() => Engine.AddResetHandler(() =>
-    {
-        _instance = null;
-        _databaseFolder = null;
-    });
-
-    /// <summary>
-    /// The persistent data folder that holds "gamedata.db". Read when the store is created; defaults to
-    /// a folder under the user's local data directory until the host sets it.
-    /// </summary>
-    public static string DatabaseFolder
-    {
-        get => _databaseFolder ?? DefaultDatabaseFolder;
-        set => _databaseFolder = value ?? throw new ArgumentNullException(nameof(value));
-    }
-
-    private static string DefaultDatabaseFolder =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "ResidentClient");
+    static GameLocalStorage() => Engine.AddResetHandler(() => _instance = null);
 
     public static GameLocalStorage INSTANCE
     {
@@ -57,7 +39,7 @@ public sealed class GameLocalStorage : Behaviour
     {
         _instance = this;
         Objects.KeepAcrossSceneLoads(SceneObject);
-        storage = new SqliteStorage(DatabaseFolder);
+        storage = new SqliteStorage();
     }
 
     protected override void OnDestroy()

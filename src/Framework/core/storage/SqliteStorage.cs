@@ -1,7 +1,7 @@
 using Microsoft.Data.Sqlite;
 
 /// <summary>
-/// The store's SQLite backend: "gamedata.db" in the given folder, key-value rows per user in table
+/// The store's SQLite backend: "gamedata.db" in the persistent data folder, key-value rows per user in table
 /// "common", plus pass-through statements for the updatable code. Every value the store itself puts in
 /// a statement is a bound parameter and every table name a quoted identifier.
 /// </summary>
@@ -19,6 +19,11 @@ public sealed class SqliteStorage : IGameLocalStorage
 
     // Statement texts differ only by table, so the common table's are built once.
     private readonly StatementSet _commonStatements;
+
+    public SqliteStorage()
+        : this(Application.persistentDataPath)
+    {
+    }
 
     public SqliteStorage(string persistentDataFolder)
     {

@@ -73,20 +73,8 @@ public sealed class ForbidFilter
         ArgumentNullException.ThrowIfNull(checkWord);
         for (var start = Math.Max(index, 0); start < checkWord.Length; start++)
         {
-            if (!forbidTree.TryGetValue(checkWord[start], out var node))
-                continue;
-            if (node.IsLeaf || node.EndsWord)
+            if (MatchAt(checkWord, start, out _) > 0)
                 return true;
-            for (var k = start + 1; k < checkWord.Length; k++)
-            {
-                if (IsEmptyWord(checkWord[k]))
-                    continue;
-                if (!node.nextForbidNodes!.TryGetValue(checkWord[k], out var child))
-                    break;
-                node = child;
-                if (node.IsLeaf || node.EndsWord)
-                    return true;
-            }
         }
         return false;
     }

@@ -72,6 +72,9 @@ public sealed class GameSecurityTests
         var data = "signed payload"u8.ToArray();
         var sign = GameSecurity.RSASignData(data, PrivateKey);
 
+        using var platform = RSA.Create();
+        platform.ImportSubjectPublicKeyInfo(Convert.FromBase64String(PublicKey), out _);
+        Assert.True(platform.VerifyData(data, sign, HashAlgorithmName.SHA1, RSASignaturePadding.Pkcs1));
         Assert.True(GameSecurity.RSACheckSign(data, sign, PublicKey));
         Assert.False(GameSecurity.RSACheckSign("signed paylaod"u8.ToArray(), sign, PublicKey));
     }
@@ -102,13 +105,13 @@ public sealed class GameSecurityTests
     }
 
     [Fact]
-    public void UrlEncode_upper_cases_only_the_escapes()
+    public void UrlEncode_escapes_with_upper_case_hex_and_keeps_other_letters()
     {
         var lower = GameSecurity.UrlEncode("a b/ü?x=é&Yz");
         var upper = GameSecurity.UrlEncode("a b/ü?x=é&Yz", true);
 
-        Assert.Equal("a+b%2f%c3%bc%3fx%3d%c3%a9%26Yz", lower);
-        Assert.Equal("a+b%2F%C3%BC%3Fx%3D%C3%A9%26Yz", upper);
+        Assert.Equal("a%20b%2F%C3%BC%3Fx%3D%C3%A9%26Yz", lower);
+        Assert.Equal(lower, upper);
         Assert.Equal("a b/ü?x=é&Yz", GameSecurity.UrlDecode(upper));
     }
 }

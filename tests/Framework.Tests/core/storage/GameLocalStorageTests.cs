@@ -7,11 +7,11 @@ namespace Framework.Tests.core.storage;
 public sealed class GameLocalStorageTests : IDisposable
 {
     private readonly TempFolder _folder = new();
-    private readonly HeadlessHost _host = new();
+    private HeadlessHost _host;
 
     public GameLocalStorageTests()
     {
-        GameLocalStorage.DatabaseFolder = _folder.Path;
+        _host = new HeadlessHost(root: _folder.Path);
     }
 
     public void Dispose()
@@ -24,7 +24,7 @@ public sealed class GameLocalStorageTests : IDisposable
     {
         using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
-            DataSource = _folder.File("gamedata.db"),
+            DataSource = Path.Combine(Application.persistentDataPath, "gamedata.db"),
             Pooling = false,
             Mode = SqliteOpenMode.ReadOnly,
         }.ToString());
@@ -75,6 +75,18 @@ public sealed class GameLocalStorageTests : IDisposable
     }
 
     [Fact]
+    public void Values_survive_an_engine_restart_on_the_same_folders()
+    {
+        GameLocalStorage.INSTANCE.SetValue("BundleVersion", "16909060");
+        _host.Dispose();
+        _host = new HeadlessHost(root: _folder.Path);
+
+        Assert.False(GameLocalStorage.IsActive());
+        Assert.Equal("16909060", GameLocalStorage.INSTANCE.GetValue("BundleVersion"));
+        Assert.Single(Rows());
+    }
+
+    [Fact]
     public void Per_user_keys_live_under_user_zero_with_the_user_prefix()
     {
         var store = GameLocalStorage.INSTANCE;
@@ -111,9 +123,8 @@ public sealed class GameLocalStorageTests : IDisposable
     [Fact]
     public void Unopenable_database_logs_once_and_every_write_reports_the_failed_query()
     {
-        var blocker = _folder.File("not-a-folder");
-        File.WriteAllText(blocker, "x");
-        GameLocalStorage.DatabaseFolder = blocker;
+        // A folder where the database file should be: SQLite cannot open it.
+        Directory.CreateDirectory(Path.Combine(Application.persistentDataPath, "gamedata.db"));
         using var log = new LogCapture();
 
         var store = GameLocalStorage.INSTANCE;

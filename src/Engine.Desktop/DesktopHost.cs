@@ -1,0 +1,124 @@
+using Raylib_cs;
+
+namespace GameEngine.Desktop;
+
+/// <summary>
+/// Runs the engine in a window: real clocks, the window's mouse, keyboard, text and clipboard fed into
+/// the engine, focus, pause (minimised) and quit delivered as host events, and each frame's Skia picture shown in the window.
+/// Needs a display: without DISPLAY or WAYLAND_DISPLAY it refuses to start with a clear error.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private readonly DesktopHostOptions _options;
+    private readonly SkiaRenderer _renderer;
+    private readonly RaylibInput _input = new();
+    private byte[] _pixels;
+    private Raylib_cs.Texture2D _texture;
+    private bool _focused = true;
+    private bool _minimized;
+    private bool _quitPosted;
+    private bool _disposed;
+
+    public DesktopHost(DesktopHostOptions? options = null)
+    {
+        _options = options ?? new DesktopHostOptions();
+        if (!HasDisplay())
+            throw new InvalidOperationException("No display to open a window on: DISPLAY and WAYLAND_DISPLAY are unset. Run under xvfb-run or use --headless.");
+        MainThread.ClaimCurrentThread();
+        Engine.Clock = new StopwatchClock();
+        Engine.Reset();
+        Application.Configure(_options.ApplicationOptions ?? ApplicationOptions.ForCurrentUser());
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (_options.VSync)
+            Raylib.SetConfigFlags(ConfigFlags.VSyncHint);
+        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("The window could not be opened.");
+        Screen.SetSize(_options.Width, _options.Height);
+        Clipboard.Backend = new RaylibClipboard();
+        _renderer = new SkiaRenderer(_options.Width, _options.Height);
+        _renderer.Attach();
+        _pixels = new byte[_options.Width * _options.Height * 4];
+        _texture = CreateTexture(_options.Width, _options.Height);
+        SynchronizationContext.SetSynchronizationContext(EngineSynchronizationContext.Instance);
+    }
+
+    public SkiaRenderer Renderer => _renderer;
+
+    /// <summary>True once the window asked to close (or the application quit) and the quit event was delivered.</summary>
+    public bool HasQuit { get; private set; }
+
+    public static bool HasDisplay() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>Runs one frame: window events and input, the engine's tick, then the frame shown in the window.</summary>
+    public void Step()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var focused = Raylib.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            Engine.PostHostEvent(HostEventKind.Focus, focused);
+        }
+        var minimized = Raylib.IsWindowMinimized();
+        if (minimized != _minimized)
+        {
+            _minimized = minimized;
+            Engine.PostHostEvent(HostEventKind.Pause, minimized);
+        }
+        var quitting = !_quitPosted && (Raylib.WindowShouldClose() || Application.isQuitRequested);
+        if (quitting)
+        {
+            _quitPosted = true;
+            Engine.PostHostEvent(HostEventKind.Quit);
+        }
+        _input.Poll(_renderer.Height);
+        Engine.Tick();
+        Present();
+        if (quitting)
+            HasQuit = true;
+    }
+
+    /// <summary>Runs frames until the window closes or <paramref name="maxFrames"/> have run (null: no limit).</summary>
+    public int Run(int? maxFrames = null)
+    {
+        var frames = 0;
+        while (!HasQuit && (maxFrames is null || frames < maxFrames))
+        {
+            Step();
+            frames++;
+        }
+        return frames;
+    }
+
+    private unsafe void Present()
+    {
+        _renderer.ReadPixels(_pixels);
+        fixed (byte* p = _pixels)
+            Raylib.UpdateTexture(_texture, p);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.DrawTexture(_texture, 0, 0, Raylib_cs.Color.White);
+        Raylib.EndDrawing();
+    }
+
+    private static Raylib_cs.Texture2D CreateTexture(int width, int height)
+    {
+        var image = Raylib.GenImageColor(width, height, Raylib_cs.Color.Black);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        return texture;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        Engine.Reset();
+        _renderer.Dispose();
+        Raylib.UnloadTexture(_texture);
+        Raylib.CloseWindow();
+    }
+}

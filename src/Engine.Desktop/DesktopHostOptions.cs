@@ -1,0 +1,16 @@
+namespace GameEngine.Desktop;
+
+/// <summary>Window settings of the desktop host.</summary>
+public sealed class DesktopHostOptions
+{
+    public int Width { get; init; } = Screen.DefaultWidth;
+
+    public int Height { get; init; } = Screen.DefaultHeight;
+
+    public string Title { get; init; } = "Game";
+
+    public bool VSync { get; init; } = true;
+
+    /// <summary>The application's folders and identity; null: the installed client's folders of the current user.</summary>
+    public ApplicationOptions? ApplicationOptions { get; init; }
+}

@@ -1,0 +1,45 @@
+namespace GameEngine;
+
+/// <summary>Something cameras draw in the world, sorted by sorting layer, then order, then distance (farther first).</summary>
+public abstract class Renderer : Behaviour
+{
+    private static readonly List<Renderer> EnabledList = new();
+    private int _sortingLayerId;
+
+    static Renderer() => Engine.AddResetHandler(EnabledList.Clear);
+
+    internal static List<Renderer> EnabledRenderers => EnabledList;
+
+    [Serialized]
+    public int sortingLayerID
+    {
+        get => _sortingLayerId;
+        set => _sortingLayerId = value;
+    }
+
+    public string sortingLayerName
+    {
+        get => SortingLayer.IDToName(_sortingLayerId);
+        set => _sortingLayerId = SortingLayer.NameToID(value);
+    }
+
+    [Serialized]
+    public int sortingOrder { get; set; }
+
+    /// <summary>The material drawn with; null draws with the default sprite material.</summary>
+    [Serialized]
+    public Material? sharedMaterial { get; set; }
+
+    public Material? material
+    {
+        get => sharedMaterial;
+        set => sharedMaterial = value;
+    }
+
+    /// <summary>Draws into the frame through the given drawing context.</summary>
+    internal abstract void Draw(RenderContext context);
+
+    protected override void OnEnable() => EnabledList.Add(this);
+
+    protected override void OnDisable() => EnabledList.Remove(this);
+}

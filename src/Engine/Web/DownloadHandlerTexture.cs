@@ -1,0 +1,22 @@
+namespace GameEngine;
+
+/// <summary>Decodes a PNG or JPEG body into a texture; a body that is not an image is a data-processing error.</summary>
+public sealed class DownloadHandlerTexture : DownloadHandler
+{
+    private MemoryStream? _buffer;
+
+    /// <summary>The decoded texture once the request succeeded; the caller owns it.</summary>
+    public Texture2D? texture { get; private set; }
+
+    internal override void Begin(long? contentLength) => _buffer = new MemoryStream();
+
+    internal override void Receive(ReadOnlySpan<byte> chunk) => _buffer!.Write(chunk);
+
+    internal override void Finish()
+    {
+        texture = Texture2D.Decode(_buffer!.GetBuffer().AsSpan(0, (int)_buffer.Length), "downloaded texture");
+        _buffer = null;
+    }
+
+    internal override void Fail() => _buffer = null;
+}

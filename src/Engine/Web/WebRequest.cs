@@ -1,0 +1,307 @@
+using System.Net.Http.Headers;
+
+namespace GameEngine;
+
+/// <summary>
+/// One HTTP request over the shared client: GET or POST (raw body or form), headers, a time-out in whole
+/// seconds (0: none), and a download handler for memory, a file, a texture or a pack. The transfer runs on a
+/// pool thread; its outcome (<see cref="result"/>, <see cref="responseCode"/>, <see cref="error"/>) is published
+/// on the main thread when the operation completes, during a frame. Bodies are never logged.
+/// </summary>
+public sealed class WebRequest : IDisposable
+{
+    private readonly List<(string Name, string Value)> _headers = new();
+    private readonly CancellationTokenSource _abort = new();
+    private WebRequestAsyncOperation? _operation;
+    private Dictionary<string, string>? _responseHeaders;
+    private long _received;
+    private long _expected = -1;
+    private int _progressPosted;
+    private bool _disposed;
+
+    // Written by the transfer, published on the main thread.
+    private WebRequestResult _pendingResult;
+    private long _pendingCode;
+    private string? _pendingError;
+    private Dictionary<string, string>? _pendingHeaders;
+
+    public WebRequest(string url, string method = "GET", DownloadHandler? downloadHandler = null)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            throw new ArgumentException($"'{url}' is not an absolute http or https address.", nameof(url));
+        ArgumentException.ThrowIfNullOrEmpty(method);
+        this.url = url;
+        Uri = uri;
+        this.method = method;
+        this.downloadHandler = downloadHandler ?? new DownloadHandlerBuffer();
+    }
+
+    public static WebRequest Get(string url) => new(url);
+
+    /// <summary>A POST of raw bytes with the given content type.</summary>
+    public static WebRequest Post(string url, byte[] body, string contentType) =>
+        new(url, "POST") { uploadData = body ?? throw new ArgumentNullException(nameof(body)), contentType = contentType };
+
+    /// <summary>A form POST of url-encoded text fields.</summary>
+    public static WebRequest Post(string url, WebForm form) =>
+        Post(url, (form ?? throw new ArgumentNullException(nameof(form))).Encode(), WebForm.ContentType);
+
+    public static WebRequest GetTexture(string url) => new(url, "GET", new DownloadHandlerTexture());
+
+    /// <summary>Fetches a pack into the versioned cache (<see cref="PackCache.Default"/> when none is given).</summary>
+    public static WebRequest GetPack(string url, string packName, PackHash hash, PackCache? cache = null) =>
+        new(url, "GET", new DownloadHandlerPack(packName, hash, cache ?? PackCache.Default));
+
+    public string url { get; }
+
+    internal Uri Uri { get; }
+
+    public string method { get; }
+
+    public byte[]? uploadData { get; set; }
+
+    /// <summary>Content type of <see cref="uploadData"/>, sent exactly as given.</summary>
+    public string? contentType { get; set; }
+
+    /// <summary>Seconds before the request gives up with a connection error; 0 waits for ever.</summary>
+    public int timeout { get; set; }
+
+    public DownloadHandler downloadHandler { get; }
+
+    public bool isDone { get; private set; }
+
+    public WebRequestResult result { get; private set; }
+
+    /// <summary>The HTTP status, 0 until an answer arrived (or when none did).</summary>
+    public long responseCode { get; private set; }
+
+    /// <summary>Why the request failed, or null on success.</summary>
+    public string? error { get; private set; }
+
+    /// <summary>Bytes of the body received so far (readable at any time).</summary>
+    public ulong downloadedBytes => (ulong)Interlocked.Read(ref _received);
+
+    /// <summary>0 to 1 while downloading (0 while the size is unknown), 1 when done.</summary>
+    public float downloadProgress
+    {
+        get
+        {
+            if (isDone)
+                return 1f;
+            var expected = Interlocked.Read(ref _expected);
+            return expected > 0 ? Math.Min(1f, (float)Interlocked.Read(ref _received) / expected) : 0f;
+        }
+    }
+
+    /// <summary>Adds a header sent exactly as given (no reformatting); line breaks are refused.</summary>
+    public void SetRequestHeader(string name, string value)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(value);
+        if (name.AsSpan().IndexOfAny("\r\n:") >= 0 || value.AsSpan().IndexOfAny('\r', '\n') >= 0)
+            throw new ArgumentException($"The header '{name}' contains a line break or a colon in its name.", nameof(name));
+        _headers.Add((name, value));
+    }
+
+    /// <summary>A response header (case-insensitive name), once the request is done.</summary>
+    public string? GetResponseHeader(string name) => _responseHeaders is not null && _responseHeaders.TryGetValue(name, out var v) ? v : null;
+
+    /// <summary>Starts the request; it can be sent once.</summary>
+    public WebRequestAsyncOperation SendWebRequest()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_operation is not null)
+            throw new InvalidOperationException($"The request to '{url}' has already been sent.");
+        if (timeout < 0)
+            throw new InvalidOperationException($"The time-out of the request to '{url}' is negative ({timeout}).");
+        var operation = new WebRequestAsyncOperation(this);
+        _operation = operation;
+        if (downloadHandler is DownloadHandlerPack pack && pack.TryUseCachedVersion())
+        {
+            _pendingResult = WebRequestResult.Success;
+            operation.Work = Task.Run(PostCompletion);
+            return operation;
+        }
+        operation.Work = Task.Run(TransferAsync);
+        return operation;
+    }
+
+    private async Task TransferAsync()
+    {
+        using var timer = CancellationTokenSource.CreateLinkedTokenSource(_abort.Token);
+        if (timeout > 0)
+            timer.CancelAfter(TimeSpan.FromSeconds(timeout));
+        var handlerStarted = false;
+        try
+        {
+            using var message = BuildMessage();
+            using var response = await WebHttp.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, timer.Token).ConfigureAwait(false);
+            _pendingCode = (int)response.StatusCode;
+            _pendingHeaders = CollectHeaders(response);
+            var success = response.IsSuccessStatusCode;
+            if (!success)
+            {
+                _pendingResult = WebRequestResult.ProtocolError;
+                _pendingError = $"HTTP/{response.Version.ToString(2)} {(int)response.StatusCode} {response.ReasonPhrase}".TrimEnd();
+                if (!downloadHandler.KeepsErrorBody)
+                    return;
+            }
+            var length = response.Content.Headers.ContentLength;
+            Interlocked.Exchange(ref _expected, length ?? -1);
+            handlerStarted = true;
+            downloadHandler.Begin(length);
+            await using (var body = await response.Content.ReadAsStreamAsync(timer.Token).ConfigureAwait(false))
+            {
+                var buffer = new byte[81920];
+                int read;
+                while ((read = await body.ReadAsync(buffer, timer.Token).ConfigureAwait(false)) > 0)
+                {
+                    downloadHandler.Receive(buffer.AsSpan(0, read));
+                    Interlocked.Add(ref _received, read);
+                    PostProgress();
+                }
+            }
+            if (!success)
+                return;
+            try
+            {
+                downloadHandler.Finish();
+                _pendingResult = WebRequestResult.Success;
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+            {
+                _pendingResult = WebRequestResult.DataProcessingError;
+                _pendingError = e.Message;
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            _pendingResult = WebRequestResult.ConnectionError;
+            _pendingError = _abort.IsCancellationRequested ? "Request aborted" : "Request timeout";
+        }
+        catch (HttpRequestException e)
+        {
+            _pendingResult = WebRequestResult.ConnectionError;
+            _pendingError = DescribeConnectionError(e.HttpRequestError, e.Message);
+        }
+        catch (HttpIOException e)
+        {
+            _pendingResult = WebRequestResult.ConnectionError;
+            _pendingError = DescribeConnectionError(e.HttpRequestError, e.Message);
+        }
+        catch (IOException e) when (handlerStarted)
+        {
+            _pendingResult = WebRequestResult.DataProcessingError;
+            _pendingError = e.Message;
+        }
+        catch (IOException e)
+        {
+            _pendingResult = WebRequestResult.ConnectionError;
+            _pendingError = e.Message;
+        }
+        catch (Exception e)
+        {
+            // Not a network failure: the handler or the request's own settings broke (bad method, file access).
+            EngineLog.LogException(e);
+            _pendingResult = WebRequestResult.DataProcessingError;
+            _pendingError = e.Message;
+        }
+        finally
+        {
+            if (_pendingResult != WebRequestResult.Success && (handlerStarted || _pendingResult != WebRequestResult.ProtocolError))
+                downloadHandler.Fail();
+            PostCompletion();
+        }
+    }
+
+    private static string DescribeConnectionError(HttpRequestError kind, string message) => kind switch
+    {
+        HttpRequestError.ConnectionError => "Cannot connect to destination host",
+        HttpRequestError.NameResolutionError => "Cannot resolve destination host",
+        HttpRequestError.SecureConnectionError => "Unable to complete the secure connection: " + message,
+        HttpRequestError.ResponseEnded => "The response ended before its whole body arrived",
+        _ => message,
+    };
+
+    private HttpRequestMessage BuildMessage()
+    {
+        var message = new HttpRequestMessage(new HttpMethod(method), Uri);
+        List<(string, string)>? contentHeaders = null;
+        foreach (var (name, value) in _headers)
+        {
+            if (!message.Headers.TryAddWithoutValidation(name, value))
+                (contentHeaders ??= new()).Add((name, value));
+        }
+        if (uploadData is not null)
+        {
+            var content = new ByteArrayContent(uploadData);
+            if (contentType is not null)
+                content.Headers.TryAddWithoutValidation("Content-Type", contentType);
+            if (contentHeaders is not null)
+            {
+                foreach (var (name, value) in contentHeaders)
+                {
+                    content.Headers.Remove(name);
+                    content.Headers.TryAddWithoutValidation(name, value);
+                }
+            }
+            message.Content = content;
+        }
+        return message;
+    }
+
+    private static Dictionary<string, string> CollectHeaders(HttpResponseMessage response)
+    {
+        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        Add(response.Headers);
+        Add(response.Content.Headers);
+        return headers;
+
+        void Add(HttpHeaders source)
+        {
+            foreach (var (name, values) in source)
+                headers[name] = string.Join(", ", values);
+        }
+    }
+
+    /// <summary>Queues a progress update for the main thread, at most one at a time.</summary>
+    private void PostProgress()
+    {
+        if (Interlocked.Exchange(ref _progressPosted, 1) == 1)
+            return;
+        EngineSynchronizationContext.Instance.Post(static state =>
+        {
+            var request = (WebRequest)state!;
+            Volatile.Write(ref request._progressPosted, 0);
+            if (!request.isDone)
+                request._operation!.Report(request.downloadProgress);
+        }, this);
+    }
+
+    private void PostCompletion() => EngineSynchronizationContext.Instance.Post(static state => ((WebRequest)state!).Publish(), this);
+
+    private void Publish()
+    {
+        if (isDone)
+            return;
+        result = _pendingResult == WebRequestResult.InProgress ? WebRequestResult.ConnectionError : _pendingResult;
+        responseCode = _pendingCode;
+        error = result == WebRequestResult.Success ? null : _pendingError ?? "Request failed";
+        _responseHeaders = _pendingHeaders;
+        isDone = true;
+        _operation!.Finish();
+    }
+
+    /// <summary>Aborts a running transfer (it completes as a connection error) and releases the handler.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+            return;
+        _disposed = true;
+        _abort.Cancel();
+        if (_operation is null || _operation.Work.IsCompleted)
+            downloadHandler.Dispose();
+        else
+            _operation.Work.ContinueWith(_ => downloadHandler.Dispose(), TaskScheduler.Default);
+    }
+}
