@@ -17,6 +17,7 @@ public sealed class DesktopHost : IDisposable
     private bool _focused = true;
     private bool _minimized;
     private bool _quitPosted;
+    private readonly RaylibAudioOutput _audio;
     private bool _disposed;
 
     public DesktopHost(DesktopHostOptions? options = null)
@@ -36,6 +37,9 @@ public sealed class DesktopHost : IDisposable
             throw new InvalidOperationException("The window could not be opened.");
         Screen.SetSize(_options.Width, _options.Height);
         Clipboard.Backend = new RaylibClipboard();
+        Application.UrlLauncher = new XdgOpenUrlLauncher();
+        _audio = new RaylibAudioOutput();
+        AudioOutput.Current = _audio;
         _renderer = new SkiaRenderer(_options.Width, _options.Height);
         _renderer.Attach();
         _pixels = new byte[_options.Width * _options.Height * 4];
@@ -117,6 +121,7 @@ public sealed class DesktopHost : IDisposable
             return;
         _disposed = true;
         Engine.Reset();
+        _audio.Dispose();
         _renderer.Dispose();
         Raylib.UnloadTexture(_texture);
         Raylib.CloseWindow();

@@ -11,8 +11,7 @@ public static class PackAssetTypes
         [".sprite"] = "Sprite",
         [".wav"] = "AudioClip",
         [".ogg"] = "AudioClip",
-        [".ttf"] = "Font",
-        [".otf"] = "Font",
+        [".font"] = "Font",
         [".asset"] = "DataAsset",
         [".prefab"] = "ObjectTemplate",
     };

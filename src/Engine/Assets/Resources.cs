@@ -4,7 +4,7 @@ namespace GameEngine;
 /// The built-in resources under <see cref="ContentPaths.ResourcesFolder"/>, loaded by path without extension
 /// and cached per file: ".json" documents are object templates or data assets (by their content, or text
 /// when a <see cref="TextAsset"/> is asked for), ".png"/".jpg" are textures (or sprites when asked for),
-/// anything else is a <see cref="TextAsset"/>. A path that is absent or of another type loads as null;
+/// ".font" descriptors are fonts over an installed family, anything else is a <see cref="TextAsset"/>. A path that is absent or of another type loads as null;
 /// a path that is not a plain relative path inside the folder is refused.
 /// </summary>
 public static class Resources
@@ -113,6 +113,10 @@ public static class Resources
                 return type.IsAssignableFrom(typeof(Sprite)) ? Form.Sprite : null;
             case ".json":
                 return type == typeof(TextAsset) ? Form.Text : Form.Natural;
+            case ".font":
+                if (type.IsAssignableFrom(typeof(Font)))
+                    return Form.Natural;
+                return type == typeof(TextAsset) ? Form.Text : null;
             default:
                 return type.IsAssignableFrom(typeof(TextAsset)) ? Form.Natural : null;
         }
@@ -148,6 +152,8 @@ public static class Resources
                 return node.Kind == DocumentNodeKind.Object && node["type"] is not null
                     ? DocumentReader.ReadDataAsset(node)
                     : ObjectTemplate.FromNode(node);
+            case ".font":
+                return Font.FromDescriptor(bytes, assetPath);
             default:
                 return new TextAsset(bytes, name);
         }

@@ -43,6 +43,33 @@ public sealed class Font : Asset
         return new Font(new SystemFontFace(familyName), familyName);
     }
 
+    /// <summary>
+    /// A font from a font descriptor: a small JSON document <c>{ "family": "DejaVu Sans" }</c> naming the installed
+    /// family, so scenes, built-in resources and packs can reference fonts without carrying font files.
+    /// </summary>
+    public static Font FromDescriptor(ReadOnlySpan<byte> json, string name)
+    {
+        string? family;
+        try
+        {
+            using var document = System.Text.Json.JsonDocument.Parse(json.ToArray());
+            family = document.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object
+                && document.RootElement.TryGetProperty("family", out var value)
+                && value.ValueKind == System.Text.Json.JsonValueKind.String
+                ? value.GetString()
+                : null;
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            throw new InvalidDataException($"Font descriptor '{name}' is not valid JSON: {e.Message}", e);
+        }
+        if (string.IsNullOrWhiteSpace(family))
+            throw new InvalidDataException($"Font descriptor '{name}' needs a \"family\" text.");
+        var font = CreateDynamicFontFromOSFont(family);
+        font.Name = name;
+        return font;
+    }
+
     /// <summary>A font over the system's default family.</summary>
     public static Font CreateDefault() => CreateDynamicFontFromOSFont(SKTypeface.Default.FamilyName);
 

@@ -7,8 +7,8 @@ namespace GameEngine;
 public delegate Asset PackAssetDecoder(PackAssetContent content);
 
 /// <summary>
-/// The decoders of pack assets by type name: "TextAsset", "Texture2D", "Sprite", "AudioClip", "DataAsset" and
-/// "ObjectTemplate" (JSON documents); layers that bring more types ("Font") register theirs. Registrations describe code, not run state, so <c>Engine.Reset</c>
+/// The decoders of pack assets by type name: "TextAsset", "Texture2D", "Sprite", "AudioClip", "Font" (a font
+/// descriptor), "DataAsset" and "ObjectTemplate" (JSON documents); layers that bring more types register theirs. Registrations describe code, not run state, so <c>Engine.Reset</c>
 /// keeps them, as it keeps the per-type callback tables.
 /// </summary>
 public static class PackAssetDecoders
@@ -22,6 +22,7 @@ public static class PackAssetDecoders
         Register("Sprite", typeof(Sprite), SpriteEntry.Decode);
         Register("AudioClip", typeof(AudioClip), static c => AudioClip.Decode(c.Bytes, c.AssetName));
         Register("DataAsset", typeof(DataAsset), static c => DocumentReader.ReadDataAsset(DocumentParser.Parse(c.Bytes, c.Path)));
+        Register("Font", typeof(Font), static c => Font.FromDescriptor(c.Bytes, c.AssetName));
         Register("ObjectTemplate", typeof(ObjectTemplate), static c => ObjectTemplate.FromNode(DocumentParser.Parse(c.Bytes, c.Path)));
     }
 
