@@ -71,6 +71,8 @@ public sealed class GameEnv : Behaviour
         {
             EngineLog.LogException(e, this);
         }
+        UIPressEvent.OnFocusChanged(hasFocus);
+        UIDragEvent.OnFocusChanged(hasFocus);
     }
 
     protected override void OnApplicationQuit()
