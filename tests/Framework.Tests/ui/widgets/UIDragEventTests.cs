@@ -227,4 +227,53 @@ public sealed class UIDragEventTests : IDisposable
         Assert.Empty(_log);
         Assert.Null(UIDragEvent.Current);
     }
+
+    [Fact]
+    public void A_designer_made_card_drags_after_a_long_press_on_its_grip()
+    {
+        TypeRegistry.Register<PointerScene.Box>();
+        TypeRegistry.Register<UIPressEvent>();
+        TypeRegistry.Register<UIDragEvent>();
+        var card = DocumentReader.ReadObject("""
+            { "name": "card", "components": [
+                { "type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [0, 0], "pivot": [0, 0], "sizeDelta": [100, 100], "anchoredPosition": [600, 100] },
+                { "type": "Box" },
+                { "type": "UIDragEvent", "_isLongPressDragEnable": true, "isEndRecover": true, "isDragMove": true,
+                  "_uiPressEvent": { "ref": "grip", "component": "UIPressEvent" } } ],
+              "children": [ { "name": "grip", "components": [
+                { "type": "RectTransform", "anchorMin": [0, 0], "anchorMax": [0, 0], "pivot": [0, 0], "sizeDelta": [20, 20] },
+                { "type": "Box" },
+                { "type": "UIPressEvent", "_longPressTime": 0.5 } ] } ] }
+            """, "card.json", _ui.Canvas.Transform);
+        var drag = card.GetComponent<UIDragEvent>()!;
+        drag.AddUIEventListener(UIEventType.OnDragBegin, () => _log.Add("begin"), forceAdd: true);
+        drag.AddUIEventListener(UIEventType.OnDragEnd, () => _log.Add("end"), forceAdd: true);
+        Assert.False(drag.Enabled);
+
+        _ui.Press(610, 110, 0.1);
+        _ui.Hold(6, 0.1);
+        Assert.True(drag.Enabled);
+        _ui.MoveTo(700, 300, 0.1);
+        Assert.Equal(new Vector3(700, 300, 0), card.Transform.Position);
+        _ui.Release(700, 300, 0.1);
+
+        Assert.Equal("begin, end", Log());
+        Assert.Equal(new Vector3(600, 100, 0), card.Transform.Position);
+        Assert.False(drag.Enabled);
+    }
+
+    [Fact]
+    public void Losing_focus_ends_the_press_before_the_drag()
+    {
+        GameEnv.INSTANCE.OnApplicationFocusAction = focused => _log.Add("hook " + focused);
+        var press = _card.SceneObject.AddComponent<UIPressEvent>();
+        press.AddUIEventListener(UIEventType.OnPressUp, () => _log.Add("OnPressUp"));
+        AddDrag();
+
+        _ui.Press(250, 250);
+        _ui.MoveTo(300, 250);
+        _ui.Focus(false);
+
+        Assert.Equal("OnDragBegin, OnDraging, hook False, OnPressUp, OnDragEnd", Log());
+    }
 }
