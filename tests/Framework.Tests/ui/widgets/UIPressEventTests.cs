@@ -170,4 +170,20 @@ public sealed class UIPressEventTests : IDisposable
         _press.FireUIEvent(UIEventType.OnClick);
         Assert.Equal("OnPressDown", Log());
     }
+
+    [Fact]
+    public void A_failing_callback_is_logged_and_the_press_still_ends()
+    {
+        _press.longPressTriggerTime = 0.2f;
+        _press.SetClickCallBack(() => throw new InvalidOperationException("click failed"));
+        using var errors = new LogCapture();
+
+        _ui.Press(100, 100, 0.1);
+        _ui.Release(100, 100, 0.1);
+        _ui.Hold(5, 0.1);
+
+        Assert.Contains(errors.Errors, m => m.Contains("click failed"));
+        Assert.Equal("OnPressDown, OnLongPressTrigger, #0 up@0.10, OnClick, OnPressUp", Log());
+        Assert.Null(UIPressEvent.Current);
+    }
 }

@@ -122,7 +122,7 @@ public sealed class UIDragEvent : UIDragBehaviour
         }
         var world = FollowPointer(eventData, begin: true);
         _uiEvents.InvokeEvent(UIEventType.OnDragBegin);
-        Raise(_onBeginDrag, eventData, world);
+        GestureCallbacks.Invoke(_onBeginDrag, eventData, world.X, world.Y, this);
     }
 
     public override void OnDrag(PointerEventData eventData)
@@ -135,7 +135,7 @@ public sealed class UIDragEvent : UIDragBehaviour
             PlaceAtPointer(rect, eventData);
         var world = FollowPointer(eventData, begin: false);
         _uiEvents.InvokeEvent(UIEventType.OnDraging);
-        Raise(_onDrag, eventData, world);
+        GestureCallbacks.Invoke(_onDrag, eventData, world.X, world.Y, this);
     }
 
     public override void OnEndDrag(PointerEventData eventData)
@@ -146,7 +146,7 @@ public sealed class UIDragEvent : UIDragBehaviour
         _ignoreEndRecover = false;
         var world = PointerWorld.FromScreen(eventData.position, dragCamera);
         _uiEvents.InvokeEvent(UIEventType.OnDragEnd);
-        Raise(_onEndDrag, eventData, world);
+        GestureCallbacks.Invoke(_onEndDrag, eventData, world.X, world.Y, this);
         if (isEndRecover)
             Recover();
         if (_followerTransform.IsAlive())
@@ -232,18 +232,5 @@ public sealed class UIDragEvent : UIDragBehaviour
             _followerTransform.Position = new Vector3(world.X, world.Y, _followerTransform.Position.Z);
         }
         return world;
-    }
-
-    // A failing callback is logged like a failing listener, so the drag still runs to its end.
-    private void Raise(Action<PointerEventData, float, float>? callBack, PointerEventData e, Vector3 world)
-    {
-        try
-        {
-            callBack?.Invoke(e, world.X, world.Y);
-        }
-        catch (Exception ex)
-        {
-            EngineLog.LogException(ex, this);
-        }
     }
 }

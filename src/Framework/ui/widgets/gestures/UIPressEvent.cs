@@ -140,13 +140,13 @@ public sealed class UIPressEvent : Behaviour, IPointerDownHandler, IPointerUpHan
         if (MathF.Abs(p - q) <= _minPressMoveDistance)
         {
             _uiEvents.InvokeEvent(UIEventType.OnClick);
-            Raise(_clickCallBack);
+            GestureCallbacks.Invoke(_clickCallBack, this);
         }
         else
         {
             var rightOrUp = q > p;
             _uiEvents.InvokeEvent(rightOrUp ? UIEventType.OnPressMoveRightOrUp : UIEventType.OnPressMoveLeftOrDown);
-            Raise(_pressMoveCallBack, rightOrUp);
+            GestureCallbacks.Invoke(_pressMoveCallBack, rightOrUp, this);
         }
         _uiEvents.InvokeEvent(UIEventType.OnPressUp);
         RaisePointer(_pressUpCallBack, eventData);
@@ -201,17 +201,7 @@ public sealed class UIPressEvent : Behaviour, IPointerDownHandler, IPointerUpHan
             return;
         _pointerEvent = e;
         _uiEvents.InvokeEvent(UIEventType.OnLongPressTrigger);
-        if (_longPressTriggerCallBack is { } callBack)
-        {
-            try
-            {
-                callBack(_longPressTriggerIndex, isPressUp);
-            }
-            catch (Exception ex)
-            {
-                EngineLog.LogException(ex, this);
-            }
-        }
+        GestureCallbacks.Invoke(_longPressTriggerCallBack, _longPressTriggerIndex, isPressUp, this);
         _pointerEvent = null;
         _longPressTriggerIndex++;
     }
@@ -222,43 +212,11 @@ public sealed class UIPressEvent : Behaviour, IPointerDownHandler, IPointerUpHan
         GOUtilsMain.TimerStopTask(SceneObject, LongPressTriggerTask);
     }
 
-    // A failing callback is logged like a failing listener, so the press still runs to its end.
     private void RaisePointer(Action<PointerEventData, float, float>? callBack, PointerEventData e)
     {
         if (callBack is null)
             return;
         var world = PointerWorld.FromScreen(e.position, pressCamera);
-        try
-        {
-            callBack(e, world.X, world.Y);
-        }
-        catch (Exception ex)
-        {
-            EngineLog.LogException(ex, this);
-        }
-    }
-
-    private void Raise(Action? callBack)
-    {
-        try
-        {
-            callBack?.Invoke();
-        }
-        catch (Exception ex)
-        {
-            EngineLog.LogException(ex, this);
-        }
-    }
-
-    private void Raise(Action<bool>? callBack, bool value)
-    {
-        try
-        {
-            callBack?.Invoke(value);
-        }
-        catch (Exception ex)
-        {
-            EngineLog.LogException(ex, this);
-        }
+        GestureCallbacks.Invoke(callBack, e, world.X, world.Y, this);
     }
 }
