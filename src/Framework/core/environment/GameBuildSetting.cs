@@ -23,6 +23,12 @@ public sealed class GameBuildSetting : DataAsset, ISerializationCallbacks
     [Serialized] private string _defineSymbols = string.Empty;
     [Serialized] private bool _isResAsyncEnable;
     [Serialized] private bool _isResUnCompressEnable;
+    // The pages the start-up agreement panel links to, per channel.
+    [Serialized] private string _userAgreementUrl = string.Empty;
+    [Serialized] private string _privacyPolicyUrl = string.Empty;
+    [Serialized] private string _globalTermsUrl = string.Empty;
+    [Serialized] private string _globalPrivacyUrl = string.Empty;
+    [Serialized] private string _miPrivacyUrl = string.Empty;
     private readonly Dictionary<string, string> _dicDefineSymbols = new(StringComparer.Ordinal);
 
     static GameBuildSetting() => Engine.AddResetHandler(() => _instance = null);
@@ -108,6 +114,21 @@ public sealed class GameBuildSetting : DataAsset, ISerializationCallbacks
         get => Settings._isResUnCompressEnable;
         set => Settings._isResUnCompressEnable = value;
     }
+
+    /// <summary>The default user-agreement page.</summary>
+    public static string userAgreementUrl => Settings._userAgreementUrl;
+
+    /// <summary>The default privacy-policy page.</summary>
+    public static string privacyPolicyUrl => Settings._privacyPolicyUrl;
+
+    /// <summary>The international terms page, for channel "global".</summary>
+    public static string globalTermsUrl => Settings._globalTermsUrl;
+
+    /// <summary>The international privacy page, for channel "global".</summary>
+    public static string globalPrivacyUrl => Settings._globalPrivacyUrl;
+
+    /// <summary>The "mi" channel's own privacy page.</summary>
+    public static string miPrivacyUrl => Settings._miPrivacyUrl;
 
     public static string assetVersionFilePath => assetOutputPath + "/AssetsVersion.json";
 
