@@ -62,7 +62,7 @@ public sealed class GameMain : Behaviour
         try
         {
             var module = GameResLoader.INSTANCE.LoadRes<TextAsset>(LoaderModulePath, GameResLoadMode.None)
-                ?? throw new FileNotFoundException("The loader module is in none of the loaded packs.", LoaderModulePath);
+                ?? throw new FileNotFoundException("The loader module \"" + LoaderModulePath + "\" is in none of the loaded packs.", LoaderModulePath);
             GameEnv.INSTANCE.LoaderAssembly = ScriptRuntime.LoadModule(module.bytes);
             QVDebug.Log("Load loader dlls successful.");
             LoadMetadataForAOTAssembly(GameResLoader.INSTANCE.resCache.GetAssetBundle(AotBundleName));
