@@ -42,7 +42,7 @@ public sealed partial class PreMain : Behaviour
     {
         get
         {
-            if (_scrollbar is null)
+            if (!_scrollbar.IsAlive())
                 _scrollbar = Transform.Find("Scrollbar")?.SceneObject.GetComponent<Scrollbar>();
             return _scrollbar;
         }
