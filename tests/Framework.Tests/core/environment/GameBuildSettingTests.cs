@@ -24,14 +24,17 @@ public sealed class GameBuildSettingTests : IDisposable
     }
 
     [Fact]
-    public void The_shipped_settings_load_with_the_defaults_of_a_new_asset()
+    public void The_shipped_settings_load_with_an_agreement_channel_and_otherwise_the_defaults_of_a_new_asset()
     {
         ContentPaths.Root = RepositoryContent.Root;
 
         Assert.NotNull(GameBuildSetting.INSTANCE);
         Assert.Equal("dev", GameBuildSetting.mode);
-        Assert.Equal(["main"], GameBuildSetting.channelList);
-        Assert.Equal("main", GameBuildSetting.channel);
+        Assert.Equal(["main", "global", "mi"], GameBuildSetting.channelList);
+        // Not "main", so the client asks for the agreement.
+        Assert.Equal("global", GameBuildSetting.channel);
+        foreach (var page in new[] { GameBuildSetting.userAgreementUrl, GameBuildSetting.privacyPolicyUrl, GameBuildSetting.globalTermsUrl, GameBuildSetting.globalPrivacyUrl, GameBuildSetting.miPrivacyUrl })
+            Assert.StartsWith("https://", page);
         Assert.False(GameBuildSetting.development);
         Assert.False(GameBuildSetting.connectProfiler);
         Assert.Equal("1.0.0.0", GameBuildSetting.appVersion);
