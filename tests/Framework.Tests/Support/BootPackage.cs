@@ -60,11 +60,24 @@ public sealed class BootPackage : IDisposable
     }
 
     /// <summary>A code module of that name with one public type and no loader entry.</summary>
-    public static byte[] ModuleWithoutEntry(string name)
+    public static byte[] ModuleWithoutEntry(string name) =>
+        EmitModule(name, module => module.DefineType("Assets.Other.Type", TypeAttributes.Public | TypeAttributes.Class).CreateType());
+
+    /// <summary>A code module of that name whose loader entry throws <see cref="InvalidOperationException"/> with the message.</summary>
+    public static byte[] ModuleWithThrowingEntry(string name, string message) => EmitModule(name, module =>
+    {
+        var type = module.DefineType("Assets.HotfixLoader.Loader", TypeAttributes.Public | TypeAttributes.Abstract | TypeAttributes.Sealed);
+        var il = type.DefineMethod("Start", MethodAttributes.Public | MethodAttributes.Static, typeof(void), Type.EmptyTypes).GetILGenerator();
+        il.Emit(OpCodes.Ldstr, message);
+        il.Emit(OpCodes.Newobj, typeof(InvalidOperationException).GetConstructor([typeof(string)])!);
+        il.Emit(OpCodes.Throw);
+        type.CreateType();
+    });
+
+    private static byte[] EmitModule(string name, Action<ModuleBuilder> define)
     {
         var assembly = new PersistedAssemblyBuilder(new AssemblyName(name), typeof(object).Assembly);
-        var module = assembly.DefineDynamicModule(name);
-        module.DefineType("Assets.Other.Type", TypeAttributes.Public | TypeAttributes.Class).CreateType();
+        define(assembly.DefineDynamicModule(name));
         using var stream = new MemoryStream();
         assembly.Save(stream);
         return stream.ToArray();

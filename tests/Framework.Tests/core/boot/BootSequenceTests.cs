@@ -136,6 +136,19 @@ public sealed class BootSequenceTests : IDisposable
     }
 
     [Fact]
+    public void An_entry_that_throws_ends_the_boot_with_its_error_logged()
+    {
+        using var host = StartHost();
+        using var package = new BootPackage(loaderModule: BootPackage.ModuleWithThrowingEntry("HotfixLoader", "loader broke"));
+        using var log = new LogCapture();
+
+        Boot(host, log, "loader broke");
+
+        Assert.Contains(log.Entries, e => e.Type == LogType.Exception && e.Message.Contains("InvalidOperationException") && e.Message.Contains("loader broke"));
+        Assert.DoesNotContain(log.Messages, m => m.Contains("Load hotfix dll failed."));
+    }
+
+    [Fact]
     public void A_pack_of_other_content_than_its_hash_is_a_failed_boot_pack_and_its_module_is_not_loaded()
     {
         using var host = StartHost();
