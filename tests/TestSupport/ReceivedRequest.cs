@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace GameEngine.Tests.Support;
+namespace TestSupport;
 
 /// <summary>A request the loopback server received.</summary>
 public sealed record ReceivedRequest(string Method, string Path, IReadOnlyDictionary<string, string> Headers, byte[] Body)

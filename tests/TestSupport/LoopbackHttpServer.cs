@@ -3,7 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace GameEngine.Tests.Support;
+namespace TestSupport;
 
 /// <summary>
 /// A small HTTP/1.1 server on 127.0.0.1 with a port from the OS, for tests that need real sockets. Each path
