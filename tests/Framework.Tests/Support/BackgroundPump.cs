@@ -19,4 +19,22 @@ public static class BackgroundPump
             throw new TimeoutException($"The task did not complete within {maxFrames} frames.");
         return task.GetAwaiter().GetResult();
     }
+
+    /// <summary>
+    /// Steps frames until the condition holds. Between frames it gives background work (web requests) a moment to
+    /// post to the main thread, so frames do not race past a request that is about to answer.
+    /// </summary>
+    public static bool PumpUntil(this HeadlessHost host, Func<bool> condition, int maxFrames = 1000, double frameSeconds = HeadlessHost.DefaultFrameSeconds)
+    {
+        var context = EngineSynchronizationContext.Instance;
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+                return true;
+            if (context.PendingCount == 0)
+                SpinWait.SpinUntil(() => context.PendingCount > 0 || condition(), TimeSpan.FromMilliseconds(20));
+            host.Step(frameSeconds);
+        }
+        return condition();
+    }
 }
