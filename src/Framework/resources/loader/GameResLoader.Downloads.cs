@@ -1,7 +1,10 @@
 public sealed partial class GameResLoader
 {
-    /// <summary>Pack names whose download is running; a second download of one of them returns at once.</summary>
-    private readonly HashSet<string> _downloadingBundles = new(StringComparer.Ordinal);
+    /// <summary>
+    /// Pack names whose download is running, each with the outcome its end will give; a second download of one of
+    /// them returns at once, and callers that must not miss the end wait for that outcome.
+    /// </summary>
+    private readonly Dictionary<string, TaskCompletionSource<bool>> _downloadingBundles = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Fetches a pack from the addresses in order, <paramref name="retryTimes"/> attempts each, writes it to the
@@ -16,7 +19,7 @@ public sealed partial class GameResLoader
     {
         ArgumentNullException.ThrowIfNull(urls);
         var result = new DownloadAssetBundleResult();
-        if (_downloadingBundles.Contains(bundleName))
+        if (_downloadingBundles.ContainsKey(bundleName))
         {
             result.Result = (int)GameResDownloadState.DOWNLOADING;
             QVDebug.Log("AssetBundle[" + bundleName + "][" + hash + "] from [" + string.Join(",", urls) + "] is downloading..");
@@ -28,7 +31,8 @@ public sealed partial class GameResLoader
             QVDebug.LogError("Download AssetBundle[" + bundleName + "][" + hash + "] refused: not a plain pack name and a pack hash.");
             return result;
         }
-        _downloadingBundles.Add(bundleName);
+        var end = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _downloadingBundles.Add(bundleName, end);
         resCache.UnloadAssetBundle(bundleName);
         SwitchCompression(bundleName);
         try
@@ -64,8 +68,13 @@ public sealed partial class GameResLoader
             if (!PackCache.Default.CompressionEnabled)
                 PackCache.Default.CompressionEnabled = true;
             _downloadingBundles.Remove(bundleName);
+            end.TrySetResult(result.Success);
         }
     }
+
+    /// <summary>Whether the running download of the pack succeeds; for a pack not downloading, whether it is cached.</summary>
+    internal Task<bool> WhenDownloadEnds(string bundleName) =>
+        _downloadingBundles.TryGetValue(bundleName, out var end) ? end.Task : Task.FromResult(resCache.GetAssetBundle(bundleName) is not null);
 
     /// <summary>The address-list branch of <see cref="LoadAssetBundleAsync"/>: downloads the pack, then keeps only its version in the versioned cache.</summary>
     private async Task<bool> LoadAssetBundleFromUrlAsync(string manifestName, string bundleName, string bundleHash, IReadOnlyList<string> urls)
