@@ -37,4 +37,28 @@ public static class BackgroundPump
         }
         return condition();
     }
+
+    /// <summary>
+    /// Starts engine work from a test body under the engine's context. A test body runs under xunit's own context,
+    /// and awaits begun there would resume on xunit's threads instead of in frames on the main thread.
+    /// </summary>
+    public static T OnEngine<T>(this HeadlessHost host, Func<T> start)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(EngineSynchronizationContext.Instance);
+        try
+        {
+            return start();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    public static void OnEngine(this HeadlessHost host, Action start) => host.OnEngine(() =>
+    {
+        start();
+        return 0;
+    });
 }

@@ -53,8 +53,8 @@ public sealed class AssetLoadTests : ResourceTestBase
         LoadPackage();
         using var log = new LogCapture();
 
-        var title = Await(Loader.LoadAssetAsync<TextAsset>("ui/title.txt"));
-        var wrongType = Await(Loader.LoadAssetAsync<Texture2D>("ui/body.txt"));
+        var title = Await(Host.OnEngine(() => Loader.LoadAssetAsync<TextAsset>("ui/title.txt")));
+        var wrongType = Await(Host.OnEngine(() => Loader.LoadAssetAsync<Texture2D>("ui/body.txt")));
 
         Assert.Equal("Title", title!.text);
         Assert.True(Loader.HasAssetLoaded(PackageFixture.TitlePath));
@@ -67,12 +67,12 @@ public sealed class AssetLoadTests : ResourceTestBase
     public void A_path_loaded_before_whose_pack_went_is_searched_again_and_fails_with_both_warnings()
     {
         LoadPackage();
-        Assert.NotNull(Await(Loader.LoadAssetAsync<TextAsset>(PackageFixture.TitlePath)));
+        Assert.NotNull(Await(Host.OnEngine(() => Loader.LoadAssetAsync<TextAsset>(PackageFixture.TitlePath))));
         Loader.UnLoadAssetBundle("", "ui");
         using var log = new LogCapture();
 
-        Assert.Null(Await(Loader.LoadAssetAsync<TextAsset>(PackageFixture.TitlePath)));
-        Assert.Null(Await(Loader.LoadAssetAsync<TextAsset>("Assets/Game/ui/body.txt")));
+        Assert.Null(Await(Host.OnEngine(() => Loader.LoadAssetAsync<TextAsset>(PackageFixture.TitlePath))));
+        Assert.Null(Await(Host.OnEngine(() => Loader.LoadAssetAsync<TextAsset>("Assets/Game/ui/body.txt"))));
 
         Assert.Equal(
         [
@@ -85,13 +85,13 @@ public sealed class AssetLoadTests : ResourceTestBase
     [Fact]
     public void Assets_the_location_cache_does_not_know_fail_with_an_error_and_no_cache_fails_the_task()
     {
-        var noCache = Loader.LoadAssetAsync<TextAsset>("ui/title.txt");
+        var noCache = Host.OnEngine(() => Loader.LoadAssetAsync<TextAsset>("ui/title.txt"));
         Assert.Equal("AssetLocationCache should be loaded first",
             Assert.Throws<InvalidOperationException>(() => Await(noCache)).Message);
 
         LoadPackage();
         using var log = new LogCapture();
-        Assert.Null(Await(Loader.LoadAssetAsync<TextAsset>("ui/unknown.txt")));
+        Assert.Null(Await(Host.OnEngine(() => Loader.LoadAssetAsync<TextAsset>("ui/unknown.txt"))));
         Assert.Equal(["[Default][Cannot find AssetBundleName for asset[Assets/Game/ui/unknown.txt].]"], log.Messages);
     }
 
@@ -104,7 +104,7 @@ public sealed class AssetLoadTests : ResourceTestBase
 
         Loader.LoadResourcesAysnc("hello", loaded.Add);
         Loader.LoadResourcesAysnc("absent", loaded.Add);
-        var awaited = Await(Loader.LoadResourceAsync("hello"));
+        var awaited = Await(Host.OnEngine(() => Loader.LoadResourceAsync("hello")));
 
         Assert.True(Host.PumpUntil(() => loaded.Count == 2));
         Assert.Equal("hi", ((TextAsset)awaited!).text);

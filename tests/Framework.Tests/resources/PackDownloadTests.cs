@@ -28,7 +28,7 @@ public sealed class PackDownloadTests : ResourceTestBase
     }
 
     private GameResLoader.DownloadAssetBundleResult Download(string name, string hash, int retryTimes, params string[] urls) =>
-        Host.AwaitLoad(Loader.DownloadAssetBundleAsync("", name, hash, urls, false, null, retryTimes), 1000);
+        Host.AwaitLoad(Host.OnEngine(() => Loader.DownloadAssetBundleAsync("", name, hash, urls, false, null, retryTimes)), 1000);
 
     [Fact]
     public void Attempts_go_through_each_address_in_turn_until_one_delivers_the_pack()
@@ -87,10 +87,10 @@ public sealed class PackDownloadTests : ResourceTestBase
     public void A_second_download_of_a_running_pack_returns_downloading_at_once()
     {
         var hash = ServePack("extra", "x");
-        var first = Loader.DownloadAssetBundleAsync("", "extra", hash, [_server.Url("/packs/extra")], false);
+        var first = Host.OnEngine(() => Loader.DownloadAssetBundleAsync("", "extra", hash, [_server.Url("/packs/extra")], false));
         using var log = new LogCapture();
 
-        var second = Loader.DownloadAssetBundleAsync("", "extra", hash, [_server.Url("/a"), _server.Url("/b")], false);
+        var second = Host.OnEngine(() => Loader.DownloadAssetBundleAsync("", "extra", hash, [_server.Url("/a"), _server.Url("/b")], false));
 
         Assert.True(second.IsCompleted);
         Assert.True(second.Result.Downloading);
@@ -116,7 +116,7 @@ public sealed class PackDownloadTests : ResourceTestBase
     [InlineData("extra", true)]
     public void Video_packs_download_with_compression_off_and_it_is_on_again_afterwards(string name, bool compressed)
     {
-        var download = Loader.DownloadAssetBundleAsync("", name, Package.HashOf("ui"), [_server.Url("/missing")], false, null, 1);
+        var download = Host.OnEngine(() => Loader.DownloadAssetBundleAsync("", name, Package.HashOf("ui"), [_server.Url("/missing")], false, null, 1));
 
         Assert.Equal(compressed, PackCache.Default.CompressionEnabled);
         Host.AwaitLoad(download, 1000);
