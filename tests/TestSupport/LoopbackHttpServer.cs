@@ -92,16 +92,15 @@ public sealed class LoopbackHttpServer : IDisposable
                     await Task.Delay(Timeout.Infinite, _stop.Token);
                     return;
                 case RouteKind.Trickle:
-                    await WriteHead(stream, 200, "OK", route.ContentType, route.DeclaredLength, route.Headers);
-                    await stream.WriteAsync(route.Body);
-                    await stream.FlushAsync();
-                    await Task.Delay(Timeout.Infinite, _stop.Token);
-                    return;
                 case RouteKind.CutShort:
+                    // Part of the announced body, then either hold the connection or close it.
                     await WriteHead(stream, 200, "OK", route.ContentType, route.DeclaredLength, route.Headers);
                     await stream.WriteAsync(route.Body);
                     await stream.FlushAsync();
-                    client.Client.Shutdown(SocketShutdown.Both);
+                    if (route.Kind == RouteKind.Trickle)
+                        await Task.Delay(Timeout.Infinite, _stop.Token);
+                    else
+                        client.Client.Shutdown(SocketShutdown.Both);
                     return;
                 default:
                     await WriteHead(stream, route.Status, ReasonFor(route.Status), route.ContentType, route.Body.Length, route.Headers);
