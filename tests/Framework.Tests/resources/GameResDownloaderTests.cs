@@ -52,6 +52,18 @@ public sealed class GameResDownloaderTests : ResourceTestBase
     }
 
     [Fact]
+    public void A_malformed_address_fails_like_any_other()
+    {
+        using var log = new LogCapture();
+        _queue.Start("extra", ["not an address", _server.Url("/good")], _hash, _pack.Length, Record(1));
+
+        Assert.True(Host.PumpUntil(() => Ended(1)));
+
+        Assert.Equal((int)GameResDownloadState.SUCCESS, _calls[^1].State);
+        Assert.Contains(log.Messages, m => m.StartsWith("[Default][Failed To Download extra From not an address Error[", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void An_address_that_stops_progressing_is_abandoned_after_the_time_out_in_scaled_time()
     {
         _server.Trickle("/half", _pack, _pack.Length / 2);

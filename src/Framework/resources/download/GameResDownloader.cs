@@ -146,7 +146,16 @@ public sealed class GameResDownloader : Behaviour
             var lastTime = Time.time;
             var lastProgress = 0f;
             QVDebug.Log(string.Format("Download {0} From {1} Size[{2}]", task.bundleName, url, task.totalSize));
-            _curWebRequest = GameWebRequest.SendAssetBundleWebRequest(url, hash, needCache: true, task.bundleName);
+            try
+            {
+                _curWebRequest = GameWebRequest.SendAssetBundleWebRequest(url, hash, needCache: true, task.bundleName);
+            }
+            catch (ArgumentException e)
+            {
+                // An address that is not one fails like any other, and the next is tried.
+                QVDebug.LogWarning(string.Format("Failed To Download {0} From {1} Error[{2}]", task.bundleName, url, e.Message));
+                continue;
+            }
             var request = _curWebRequest.request!;
             task.onDownloadState?.Invoke((int)GameResDownloadState.DOWNLOADING, 0f, 0, _taskList.Count);
             while (!request.isDone && request.error is null)
