@@ -68,15 +68,15 @@ public sealed class GameResDownloaderTests : ResourceTestBase
     {
         _server.Trickle("/half", _pack, _pack.Length / 2);
         Start(1, timeOut: 10, paths: ["/half"]);
-        Assert.True(Host.PumpUntil(() => _calls.Any(c => c.Progress > 0)));
-        var partial = _calls.Single(c => c.Progress > 0);
-        Assert.Equal(0.5f, partial.Progress, 2);
-        Assert.InRange(partial.Size, _pack.Length / 2 - 50, _pack.Length / 2 + 50);
+        Assert.True(Host.PumpUntil(() => _calls.Any(c => c.Progress >= 0.5f)));
 
         // At half speed, 16 seconds of frames are 8 seconds of game time: not yet stalled.
         Time.timeScale = 0.5f;
         Host.RunFrames(64, 0.25);
         Assert.False(Ended(1));
+        var partial = _calls[^1];
+        Assert.Equal(0.5f, partial.Progress, 2);
+        Assert.InRange(partial.Size, _pack.Length / 2 - 1, _pack.Length / 2 + 1);
         Host.RunFrames(16, 0.25);
 
         Assert.True(Ended(1));

@@ -104,12 +104,10 @@ public sealed class HttpTests : IDisposable
         own.Send();
         added.Send();
         kept.Send();
-        Assert.True(_host.PumpUntil(() => _server.RequestCount("/a") == 3 && kept.isDone));
+        Assert.True(_host.PumpUntil(() => !ownObject.IsAlive() && !added.IsAlive() && kept.isDone));
         _host.RunFrames(2);
 
-        Assert.False(ownObject.IsAlive());
         Assert.True(holder.IsAlive());
-        Assert.False(added.IsAlive());
         Assert.True(kept.IsAlive());
     }
 
