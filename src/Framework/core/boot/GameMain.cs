@@ -57,12 +57,12 @@ public sealed class GameMain : Behaviour
     }
 
     /// <summary>Loads the loader module and the supplementary metadata, then launches the loader; a failure is logged and the launch still tried.</summary>
-    public Task LoadAndLaunch()
+    public async Task LoadAndLaunch()
     {
         try
         {
-            var module = GameResLoader.INSTANCE.LoadRes<TextAsset>(LoaderModulePath, GameResLoadMode.None)
-                ?? throw new FileNotFoundException("The loader module \"" + LoaderModulePath + "\" is in none of the loaded packs.", LoaderModulePath);
+            var module = await GameResLoader.INSTANCE.LoadAssetAsync<TextAsset>(LoaderModulePath, GameResLoadMode.None)
+                ?? throw new FileNotFoundException("The loader module \"" + LoaderModulePath + "\" could not be loaded from the boot packs.", LoaderModulePath);
             GameEnv.INSTANCE.LoaderAssembly = ScriptRuntime.LoadModule(module.bytes);
             QVDebug.Log("Load loader dlls successful.");
             LoadMetadataForAOTAssembly(GameResLoader.INSTANCE.resCache.GetAssetBundle(AotBundleName));
@@ -75,7 +75,6 @@ public sealed class GameMain : Behaviour
             QVDebug.LogError(string.Format("Load hotfix dll failed. Exception[{0}][{1}]", e.GetType().Name, e.Message));
         }
         LaunchLoader();
-        return Task.CompletedTask;
     }
 
     /// <summary>Reports boot step 2, then hands every text asset of the pack to the script runtime as supplementary metadata.</summary>

@@ -69,15 +69,18 @@ public sealed class BootSequenceTests : IDisposable
         using var package = new BootPackage(version: "1.2.0.0");
         var downloaded = package.BuildPersistent("dlls_main", "Assets/Game/dlls/loader/notes.txt", "patched");
         GameResLoader.SetLastBundleHash("dlls_main", downloaded);
-        GameResLoader.SetLastBundleHash("example", "");
+        GameResLoader.SetLastBundleHash("dlls_aot", "");
         using var later = new LogCapture();
 
         Boot(host, later);
 
         Assert.Contains(later.Messages, m => m.Contains("AssetBundle[dlls_main][" + downloaded + "] is loaded from file[" + Application.persistentDataPath + "/dlls_main]"));
-        Assert.False(IsCached("example"));
-        Assert.DoesNotContain(later.Messages, m => m.Contains("example"));
-        Assert.Empty(later.Errors);
+        Assert.True(IsCached("example"));
+        Assert.False(IsCached("dlls_aot"));
+        Assert.DoesNotContain(later.Messages, m => m.Contains("AssetBundle dlls_aot") || m.Contains("AssetBundle[dlls_aot]"));
+        // Without its metadata pack the module is still loaded and launched; only the metadata step fails.
+        Assert.Equal(["[Default][Load hotfix dll failed. Exception[ArgumentNullException][Value cannot be null. (Parameter 'aotBundle')]]"], later.Errors);
+        Assert.Empty(ScriptRuntime.LoadedMetadata);
         Assert.Equal(GameBundleSetting.ToIntegerVersion("1.2.0.0").ToString(), GameLocalStorage.INSTANCE.GetValue("BundleVersion"));
     }
 
