@@ -7,6 +7,7 @@ namespace GameEngine;
 /// ".font" descriptors are fonts over an installed family, anything else is a <see cref="TextAsset"/>. A path that is absent or of another type loads as null;
 /// a path that is not a plain relative path inside the folder is refused.
 /// </summary>
+/// <remarks>".wav" and ".ogg" files are audio clips (their bytes when a <see cref="TextAsset"/> is asked for).</remarks>
 public static class Resources
 {
     private static readonly Dictionary<(string File, Form Form), Asset> Cache = new();
@@ -107,6 +108,10 @@ public static class Resources
     {
         switch (Path.GetExtension(file).ToLowerInvariant())
         {
+            case ".wav" or ".ogg":
+                if (type.IsAssignableFrom(typeof(AudioClip)))
+                    return Form.Natural;
+                return type == typeof(TextAsset) ? Form.Text : null;
             case ".png" or ".jpg" or ".jpeg":
                 if (type.IsAssignableFrom(typeof(Texture2D)))
                     return Form.Natural;
@@ -145,6 +150,8 @@ public static class Resources
         var bytes = File.ReadAllBytes(file);
         switch (Path.GetExtension(file).ToLowerInvariant())
         {
+            case ".wav" or ".ogg":
+                return AudioClip.Decode(bytes, name);
             case ".png" or ".jpg" or ".jpeg":
                 return Texture2D.Decode(bytes, assetPath);
             case ".json":
