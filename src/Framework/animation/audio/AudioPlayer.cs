@@ -1,8 +1,10 @@
+using GameEngine.UI;
+
 /// <summary>
 /// A designer-configured front of the audio manager for UI objects: plays its press sounds on pointer down and
 /// up, and forwards the operations that designer events bind to.
 /// </summary>
-public sealed partial class AudioPlayer : Behaviour
+public sealed partial class AudioPlayer : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
     [Serialized] private AudioType _audioType = AudioType.Sound;
     [Serialized] private string _audioName = "";
@@ -105,6 +107,10 @@ public sealed partial class AudioPlayer : Behaviour
 
     /// <summary>Back to the volume kept by <see cref="SetMusicVolume"/>; 0 when nothing was kept.</summary>
     public void RestoreMusicVolume() => AudioManager.INSTANCE.musicVolume = _lastMusicVolume;
+
+    public void OnPointerDown(PointerEventData eventData) => PlayPressSound(pressDownSound);
+
+    public void OnPointerUp(PointerEventData eventData) => PlayPressSound(pressUpSound);
 
     private void PlayPressSound(string soundName)
     {
