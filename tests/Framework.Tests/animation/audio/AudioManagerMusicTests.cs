@@ -6,9 +6,16 @@ namespace Framework.Tests.Animation.Audio;
 public sealed class AudioManagerMusicTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
-    private readonly SoundContent _content = new();
-    private readonly LogCapture _log = new();
-    private readonly AudioManager _manager = AudioManager.INSTANCE;
+    private readonly SoundPackage _content;
+    private readonly LogCapture _log;
+    private readonly AudioManager _manager;
+
+    public AudioManagerMusicTests()
+    {
+        _content = new SoundPackage(_host);
+        _manager = AudioManager.INSTANCE;
+        _log = new LogCapture();
+    }
 
     public void Dispose()
     {
@@ -20,7 +27,7 @@ public sealed class AudioManagerMusicTests : IDisposable
     private IEnumerable<string> Warnings => _log.Entries.Where(e => e.Type == LogType.Warning).Select(e => e.Message);
 
     private static AudioClip Clip(string name, float seconds) =>
-        AudioClip.Create(name, (int)(seconds * SoundContent.Frequency), 1, SoundContent.Frequency);
+        AudioClip.Create(name, (int)(seconds * SoundPackage.Frequency), 1, SoundPackage.Frequency);
 
     [Theory]
     [InlineData(1.5f, 1f)]
@@ -121,7 +128,7 @@ public sealed class AudioManagerMusicTests : IDisposable
     [Fact]
     public void Named_music_comes_from_the_lookup_and_failures_warn_with_the_name()
     {
-        _content.AddWav("bgm/town", 1f);
+        _content.AddBuiltinWav("bgm/town", 1f);
 
         _manager.PlayMusic("");
         _manager.PlayMusic("bgm/missing");

@@ -8,15 +8,18 @@ public sealed class AudioManagerQueueTests : IDisposable
     private const double Frame = 0.1;
 
     private readonly HeadlessHost _host = new();
-    private readonly SoundContent _content = new();
-    private readonly LogCapture _log = new();
-    private readonly AudioManager _manager = AudioManager.INSTANCE;
+    private readonly SoundPackage _content;
+    private readonly LogCapture _log;
+    private readonly AudioManager _manager;
     private readonly List<(string Queue, int Index, float Time)> _asked = new();
 
     public AudioManagerQueueTests()
     {
+        _content = new SoundPackage(_host);
+        _manager = AudioManager.INSTANCE;
+        _log = new LogCapture();
         for (var i = 1; i <= 4; i++)
-            _content.AddWav("bgm/track" + i, 1f);
+            _content.AddBuiltinWav("bgm/track" + i, 1f);
         AudioManager.MusicQueueFunc = (queue, index) =>
         {
             _asked.Add((queue, index, Time.time));

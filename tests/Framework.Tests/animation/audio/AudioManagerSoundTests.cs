@@ -6,8 +6,14 @@ namespace Framework.Tests.Animation.Audio;
 public sealed class AudioManagerSoundTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
-    private readonly SoundContent _content = new();
-    private readonly LogCapture _log = new();
+    private readonly SoundPackage _content;
+    private readonly LogCapture _log;
+
+    public AudioManagerSoundTests()
+    {
+        _content = new SoundPackage(_host);
+        _log = new LogCapture();
+    }
 
     public void Dispose()
     {
@@ -17,7 +23,7 @@ public sealed class AudioManagerSoundTests : IDisposable
     }
 
     private static AudioClip Clip(string name, float seconds) =>
-        AudioClip.Create(name, (int)(seconds * SoundContent.Frequency), 1, SoundContent.Frequency);
+        AudioClip.Create(name, (int)(seconds * SoundPackage.Frequency), 1, SoundPackage.Frequency);
 
     private static AudioSource Player(int index) => AudioManager.INSTANCE.Transform.Find("SoundPlayer_" + index)!.SceneObject.GetComponent<AudioSource>()!;
 
@@ -145,7 +151,7 @@ public sealed class AudioManagerSoundTests : IDisposable
     [Fact]
     public void Named_sounds_come_from_the_built_in_wav_and_stay_cached()
     {
-        _content.AddWav("ui/click", 0.5f);
+        _content.AddBuiltinWav("ui/click", 0.5f);
 
         AudioManager.PlaySound("ui/click");
         _host.Step();
@@ -154,7 +160,7 @@ public sealed class AudioManagerSoundTests : IDisposable
         Assert.Equal(("click", 0.5f), (clip.Name, clip.length));
         Assert.True(Player(0).isPlaying);
 
-        _content.Remove("ui/click");
+        _content.RemoveBuiltinWav("ui/click");
         AudioManager.PlaySoundOncePerFrame("ui/click");
         _host.RunFrames(2);
         Assert.Same(clip, Player(1).clip);
@@ -164,7 +170,7 @@ public sealed class AudioManagerSoundTests : IDisposable
     [Fact]
     public void Missing_or_muted_named_sounds_play_nothing_and_say_nothing()
     {
-        _content.AddWav("click", 0.5f);
+        _content.AddBuiltinWav("click", 0.5f);
         var manager = AudioManager.INSTANCE;
 
         manager.PlaySound("nothing", false, -1);
@@ -180,12 +186,12 @@ public sealed class AudioManagerSoundTests : IDisposable
     [Fact]
     public void Destroy_empties_the_clip_cache()
     {
-        _content.AddWav("click", 0.5f);
+        _content.AddBuiltinWav("click", 0.5f);
         var manager = AudioManager.INSTANCE;
         manager.PlaySound("click", false, -1);
         _host.Step();
 
-        _content.Remove("click");
+        _content.RemoveBuiltinWav("click");
         manager.Destroy();
         manager.PlaySound("click", false, -1);
         _host.Step();
@@ -196,13 +202,13 @@ public sealed class AudioManagerSoundTests : IDisposable
     [Fact]
     public void A_cached_clip_destroyed_since_is_looked_up_again()
     {
-        _content.AddWav("click", 0.5f);
+        _content.AddBuiltinWav("click", 0.5f);
         var manager = AudioManager.INSTANCE;
         manager.PlaySound("click", false, -1);
         _host.Step();
 
         Resources.UnloadAsset(Player(0).clip!);
-        _content.AddWav("click", 0.25f);
+        _content.AddBuiltinWav("click", 0.25f);
         manager.PlaySound("click", false, 0);
         _host.Step();
 

@@ -7,14 +7,16 @@ namespace Framework.Tests.Animation.Audio;
 public sealed class AudioPlayerTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
-    private readonly SoundContent _content = new();
-    private readonly AudioManager _manager = AudioManager.INSTANCE;
+    private readonly SoundPackage _content;
+    private readonly AudioManager _manager;
 
     public AudioPlayerTests()
     {
-        _content.AddWav("UI_btn_click", 1f);
-        _content.AddWav("UI_btn_up", 1f);
-        _content.AddWav("bgm", 1f);
+        _content = new SoundPackage(_host);
+        _manager = AudioManager.INSTANCE;
+        _content.AddBuiltinWav("UI_btn_click", 1f);
+        _content.AddBuiltinWav("UI_btn_up", 1f);
+        _content.AddBuiltinWav("bgm", 1f);
     }
 
     public void Dispose()
