@@ -38,14 +38,14 @@ public sealed class SoundPackage : IDisposable
     }
 
     /// <summary>Writes "{name}.wav" into the built-in resources.</summary>
-    public void AddBuiltinWav(string name, float seconds)
+    public static void AddBuiltinWav(string name, float seconds)
     {
         var file = Path.Combine(ContentPaths.ResourcesFolder, name + ".wav");
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.WriteAllBytes(file, Wav(seconds));
     }
 
-    public void RemoveBuiltinWav(string name) => File.Delete(Path.Combine(ContentPaths.ResourcesFolder, name + ".wav"));
+    public static void RemoveBuiltinWav(string name) => File.Delete(Path.Combine(ContentPaths.ResourcesFolder, name + ".wav"));
 
     private void Write(string path, byte[] bytes)
     {

@@ -3,29 +3,9 @@ using Framework.Tests.Support;
 namespace Framework.Tests.Animation.Audio;
 
 [Collection(EngineCollection.Name)]
-public sealed class AudioManagerSoundTests : IDisposable
+public sealed class AudioManagerSoundTests : AudioTestBase
 {
-    private readonly HeadlessHost _host = new();
-    private readonly SoundPackage _content;
-    private readonly LogCapture _log;
-
-    public AudioManagerSoundTests()
-    {
-        _content = new SoundPackage(_host);
-        _log = new LogCapture();
-    }
-
-    public void Dispose()
-    {
-        _log.Dispose();
-        _host.Dispose();
-        _content.Dispose();
-    }
-
-    private static AudioClip Clip(string name, float seconds) =>
-        AudioClip.Create(name, (int)(seconds * SoundPackage.Frequency), 1, SoundPackage.Frequency);
-
-    private static AudioSource Player(int index) => AudioManager.INSTANCE.Transform.Find("SoundPlayer_" + index)!.SceneObject.GetComponent<AudioSource>()!;
+    private static AudioSource Player(int index) => SoundPlayer(index)!;
 
     [Fact]
     public void Instance_is_one_kept_object_with_a_listener_until_destroyed()
@@ -56,7 +36,7 @@ public sealed class AudioManagerSoundTests : IDisposable
         Assert.Equal(3, manager.PlaySound(clip, false, 7));
         Assert.NotNull(Player(3));
 
-        _host.RunFrames(70);
+        Host.RunFrames(70);
         Assert.False(Player(0).isPlaying);
         Assert.Equal(0, manager.PlaySound(clip, false, 7));
         Assert.Equal(1, manager.PlaySound(clip, false, -1));
@@ -72,7 +52,7 @@ public sealed class AudioManagerSoundTests : IDisposable
         manager.PlaySound(first, false, -1);
         manager.PlaySound(first, false, -1);
         manager.PlaySound(first, false, -1);
-        _host.RunFrames(6);
+        Host.RunFrames(6);
 
         Assert.Equal(2, manager.PlaySound(second, false, 2));
 
@@ -100,7 +80,7 @@ public sealed class AudioManagerSoundTests : IDisposable
 
         var first = manager.PlaySound(clip, firstOnce, -1);
         if (nextFrame)
-            _host.Step();
+            Host.Step();
         var second = manager.PlaySound(clip, secondOnce, -1);
 
         Assert.Equal(expected, new[] { first, second });
@@ -126,7 +106,7 @@ public sealed class AudioManagerSoundTests : IDisposable
 
         Assert.Equal(-1, manager.PlaySound(clip, false, -1));
         Assert.Equal(-1, manager.PlaySound((AudioClip?)null, false, -1));
-        _host.Step();
+        Host.Step();
         Assert.True(Player(0).isPlaying);
         Assert.False(Player(0).mute);
     }
@@ -151,50 +131,50 @@ public sealed class AudioManagerSoundTests : IDisposable
     [Fact]
     public void Named_sounds_come_from_the_built_in_wav_and_stay_cached()
     {
-        _content.AddBuiltinWav("ui/click", 0.5f);
+        SoundPackage.AddBuiltinWav("ui/click", 0.5f);
 
         AudioManager.PlaySound("ui/click");
-        _host.Step();
+        Host.Step();
 
         var clip = Player(0).clip!;
         Assert.Equal(("click", 0.5f), (clip.Name, clip.length));
         Assert.True(Player(0).isPlaying);
 
-        _content.RemoveBuiltinWav("ui/click");
+        SoundPackage.RemoveBuiltinWav("ui/click");
         AudioManager.PlaySoundOncePerFrame("ui/click");
-        _host.RunFrames(2);
+        Host.RunFrames(2);
         Assert.Same(clip, Player(1).clip);
-        Assert.Empty(_log.Entries);
+        Assert.Empty(Log.Entries);
     }
 
     [Fact]
     public void Missing_or_muted_named_sounds_play_nothing_and_say_nothing()
     {
-        _content.AddBuiltinWav("click", 0.5f);
+        SoundPackage.AddBuiltinWav("click", 0.5f);
         var manager = AudioManager.INSTANCE;
 
         manager.PlaySound("nothing", false, -1);
         manager.PlaySound("", false, -1);
         manager.soundMute = true;
         manager.PlaySound("click", false, -1);
-        _host.RunFrames(3);
+        Host.RunFrames(3);
 
         Assert.Equal(0, manager.Transform.ChildCount);
-        Assert.Empty(_log.Entries);
+        Assert.Empty(Log.Entries);
     }
 
     [Fact]
     public void Destroy_empties_the_clip_cache()
     {
-        _content.AddBuiltinWav("click", 0.5f);
+        SoundPackage.AddBuiltinWav("click", 0.5f);
         var manager = AudioManager.INSTANCE;
         manager.PlaySound("click", false, -1);
-        _host.Step();
+        Host.Step();
 
-        _content.RemoveBuiltinWav("click");
+        SoundPackage.RemoveBuiltinWav("click");
         manager.Destroy();
         manager.PlaySound("click", false, -1);
-        _host.Step();
+        Host.Step();
 
         Assert.Null(manager.Transform.Find("SoundPlayer_1"));
     }
@@ -202,15 +182,15 @@ public sealed class AudioManagerSoundTests : IDisposable
     [Fact]
     public void A_cached_clip_destroyed_since_is_looked_up_again()
     {
-        _content.AddBuiltinWav("click", 0.5f);
+        SoundPackage.AddBuiltinWav("click", 0.5f);
         var manager = AudioManager.INSTANCE;
         manager.PlaySound("click", false, -1);
-        _host.Step();
+        Host.Step();
 
         Resources.UnloadAsset(Player(0).clip!);
-        _content.AddBuiltinWav("click", 0.25f);
+        SoundPackage.AddBuiltinWav("click", 0.25f);
         manager.PlaySound("click", false, 0);
-        _host.Step();
+        Host.Step();
 
         Assert.Equal(0.25f, Player(0).clip!.length);
     }

@@ -4,25 +4,13 @@ using GameEngine.UI;
 namespace Framework.Tests.Animation.Audio;
 
 [Collection(EngineCollection.Name)]
-public sealed class AudioPlayerTests : IDisposable
+public sealed class AudioPlayerTests : AudioTestBase
 {
-    private readonly HeadlessHost _host = new();
-    private readonly SoundPackage _content;
-    private readonly AudioManager _manager;
-
     public AudioPlayerTests()
     {
-        _content = new SoundPackage(_host);
-        _manager = AudioManager.INSTANCE;
-        _content.AddBuiltinWav("UI_btn_click", 1f);
-        _content.AddBuiltinWav("UI_btn_up", 1f);
-        _content.AddBuiltinWav("bgm", 1f);
-    }
-
-    public void Dispose()
-    {
-        _host.Dispose();
-        _content.Dispose();
+        SoundPackage.AddBuiltinWav("UI_btn_click", 1f);
+        SoundPackage.AddBuiltinWav("UI_btn_up", 1f);
+        SoundPackage.AddBuiltinWav("bgm", 1f);
     }
 
     private static AudioPlayer MakePlayer() => new SceneObject("button").AddComponent<AudioPlayer>();
@@ -30,9 +18,9 @@ public sealed class AudioPlayerTests : IDisposable
     private List<string> Heard()
     {
         var heard = new List<string>();
-        for (var i = 0; i < _manager.Transform.ChildCount; i++)
+        for (var i = 0; i < Manager.Transform.ChildCount; i++)
         {
-            var source = _manager.Transform.GetChild(i).SceneObject.GetComponent<AudioSource>()!;
+            var source = Manager.Transform.GetChild(i).SceneObject.GetComponent<AudioSource>()!;
             if (source.SceneObject.Name.StartsWith("SoundPlayer_", StringComparison.Ordinal) && source.isPlaying)
                 heard.Add(source.clip!.Name);
         }
@@ -48,13 +36,13 @@ public sealed class AudioPlayerTests : IDisposable
 
         player.OnPointerDown(data);
         player.OnPointerUp(data);
-        _host.Step();
+        Host.Step();
         Assert.Equal(["UI_btn_click", "UI_btn_up"], Heard());
 
-        _host.RunFrames(70);
+        Host.RunFrames(70);
         player.audioType = AudioPlayer.AudioType.MusicSingle;
         player.OnPointerDown(data);
-        _host.Step();
+        Host.Step();
         Assert.Empty(Heard());
     }
 
@@ -64,7 +52,7 @@ public sealed class AudioPlayerTests : IDisposable
         var player = MakePlayer();
 
         player.PlaySound("UI_btn_click");
-        _host.Step();
+        Host.Step();
         Assert.Empty(Heard());
 
         player.PlaySound(Resources.Load<AudioClip>("UI_btn_click.wav")!);
@@ -101,16 +89,16 @@ public sealed class AudioPlayerTests : IDisposable
         var music = mode != MusicMode.None;
 
         player.Play();
-        _host.Step();
+        Host.Step();
         Assert.Equal(soundHeard ? ["bgm"] : [], Heard());
-        Assert.Equal((mode, music), (_manager.musicMode, _manager.musicPlayer.isPlaying));
+        Assert.Equal((mode, music), (Manager.musicMode, Manager.musicPlayer.isPlaying));
 
         player.Pause(true);
-        Assert.False(_manager.musicPlayer.isPlaying);
+        Assert.False(Manager.musicPlayer.isPlaying);
         player.Pause(false);
-        Assert.Equal(music, _manager.musicPlayer.isPlaying);
+        Assert.Equal(music, Manager.musicPlayer.isPlaying);
         player.Stop();
-        Assert.Equal((MusicMode.None, false), (_manager.musicMode, _manager.musicPlayer.isPlaying));
+        Assert.Equal((MusicMode.None, false), (Manager.musicMode, Manager.musicPlayer.isPlaying));
     }
 
     [Fact]
@@ -119,16 +107,16 @@ public sealed class AudioPlayerTests : IDisposable
         var player = MakePlayer();
 
         player.RestoreMusicVolume();
-        Assert.Equal(0f, _manager.musicVolume);
+        Assert.Equal(0f, Manager.musicVolume);
 
-        _manager.musicVolume = 0.8f;
+        Manager.musicVolume = 0.8f;
         player.SetMusicVolume(0.2f);
-        Assert.Equal(0.2f, _manager.musicVolume);
+        Assert.Equal(0.2f, Manager.musicVolume);
         player.RestoreMusicVolume();
-        Assert.Equal(0.8f, _manager.musicVolume);
+        Assert.Equal(0.8f, Manager.musicVolume);
 
         player.SetMusicQueueInterval(-3);
-        Assert.Equal(0f, _manager.musicQueueInterval);
+        Assert.Equal(0f, Manager.musicQueueInterval);
     }
 
     [Fact]
@@ -139,7 +127,7 @@ public sealed class AudioPlayerTests : IDisposable
         sound.clickSound = "UI_btn_up";
         var button = obj.GetComponent<Button>()!;
         button.onClick.AddListener(() => { });
-        _host.Step();
+        Host.Step();
 
         button.onClick.Invoke();
         Assert.Equal(["UI_btn_up"], Heard());

@@ -228,7 +228,7 @@ public sealed class UTimerTests : IDisposable
     public void Play_sound_goes_to_the_first_idle_sound_player()
     {
         using var content = new SoundPackage(_host);
-        content.AddBuiltinWav("tick", 1f);
+        SoundPackage.AddBuiltinWav("tick", 1f);
         var timer = MakeTimer();
         var manager = AudioManager.INSTANCE;
         manager.PlaySound(AudioClip.Create("busy", 8000, 1, 8000), false, -1);
