@@ -22,11 +22,30 @@ public sealed partial class AudioManager
     private async Task<AudioClip?> FindAudioClip(string audioName)
     {
         AudioClip? clip = null;
-        var wavName = StringFormatter.FormatInterned("{0}.wav", audioName);
-        clip ??= Resources.Load<AudioClip>(wavName);
+        var tablePath = _audioConfig?.GetAssetPath(audioName);
+        if (!string.IsNullOrEmpty(tablePath))
+            clip = await LoadFromPacks(tablePath);
+        if (clip is null)
+        {
+            var wavName = StringFormatter.FormatInterned("{0}.wav", audioName);
+            clip = await LoadFromPacks(wavName) ?? Resources.Load<AudioClip>(wavName);
+        }
         if (clip is not null)
             _audioClipCache[audioName] = clip;
-        await Task.CompletedTask;
         return clip;
+    }
+
+    // The loader raises while no location cache is loaded; the built-in resources can still answer then.
+    private static async Task<AudioClip?> LoadFromPacks(string assetPath)
+    {
+        try
+        {
+            return await GameResLoader.INSTANCE.LoadAssetAsync<AudioClip>(assetPath, GameResLoadMode.None);
+        }
+        catch (InvalidOperationException e)
+        {
+            EngineLog.LogException(e);
+            return null;
+        }
     }
 }

@@ -144,11 +144,12 @@ public sealed class AudioManagerSoundTests : AudioTestBase
         AudioManager.PlaySoundOncePerFrame("ui/click");
         Host.RunFrames(2);
         Assert.Same(clip, Player(1).clip);
-        Assert.Empty(Log.Entries);
+        // Only the first lookup reached the packs, whose loader reports the miss.
+        Assert.Equal(["[Default][Cannot find AssetBundleName for asset[Assets/Game/ui/click.wav].]"], Log.Messages);
     }
 
     [Fact]
-    public void Missing_or_muted_named_sounds_play_nothing_and_say_nothing()
+    public void Missing_or_muted_named_sounds_play_nothing_and_the_manager_says_nothing()
     {
         SoundPackage.AddBuiltinWav("click", 0.5f);
         var manager = AudioManager.INSTANCE;
@@ -160,7 +161,7 @@ public sealed class AudioManagerSoundTests : AudioTestBase
         Host.RunFrames(3);
 
         Assert.Equal(0, manager.Transform.ChildCount);
-        Assert.Empty(Log.Entries);
+        Assert.Equal(["[Default][Cannot find AssetBundleName for asset[Assets/Game/nothing.wav].]"], Log.Messages);
     }
 
     [Fact]
