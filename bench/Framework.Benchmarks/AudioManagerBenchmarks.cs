@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using TestSupport;
 
 namespace Framework.Benchmarks;
 
@@ -25,7 +26,7 @@ public class AudioManagerBenchmarks
         _clip = AudioClip.Create("click", 8000, 1, 8000);
         ContentPaths.Root = _content;
         Directory.CreateDirectory(Path.Combine(_content, "Resources", "ui"));
-        File.WriteAllBytes(Path.Combine(_content, "Resources", "ui", "click.wav"), SilentWav(8000));
+        File.WriteAllBytes(Path.Combine(_content, "Resources", "ui", "click.wav"), SilentWav.Create(1f, 8000));
         _manager = AudioManager.INSTANCE;
         _manager.PlaySound(Name, false, 0);
         _host.RunFrames(2);
@@ -53,24 +54,5 @@ public class AudioManagerBenchmarks
         _source.volume = 1f;
         _source.mute = false;
         _source.Play();
-    }
-
-    private static byte[] SilentWav(int frames)
-    {
-        var wav = new byte[44 + frames * 2];
-        var w = wav.AsSpan();
-        "RIFF"u8.CopyTo(w);
-        BitConverter.TryWriteBytes(w[4..], wav.Length - 8);
-        "WAVEfmt "u8.CopyTo(w[8..]);
-        BitConverter.TryWriteBytes(w[16..], 16);
-        BitConverter.TryWriteBytes(w[20..], (short)1);
-        BitConverter.TryWriteBytes(w[22..], (short)1);
-        BitConverter.TryWriteBytes(w[24..], 8000);
-        BitConverter.TryWriteBytes(w[28..], 16000);
-        BitConverter.TryWriteBytes(w[32..], (short)2);
-        BitConverter.TryWriteBytes(w[34..], (short)16);
-        "data"u8.CopyTo(w[36..]);
-        BitConverter.TryWriteBytes(w[40..], frames * 2);
-        return wav;
     }
 }

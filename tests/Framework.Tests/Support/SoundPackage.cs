@@ -1,5 +1,5 @@
-using System.Buffers.Binary;
 using GameTools;
+using TestSupport;
 
 namespace Framework.Tests.Support;
 
@@ -54,25 +54,7 @@ public sealed class SoundPackage : IDisposable
         File.WriteAllBytes(full, bytes);
     }
 
-    private static byte[] Wav(float seconds)
-    {
-        var frames = (int)(seconds * Frequency);
-        var wav = new byte[44 + frames * 2];
-        var w = wav.AsSpan();
-        "RIFF"u8.CopyTo(w);
-        BinaryPrimitives.WriteInt32LittleEndian(w[4..], wav.Length - 8);
-        "WAVEfmt "u8.CopyTo(w[8..]);
-        BinaryPrimitives.WriteInt32LittleEndian(w[16..], 16);
-        BinaryPrimitives.WriteUInt16LittleEndian(w[20..], 1);
-        BinaryPrimitives.WriteUInt16LittleEndian(w[22..], 1);
-        BinaryPrimitives.WriteInt32LittleEndian(w[24..], Frequency);
-        BinaryPrimitives.WriteInt32LittleEndian(w[28..], Frequency * 2);
-        BinaryPrimitives.WriteUInt16LittleEndian(w[32..], 2);
-        BinaryPrimitives.WriteUInt16LittleEndian(w[34..], 16);
-        "data"u8.CopyTo(w[36..]);
-        BinaryPrimitives.WriteInt32LittleEndian(w[40..], frames * 2);
-        return wav;
-    }
+    private static byte[] Wav(float seconds) => SilentWav.Create(seconds, Frequency);
 
     public void Dispose() => _sources.Dispose();
 }
