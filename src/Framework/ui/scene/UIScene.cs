@@ -21,6 +21,7 @@ public sealed partial class UIScene : Behaviour
     /// <summary>Pages found while the scene is created, attached when it starts.</summary>
     public readonly List<UIAssembly> pageTempList = new();
 
+    private UIEvent? _uiEvent;
     private Action? _onStart;
     private Action? _onDestroy;
     private UICache? _uiCache;
@@ -33,6 +34,9 @@ public sealed partial class UIScene : Behaviour
     static UIScene() => Engine.AddResetHandler(() => OnUIAttached = null);
 
     public Camera? uiCamera => _uiCamera;
+
+    /// <summary>The scene's event hub, found on its object on first use.</summary>
+    public UIEvent? uiEvent => _uiEvent.IsAlive() ? _uiEvent : _uiEvent = GetComponent<UIEvent>();
 
     public Action? onStart
     {
@@ -159,7 +163,13 @@ public sealed partial class UIScene : Behaviour
         ShowPage(_defaultUIPage, UIPageShowType.Single, -1);
     }
 
-    protected override void OnEnable() => UISceneManager.SetActiveScene(SceneObject.Name);
+    protected override void OnEnable()
+    {
+        UISceneManager.SetActiveScene(SceneObject.Name);
+        uiEvent?.FireUIEvent(UIEventType.OnActive);
+    }
+
+    protected override void OnDisable() => uiEvent?.FireUIEvent(UIEventType.OnInActive);
 
     protected override void OnDestroy()
     {

@@ -23,9 +23,10 @@ public sealed class SceneJumpTests : UISceneTestBase
     // A UI scene with its home page on level 0 and a world object in the scene's connection group.
     private static string SceneDocument(string name) => $$"""
         { "roots": [
-            { "name": "{{name}}UI", "components": [ { "type": "UIScene", "_defaultUIPage": "{{name}}Home" } ],
+            { "name": "{{name}}UI", "components": [ { "type": "UIScene", "_defaultUIPage": "{{name}}Home" }, { "type": "UIEvent" } ],
               "children": [ {{Page(name + "Home")}} ] },
-            { "name": "{{name}}World", "components": [ { "type": "SceneConnectionObject", "sceneName": "{{name}}", "uiScene": { "ref": "{{name}}UI", "component": "UIScene" } } ] }
+            { "name": "{{name}}World", "components": [ { "type": "UIEvent" }, { "type": "SceneConnectionObject", "sceneName": "{{name}}",
+                "uiScene": { "ref": "{{name}}UI", "component": "UIScene" }, "_uiEvent": { "ref": "{{name}}World", "component": "UIEvent" } } ] }
         ] }
         """;
 
@@ -208,6 +209,12 @@ public sealed class SceneJumpTests : UISceneTestBase
         Config("Lobby");
         var switched = new List<string>();
         SceneConnection.INSTANCE.onSceneConnectActive = (scene, ui, active) => switched.Add($"{scene} {ui?.SceneObject.Name} {active}");
+        foreach (var hub in new[] { World("Lobby").GetComponent<UIEvent>()!, UISceneManager.GetScene("LobbyUI").uiEvent! })
+        {
+            var name = hub.SceneObject.Name;
+            hub.AddEventListener(UIEventType.OnActive, () => Events.Add(name + " hub active"), forceAdd: true);
+            hub.AddEventListener(UIEventType.OnInActive, () => Events.Add(name + " hub inactive"), forceAdd: true);
+        }
 
         SceneJumpManager.JumpTo(["Lobby"], "Battle", false, Done);
         RunUntilDone();
@@ -215,6 +222,8 @@ public sealed class SceneJumpTests : UISceneTestBase
         Assert.Contains("Lobby preLeave keep=True", Events);
         Assert.False(World("Lobby").ActiveSelf);
         Assert.Equal(["Lobby LobbyUI False"], switched);
+        Assert.Equal(["LobbyUI hub inactive", "LobbyWorld hub inactive"], Events.Where(e => e.Contains("hub")));
+        Events.Clear();
 
         var home = UISceneManager.GetScene("LobbyUI").GetCurPage(0)!;
         Record(home, ShowHide);
@@ -227,6 +236,7 @@ public sealed class SceneJumpTests : UISceneTestBase
         Assert.False(World("Battle").ActiveSelf);
         Assert.Equal(["Lobby LobbyUI False", "Battle BattleUI False", "Lobby LobbyUI True"], switched);
         Assert.Equal(["LobbyHome:OnShowBegin", "LobbyHome:OnShowEnd"], Events.Where(e => e.StartsWith("LobbyHome")));
+        Assert.Equal(["LobbyUI hub active", "LobbyWorld hub active"], Events.Where(e => e.Contains("hub")));
         Assert.Same(home, UISceneManager.GetScene("LobbyUI").GetCurPage(0));
 
         SceneJumpManager.JumpTo(["Battle"], "Lobby", false, Done);

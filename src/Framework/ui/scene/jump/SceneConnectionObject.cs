@@ -3,8 +3,17 @@ public sealed class SceneConnectionObject : Behaviour
 {
     public string sceneName = string.Empty;
     public UIScene? uiScene;
+    [Serialized] private UIEvent? _uiEvent = null;
 
-    public void SetConnectActive(bool active) => SceneObject.SetActive(active);
+    /// <summary>Switches the object, with the hub's OnInActive before a deactivation and OnActive after an activation.</summary>
+    public void SetConnectActive(bool active)
+    {
+        if (!active && _uiEvent.IsAlive())
+            _uiEvent!.FireUIEvent(UIEventType.OnInActive);
+        SceneObject.SetActive(active);
+        if (active && _uiEvent.IsAlive())
+            _uiEvent!.FireUIEvent(UIEventType.OnActive);
+    }
 
     protected override void Awake() => SceneConnection.INSTANCE.RegisterConnection(sceneName, this, uiScene);
 
