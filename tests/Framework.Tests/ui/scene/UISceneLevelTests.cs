@@ -174,4 +174,45 @@ public sealed class UISceneLevelTests : UISceneTestBase
         Assert.True(scene.GetPage("Home")!.isActive);
         Assert.Same(scene.GetPage("Home"), scene.uiCache.Get("Home"));
     }
+
+    [Fact]
+    public void Manager_hides_a_page_in_the_current_scene_or_the_first_other_scene_that_has_it()
+    {
+        var other = Scene("Other", children: Page("Far"));
+        var current = Scene("Current", children: Page("Near"));
+        Host.Await(other.ShowPageAsync("Far", UIPageShowType.Single));
+        Host.Await(current.ShowPageAsync("Near", UIPageShowType.Single));
+
+        Assert.True(UISceneManager.HidePage("", true));
+        Assert.True(UISceneManager.HidePage("Far", true));
+        Assert.False(other.GetPage("Far")!.isActive);
+        Assert.Null(other.GetCurPageUrl(0));
+        Assert.False(UISceneManager.HidePage("Nowhere", false));
+    }
+
+    [Fact]
+    public void Destroyed_page_leaves_the_cache_of_every_scene()
+    {
+        var first = Scene("First", children: Page("P"));
+        var second = Scene("Second", children: Page("P"));
+        first.AddUI(Child(first, "P"));
+        second.AddUI(Child(second, "P"));
+
+        Objects.DestroyImmediate(Child(first, "P").SceneObject);
+
+        Assert.Equal((0, 0), (first.uiCache.GetNormalCount, second.uiCache.GetNormalCount));
+        Assert.True(Child(second, "P").IsAlive());
+    }
+
+    [Fact]
+    public void Custom_start_makes_the_scene_current_then_runs_the_pre_start_and_start_hooks()
+    {
+        var a = Scene("A");
+        Scene("B");
+        a.onStart = () => Events.Add("start current=" + UISceneManager.Current!.SceneObject.Name);
+        a.TriggerCustomStart(() => Events.Add("pre"));
+
+        Assert.Equal(["pre", "start current=A"], Events);
+        Assert.Equal("B", UISceneManager.LastSceneName);
+    }
 }
