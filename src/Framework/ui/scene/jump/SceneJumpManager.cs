@@ -101,48 +101,13 @@ public sealed class SceneJumpManager : Behaviour
     {
         QVDebug.Log("<color=#FFFF00>[SceneJumpManager] Jump to " + toScene + "</color>");
         var from = SceneManager.GetActiveScene().Name;
-        var fromConfig = GetConfig(from);
-        var toConfig = GetConfig(toScene);
         var keepFrom = keepExist || Names(keepingScene, from);
         var op = new SceneJumpOp(from, toScene);
         var started = Stopwatch.GetTimestamp();
-        var jump = new HookRunner(fromConfig, toConfig, op);
+        var jump = new HookRunner(GetConfig(from), GetConfig(toScene), op);
 
-        QVDebug.Log("[SceneJumpManager]PreLeave " + from);
-        if (!jump.Call(Hook.PreLeave, keepFrom))
-            yield break;
-        if (op.keepWaiting)
-            yield return op;
-        if (op.IsCanceled)
-        {
-            onJumpDone?.Invoke(false);
-            yield break;
-        }
-
-        op.progress = 0.1f;
-        QVDebug.Log("[SceneJumpManager]PreJump " + toScene);
-        if (!jump.Call(Hook.ProgressUpdate) || !jump.Call(Hook.PreJump) || !jump.Call(Hook.ProgressUpdate))
-        {
-            onJumpDone?.Invoke(false);
-            yield break;
-        }
-        if (op.keepWaiting)
-            yield return op;
-        if (op.IsCanceled)
-        {
-            onJumpDone?.Invoke(false);
-            yield break;
-        }
-
-        op.progress = 0.2f;
-        if (!jump.Call(Hook.ProgressUpdate) || !jump.Call(Hook.PreFreeRes, keepFrom))
-        {
-            onJumpDone?.Invoke(false);
-            yield break;
-        }
-        if (op.keepWaiting)
-            yield return op;
-        if (op.IsCanceled)
+        yield return BeforeLoad(jump, keepFrom, isBack: false);
+        if (jump.Stopped)
         {
             onJumpDone?.Invoke(false);
             yield break;
@@ -164,50 +129,29 @@ public sealed class SceneJumpManager : Behaviour
             if (scene.Name == toScene)
                 destinationKept = false;
         }
-
-        AsyncOperation? load = null;
         if (!anyKept)
-        {
-            load = jump.StartLoad(toScene, LoadSceneMode.Single);
-        }
+            destinationKept = false;
         else
+            UnloadAll(unload);
+        if (!destinationKept)
         {
-            foreach (var scene in unload)
-                SceneManager.UnloadSceneAsync(scene);
-            if (!destinationKept)
-                load = jump.StartLoad(toScene, LoadSceneMode.Additive);
-        }
-        if (load is null && !destinationKept)
-        {
-            Fail(onJumpDone);
-            yield break;
-        }
-        if (load is not null)
-        {
-            while (load.progress < 0.9f)
+            var load = jump.StartLoad(toScene, anyKept ? LoadSceneMode.Additive : LoadSceneMode.Single);
+            if (load is not null)
+                yield return WaitForLoad(load, jump);
+            if (load is null || jump.Failed)
             {
-                op.progress = 0.2f + 0.7f * load.progress;
-                if (!jump.Call(Hook.ProgressUpdate))
-                {
-                    Fail(onJumpDone);
-                    yield break;
-                }
-                yield return null;
+                Fail(onJumpDone);
+                yield break;
             }
-            load.allowSceneActivation = true;
-            yield return load;
         }
 
-        var destination = SceneManager.GetSceneByName(toScene);
-        if (destination is null)
+        if (!Activate(toScene))
         {
-            QVDebug.LogError("[SceneJumpManager]Jump failed, scene " + toScene + " is not loaded");
             Fail(onJumpDone);
             yield break;
         }
         _SceneStack.Add(toScene);
         IsSceneLoading = false;
-        SceneManager.SetActiveScene(destination);
 
         QVDebug.Log("[SceneJumpManager]Leaved " + from);
         if (!jump.Call(Hook.Leave, keepFrom))
@@ -235,13 +179,10 @@ public sealed class SceneJumpManager : Behaviour
             SceneConnection.INSTANCE.SetSceneConnectionsActive(toScene, true);
 
         op.progress = 1f;
-        if (!jump.Call(Hook.ProgressUpdate))
-        {
-            onJumpDone?.Invoke(false);
-            yield break;
-        }
-        onJumpDone?.Invoke(true);
-        LogTimeCost(started);
+        var reported = jump.Call(Hook.ProgressUpdate);
+        onJumpDone?.Invoke(reported);
+        if (reported)
+            LogTimeCost(started);
     }
 
     private IEnumerator BackRoutine(string[]? keepingScene)
@@ -253,62 +194,18 @@ public sealed class SceneJumpManager : Behaviour
         }
         var from = PopScene();
         var toScene = current!;
-        var fromConfig = GetConfig(from);
         var op = new SceneJumpOp(from, toScene);
         var started = Stopwatch.GetTimestamp();
-        var back = new HookRunner(fromConfig, GetConfig(toScene), op);
+        var back = new HookRunner(GetConfig(from), GetConfig(toScene), op);
 
-        // Until the scenes change, a cancelled or failed back leaves the stack as it was.
-        if (!back.Call(Hook.PreLeave, false))
+        yield return BeforeLoad(back, false, isBack: true);
+        if (back.Stopped)
         {
-            _SceneStack.Add(from);
-            yield break;
-        }
-        if (op.keepWaiting)
-            yield return op;
-        if (op.IsCanceled)
-        {
+            // Nothing changed yet: the scene left stays on the stack.
             _SceneStack.Add(from);
             yield break;
         }
 
-        op.progress = 0.1f;
-        if (!back.Call(Hook.ProgressUpdate) || !back.Call(Hook.PreJump))
-        {
-            _SceneStack.Add(from);
-            yield break;
-        }
-        if (op.keepWaiting)
-            yield return op;
-        if (op.IsCanceled)
-        {
-            _SceneStack.Add(from);
-            yield break;
-        }
-
-        op.progress = 0.2f;
-        if (!back.Call(Hook.ProgressUpdate))
-        {
-            _SceneStack.Add(from);
-            yield break;
-        }
-        if (fromConfig is not null)
-        {
-            if (!back.Call(Hook.PreFreeRes, false))
-            {
-                _SceneStack.Add(from);
-                yield break;
-            }
-            if (op.keepWaiting)
-                yield return op;
-            if (op.IsCanceled)
-            {
-                _SceneStack.Add(from);
-                yield break;
-            }
-        }
-
-        AsyncOperation? load;
         var destinationKept = false;
         if (keepingScene is not null)
         {
@@ -321,36 +218,20 @@ public sealed class SceneJumpManager : Behaviour
                 else if (scene.Name == toScene)
                     destinationKept = true;
             }
-            foreach (var scene in unload)
-                SceneManager.UnloadSceneAsync(scene);
-            load = destinationKept ? null : back.StartLoad(toScene, LoadSceneMode.Additive);
+            UnloadAll(unload);
         }
-        else
+        if (!destinationKept)
         {
-            load = back.StartLoad(toScene, LoadSceneMode.Single);
-        }
-        if (load is null && !destinationKept)
-            yield break;
-        if (load is not null)
-        {
-            while (load.progress < 0.9f)
-            {
-                op.progress = 0.2f + 0.7f * load.progress;
-                if (!back.Call(Hook.ProgressUpdate))
-                    yield break;
-                yield return null;
-            }
-            load.allowSceneActivation = true;
-            yield return load;
+            var load = back.StartLoad(toScene, keepingScene is null ? LoadSceneMode.Single : LoadSceneMode.Additive);
+            if (load is null)
+                yield break;
+            yield return WaitForLoad(load, back);
+            if (back.Failed)
+                yield break;
         }
 
-        var destination = SceneManager.GetSceneByName(toScene);
-        if (destination is null)
-        {
-            QVDebug.LogError("[SceneJumpManager]Back failed, scene " + toScene + " is not loaded");
+        if (!Activate(toScene))
             yield break;
-        }
-        SceneManager.SetActiveScene(destination);
         if (destinationKept)
             SceneConnection.INSTANCE.SetSceneConnectionsActive(toScene, true);
         if (!back.Call(Hook.Leave, false) || !back.Call(Hook.Jumped))
@@ -358,6 +239,76 @@ public sealed class SceneJumpManager : Behaviour
         op.progress = 1f;
         if (back.Call(Hook.ProgressUpdate))
             LogTimeCost(started);
+    }
+
+    /// <summary>
+    /// The three hold points before loading: leave, pre-jump at 0.1 and free-resources at 0.2. A back reports
+    /// 0.1 once, logs nothing and calls free-resources only when the scene left has hooks.
+    /// </summary>
+    private static IEnumerator BeforeLoad(HookRunner hooks, bool keepFrom, bool isBack)
+    {
+        var op = hooks.Op;
+        if (!isBack)
+            QVDebug.Log("[SceneJumpManager]PreLeave " + op.from);
+        if (!hooks.Call(Hook.PreLeave, keepFrom))
+            yield break;
+        if (op.keepWaiting)
+            yield return op;
+        if (op.IsCanceled)
+            yield break;
+
+        op.progress = 0.1f;
+        if (!hooks.Call(Hook.ProgressUpdate))
+            yield break;
+        if (!isBack)
+            QVDebug.Log("[SceneJumpManager]PreJump " + op.to);
+        if (!hooks.Call(Hook.PreJump) || (!isBack && !hooks.Call(Hook.ProgressUpdate)))
+            yield break;
+        if (op.keepWaiting)
+            yield return op;
+        if (op.IsCanceled)
+            yield break;
+
+        op.progress = 0.2f;
+        if (!hooks.Call(Hook.ProgressUpdate) || (isBack && !hooks.HasFromHooks))
+            yield break;
+        if (!hooks.Call(Hook.PreFreeRes, keepFrom))
+            yield break;
+        if (op.keepWaiting)
+            yield return op;
+    }
+
+    private static void UnloadAll(List<Scene> scenes)
+    {
+        foreach (var scene in scenes)
+            SceneManager.UnloadSceneAsync(scene);
+    }
+
+    /// <summary>Makes the loaded destination the active scene; false (logged) when its load left it missing.</summary>
+    private static bool Activate(string toScene)
+    {
+        var destination = SceneManager.GetSceneByName(toScene);
+        if (destination is null)
+        {
+            QVDebug.LogError("[SceneJumpManager]Scene " + toScene + " is not loaded");
+            return false;
+        }
+        SceneManager.SetActiveScene(destination);
+        return true;
+    }
+
+    /// <summary>Reports the load's progress (0.2 to 0.9 of the jump) each frame until it holds at 0.9, then lets it activate and waits.</summary>
+    private static IEnumerator WaitForLoad(AsyncOperation load, HookRunner hooks)
+    {
+        while (load.progress < 0.9f)
+        {
+            hooks.Op.progress = 0.2f + 0.7f * load.progress;
+            if (!hooks.Call(Hook.ProgressUpdate))
+                yield break;
+            yield return null;
+        }
+        load.allowSceneActivation = true;
+        yield return load;
     }
 
     private static void Fail(Action<bool>? onJumpDone)
@@ -382,8 +333,18 @@ public sealed class SceneJumpManager : Behaviour
     }
 
     /// <summary>Calls one jump's hooks; a hook that throws is logged and ends the jump, and the loading flag is lowered.</summary>
-    private readonly struct HookRunner(SceneConfig? from, SceneConfig? to, SceneJumpOp op)
+    private sealed class HookRunner(SceneConfig? from, SceneConfig? to, SceneJumpOp op)
     {
+        public SceneJumpOp Op => op;
+
+        public bool HasFromHooks => from is not null;
+
+        /// <summary>Whether the jump was cancelled or a hook raised an error.</summary>
+        public bool Stopped => Failed || op.IsCanceled;
+
+        /// <summary>Whether a hook raised an error.</summary>
+        public bool Failed { get; private set; }
+
         public bool Call(Hook hook, bool keepScene = false)
         {
             try
@@ -403,6 +364,7 @@ public sealed class SceneJumpManager : Behaviour
             {
                 EngineLog.LogException(e);
                 IsSceneLoading = false;
+                Failed = true;
                 return false;
             }
         }
