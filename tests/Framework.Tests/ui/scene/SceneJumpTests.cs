@@ -194,11 +194,13 @@ public sealed class SceneJumpTests : UISceneTestBase
     {
         SceneJumpManager.JumpTo(null, "Battle", false, Done);
         RunUntilDone();
-        SceneJumpManager.RegisterConfig("Battle", new SceneConfig { onPreSceneLeave = (op, _) => op.Cancel() });
+        string? currentInHook = null;
+        SceneJumpManager.RegisterConfig("Battle", new SceneConfig { onPreSceneLeave = (op, _) => { currentInHook = SceneJumpManager.current; op.Cancel(); } });
 
         SceneJumpManager.Back();
         Host.RunFrames(3);
 
+        Assert.Equal("Lobby", currentInHook);
         Assert.Equal("Lobby,Battle", Stack());
         Assert.Equal(["Battle"], Loaded());
     }
