@@ -52,7 +52,8 @@ public class UIPage : UIAssembly
     {
         base.Awake();
         EnsureUIEvent(UIEventType.OnPopup).AddListener(OnPagePopup);
-        EnsureUIEvent(UIEventType.OnHideBegin).AddListener(OnPageHideBegin);
+        // The hide-begin entry is where pooled children go back to their pools (isRecyclePool) once the pool containers exist.
+        EnsureUIEvent(UIEventType.OnHideBegin);
         EnsureUIEvent(UIEventType.OnHideEnd).AddListener(OnPageHideEnd);
         if (_sortingGroup is null)
             _sortingGroup = GetComponent<UICameraSortingGroup>();
@@ -77,11 +78,6 @@ public class UIPage : UIAssembly
     {
         if (_unLoadType == UIPageUnLoadType.WhenPop)
             Objects.Destroy(SceneObject);
-    }
-
-    private void OnPageHideBegin()
-    {
-        // Returning pooled children to their pools (isRecyclePool) belongs here; the pool containers are not built yet.
     }
 
     private void OnPageHideEnd()
