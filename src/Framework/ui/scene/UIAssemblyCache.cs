@@ -116,25 +116,7 @@ public sealed class UIAssemblyCache : Behaviour
 
     private static async Task<UIAssembly?> AsyncLoader(string assetPath, Transform? parent)
     {
-        var template = await LoadTemplateAsync(assetPath);
+        var template = await GameResLoader.INSTANCE.LoadAssetAsync<ObjectTemplate>(assetPath, GameResLoadMode.None);
         return template is null ? null : Objects.Instantiate(template, parent, false).GetComponent<UIAssembly>();
-    }
-
-    // The pack's own asynchronous load, found as the synchronous load finds it.
-    private static async Task<ObjectTemplate?> LoadTemplateAsync(string assetPath)
-    {
-        var loader = GameResLoader.INSTANCE;
-        var path = loader.ToAssetPath(assetPath);
-        var pack = loader.resCache.GetAssetBundleByAssetPath(path);
-        if (pack is null)
-        {
-            QVDebug.LogWarning("Load Res Failed [" + path + "]");
-            return null;
-        }
-        var request = pack.LoadAssetAsync(path, typeof(ObjectTemplate));
-        await request;
-        if (request.exception is not null)
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(request.exception);
-        return request.asset as ObjectTemplate;
     }
 }
