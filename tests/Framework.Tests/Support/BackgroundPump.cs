@@ -8,6 +8,12 @@ public static class BackgroundPump
 {
     public static T AwaitLoad<T>(this HeadlessHost host, Task<T> task, int maxFrames = 200)
     {
+        AwaitLoad(host, (Task)task, maxFrames);
+        return task.GetAwaiter().GetResult();
+    }
+
+    public static void AwaitLoad(this HeadlessHost host, Task task, int maxFrames = 200)
+    {
         var context = EngineSynchronizationContext.Instance;
         for (var i = 0; i < maxFrames && !task.IsCompleted; i++)
         {
@@ -17,7 +23,7 @@ public static class BackgroundPump
         }
         if (!task.IsCompleted)
             throw new TimeoutException($"The task did not complete within {maxFrames} frames.");
-        return task.GetAwaiter().GetResult();
+        task.GetAwaiter().GetResult();
     }
 
     /// <summary>
