@@ -9,7 +9,7 @@ namespace Framework.Tests.Support;
 /// The client's start-up content in the host's package folder: the repository's scenes "PreMain" and "Main"
 /// (plus an empty scene "Extra"), its built-in resources with the chosen channel, and the boot packs built by
 /// the pack builder — the location pack "example", "dlls_main" with a loader module and "dlls_aot" with the
-/// framework's image as supplementary metadata.
+/// framework's image as supplementary metadata, and the repository's "loader_ui" with the loader's first page.
 /// </summary>
 public sealed class BootPackage : IDisposable
 {
@@ -39,6 +39,7 @@ public sealed class BootPackage : IDisposable
         else
             Write("dlls_main/Assets/Game/dlls/loader/readme.txt", "no module");
         Write("dlls_aot/" + AotPath, File.ReadAllBytes(typeof(GameMain).Assembly.Location));
+        CopyFolder(Path.Combine(repository, "packs", "loader_ui"), Path.Combine(_sources.Path, "loader_ui"));
         Report = PackageBuilder.Build(_sources.Path, package, Path.Combine(package, "Resources"));
     }
 

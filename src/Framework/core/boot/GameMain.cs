@@ -20,6 +20,7 @@ public sealed class GameMain : Behaviour
     {
         await UnloadAllScenesExceptMainAndPreloading();
         GC.Collect();
+        UIAssemblyCache.LoadMode = UIAssemblyLoadMode.Custom;
         var bundleSetting = GameBundleSetting.INSTANCE
             ?? throw new InvalidOperationException($"The pack table \"{GameBundleSetting.ResourceName}\" is missing from the built-in resources.");
         var isNewestPackage = bundleSetting.IsNewestVersion();

@@ -55,6 +55,13 @@ public sealed class BootSequenceTests : IDisposable
         Assert.Contains(log.Messages, m => m.Contains("Load all aot dlls successful."));
         Assert.Empty(log.Errors);
         Assert.Equal(1f, PreMain.Instance!.toProgress, 4);
+
+        // The loader opens its page through the UI scene of "Main", then releases the start-up screen.
+        Assert.True(host.RunUntil(() => !PreMain.Instance.IsAlive(), MaxFrames));
+        Assert.Equal("LoaderPage", UISceneManager.Current?.topPageUrl);
+        Assert.True(UISceneManager.Current!.GetPage("LoaderPage")!.SceneObject.ActiveInHierarchy);
+        Assert.Equal(UIAssemblyLoadMode.Custom, UIAssemblyCache.LoadMode);
+        Assert.Empty(log.Errors);
     }
 
     [Fact]
