@@ -24,13 +24,28 @@ public static class PackBuilder
         return report;
     }
 
-    /// <summary>Builds one pack folder; the folder's name is the pack's name.</summary>
-    public static BuiltPack Build(string packFolder, string outputFolder)
+    /// <summary>
+    /// Builds one pack folder; the folder's name is the pack's name. <paramref name="generated"/> assets follow the
+    /// folder's own; one that has the path of a source file is an error.
+    /// </summary>
+    public static BuiltPack Build(string packFolder, string outputFolder, IReadOnlyList<GeneratedAsset>? generated = null)
     {
         var name = Path.GetFileName(Path.TrimEndingDirectorySeparator(packFolder));
         if (!PackPaths.IsValidPackName(name))
             throw new InvalidDataException($"The pack folder '{packFolder}' does not have a valid pack name.");
         var writer = new PackWriter(name);
+        foreach (var (assetPath, file) in ListSources(packFolder))
+            writer.Add(assetPath, PackAssetTypes.TypeFor(file), File.ReadAllBytes(file), PackAssetTypes.ShouldCompress(file));
+        foreach (var asset in generated ?? [])
+            writer.Add(asset.Path, asset.Type, asset.Content);
+        var target = PackPaths.ResolveInside(outputFolder, name);
+        var manifest = writer.WriteToFile(target);
+        return new BuiltPack(target, manifest, new FileInfo(target).Length);
+    }
+
+    /// <summary>The folder's asset paths, relative and '/'-separated in ordinal order, with their files; hidden files and folders are left out.</summary>
+    public static List<(string AssetPath, string File)> ListSources(string packFolder)
+    {
         var files = Directory.GetFiles(packFolder, "*", SearchOption.AllDirectories);
         var paths = new List<(string AssetPath, string File)>(files.Length);
         foreach (var file in files)
@@ -41,10 +56,6 @@ public static class PackBuilder
             paths.Add((assetPath, file));
         }
         paths.Sort(static (a, b) => string.CompareOrdinal(a.AssetPath, b.AssetPath));
-        foreach (var (assetPath, file) in paths)
-            writer.Add(assetPath, PackAssetTypes.TypeFor(file), File.ReadAllBytes(file), PackAssetTypes.ShouldCompress(file));
-        var target = PackPaths.ResolveInside(outputFolder, name);
-        var manifest = writer.WriteToFile(target);
-        return new BuiltPack(target, manifest, new FileInfo(target).Length);
+        return paths;
     }
 }

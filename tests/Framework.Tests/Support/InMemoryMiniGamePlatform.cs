@@ -22,6 +22,9 @@ public sealed class InMemoryMiniGamePlatform : IMiniGameFileSystem, IMiniGameSto
         _files[path] = Encoding.UTF8.GetBytes(data);
     }
 
+    /// <summary>Puts a binary file in place, as a download onto the platform would.</summary>
+    public void WriteBytes(string path, byte[] data) => _files[path] = data;
+
     public string GetStorageSync(string key, string defaultValue) => _strings.GetValueOrDefault(key, defaultValue);
 
     public void SetStorageSync(string key, string value) => _strings[key] = value;

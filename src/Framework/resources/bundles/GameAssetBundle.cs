@@ -1,0 +1,15 @@
+/// <summary>One record of the pack table: a pack shipped in the package folder, its group and content hash.</summary>
+[Serializable]
+public sealed class GameAssetBundle
+{
+    /// <summary>Also the pack's file name in the package and persistent data folders.</summary>
+    public string bundleName = "";
+
+    public string manifestName = "";
+
+    /// <summary>The pack's content hash in the engine's text form.</summary>
+    public string hash = "";
+
+    /// <summary>Size as authored; nothing at run time reads it.</summary>
+    public int size;
+}
