@@ -51,12 +51,11 @@ public static class Program
         return 0;
     }
 
-    /// <summary>Loads the build's first scene and, until it carries a UI of its own, the demo UI beside it.</summary>
+    /// <summary>Loads the build's first scene.</summary>
     private static void StartFirstScene()
     {
         RegisterContent();
         SceneManager.LoadScene(0);
-        DemoScene.Build();
     }
 
     /// <summary>Points the engine at the content copied beside the executable and names the types its documents may use.</summary>

@@ -4,8 +4,10 @@ namespace GameEngine;
 /// The built-in resources under <see cref="ContentPaths.ResourcesFolder"/>, loaded by path without extension
 /// and cached per file: ".json" documents are object templates or data assets (by their content, or text
 /// when a <see cref="TextAsset"/> is asked for), ".png"/".jpg" are textures (or sprites when asked for),
-/// ".font" descriptors are fonts over an installed family, anything else is a <see cref="TextAsset"/>. A path that is absent or of another type loads as null;
-/// a path that is not a plain relative path inside the folder is refused.
+/// ".sprite" descriptors are sprites over a texture of the built-in resources (<see cref="SpriteDescriptor"/>, the
+/// texture named by its "Resources/…" path; asked for a sprite, a descriptor wins over a texture of the same name),
+/// ".font" descriptors are fonts over an installed family, anything else is a <see cref="TextAsset"/>. A path that is
+/// absent or of another type loads as null; a path that is not a plain relative path inside the folder is refused.
 /// </summary>
 public static class Resources
 {
@@ -26,16 +28,9 @@ public static class Resources
 
     public static Asset? Load(string path, Type type)
     {
-        var full = Validate(path, type);
-        foreach (var file in Candidates(full))
-        {
-            if (FormFor(file, type) is not { } form)
-                continue;
-            var asset = Get(file, form);
-            if (type.IsInstanceOfType(asset))
-                return asset;
-        }
-        return null;
+        var candidates = Candidates(Validate(path, type));
+        // Files that are the asked-for kind themselves come before a texture standing in as a whole-texture sprite.
+        return Find(candidates, type, wholeTextureSprites: false) ?? Find(candidates, type, wholeTextureSprites: true);
     }
 
     public static ResourceRequest LoadAsync<T>(string path) where T : Asset => LoadAsync(path, typeof(T));
@@ -64,6 +59,19 @@ public static class Resources
         foreach (var key in stale)
             Cache.Remove(key);
         Objects.DestroyImmediate(asset);
+    }
+
+    private static Asset? Find(List<string> candidates, Type type, bool wholeTextureSprites)
+    {
+        foreach (var file in candidates)
+        {
+            if (FormFor(file, type) is not { } form || form == Form.Sprite != wholeTextureSprites)
+                continue;
+            var asset = Get(file, form);
+            if (type.IsInstanceOfType(asset))
+                return asset;
+        }
+        return null;
     }
 
     private static async Task LoadLater(ResourceRequest request, string path, Type type)
@@ -117,6 +125,10 @@ public static class Resources
                 if (type.IsAssignableFrom(typeof(Font)))
                     return Form.Natural;
                 return type == typeof(TextAsset) ? Form.Text : null;
+            case ".sprite":
+                if (type.IsAssignableFrom(typeof(Sprite)))
+                    return Form.Natural;
+                return type == typeof(TextAsset) ? Form.Text : null;
             default:
                 return type.IsAssignableFrom(typeof(TextAsset)) ? Form.Natural : null;
         }
@@ -154,8 +166,28 @@ public static class Resources
                     : ObjectTemplate.FromNode(node);
             case ".font":
                 return Font.FromDescriptor(bytes, assetPath);
+            case ".sprite":
+                return LoadSprite(bytes, assetPath, name);
             default:
                 return new TextAsset(bytes, name);
         }
+    }
+
+    private static Sprite LoadSprite(byte[] bytes, string assetPath, string name)
+    {
+        var source = $"The sprite '{assetPath}'";
+        var descriptor = SpriteDescriptor.Parse(bytes, source);
+        Asset? texture;
+        try
+        {
+            texture = BuiltinResources.Instance.Resolve(descriptor.TexturePath, typeof(Texture2D));
+        }
+        catch (ArgumentException e)
+        {
+            throw new InvalidDataException($"{source} names the texture '{descriptor.TexturePath}', which is not a path inside the built-in resources.", e);
+        }
+        if (texture is not Texture2D found)
+            throw descriptor.MissingTexture(source, "the built-in resources do not hold");
+        return descriptor.CreateSprite(found, name, source);
     }
 }

@@ -11,14 +11,14 @@ internal sealed class SerializedMember
     public SerializedMember(FieldInfo field)
     {
         _field = field;
-        Name = field.Name;
+        Name = DocumentName(field);
         ValueType = field.FieldType;
     }
 
     public SerializedMember(PropertyInfo property)
     {
         _property = property;
-        Name = property.Name;
+        Name = DocumentName(property);
         ValueType = property.PropertyType;
     }
 
@@ -37,4 +37,7 @@ internal sealed class SerializedMember
         else
             _property!.SetValue(owner, value);
     }
+
+    private static string DocumentName(MemberInfo member) =>
+        member.GetCustomAttribute<SerializedAttribute>(true)?.Name ?? member.Name;
 }

@@ -156,7 +156,8 @@ internal sealed class SerializedType
             }
             foreach (var property in t.GetProperties(declared))
             {
-                if (!property.IsDefined(typeof(SerializedAttribute), true))
+                // An override is saved once, as the base class member it overrides.
+                if (!property.IsDefined(typeof(SerializedAttribute), true) || property.GetMethod?.GetBaseDefinition().DeclaringType != t)
                     continue;
                 if (property.GetMethod is null || property.SetMethod is null || property.GetIndexParameters().Length > 0)
                     throw new InvalidOperationException($"{t.FullName}.{property.Name} is marked [Serialized] but has no getter and setter.");

@@ -9,6 +9,7 @@ namespace GameEngine.UI;
 public sealed class CanvasGroup : Behaviour, ICanvasRaycastFilter
 {
     private float _alpha = 1f;
+    private bool _interactable = true;
 
     [Serialized]
     public float alpha
@@ -18,7 +19,19 @@ public sealed class CanvasGroup : Behaviour, ICanvasRaycastFilter
     }
 
     [Serialized]
-    public bool interactable { get; set; } = true;
+    public bool interactable
+    {
+        get => _interactable;
+        set
+        {
+            if (_interactable == value)
+                return;
+            _interactable = value;
+            // Widgets below show their disabled or normal look at once.
+            if (IsAttached)
+                Selectable.OnCanvasGroupChanged(Transform);
+        }
+    }
 
     [Serialized]
     public bool blocksRaycasts { get; set; } = true;

@@ -104,7 +104,8 @@ public class Image : Graphic, ILayoutElement
     /// <summary>The sprite that is drawn.</summary>
     public Sprite? activeSprite => _overrideSprite.IsAlive() ? _overrideSprite : _sprite.IsAlive() ? _sprite : null;
 
-    [Serialized]
+    /// <summary>How the sprite fills the rect; saved as "imageType", since "type" names the component in documents.</summary>
+    [Serialized("imageType")]
     public Type type
     {
         get => _type;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using GameEngine.Tests.Serialization;
 using GameEngine.Tests.Support;
 
@@ -51,6 +52,60 @@ public sealed class ResourcesTests : IDisposable
         Assert.Null(Resources.Load<Texture2D>("text/hello"));
         Assert.Null(Resources.Load<TextAsset>("text/missing"));
         Assert.Null(Resources.Load<TextAsset>("nowhere/missing"));
+    }
+
+    [Fact]
+    public void Sprite_descriptors_load_as_sprites_over_a_built_in_texture_and_win_over_its_whole_texture_sprite()
+    {
+        _content.Write("Resources/ui/frame.png", Solid(16, 8));
+        _content.Write("Resources/ui/frame.sprite", """
+            { "texture": "Resources/ui/frame.png", "rect": [2, 0, 12, 8], "pivot": [0, 1], "border": [1, 2, 3, 4], "pixelsPerUnit": 50 }
+            """);
+        _content.Write("Resources/ui/plain.sprite", """{ "texture": "Resources/ui/dot.png" }""");
+
+        var sprite = Resources.Load<Sprite>("ui/frame")!;
+        var texture = Resources.Load<Texture2D>("ui/frame")!;
+        Assert.Same(texture, sprite.Texture);
+        Assert.Equal((new Rect(2, 0, 12, 8), new Vector2(0, 1), new Vector4(1, 2, 3, 4), 50f), (sprite.Rect, sprite.Pivot, sprite.Border, sprite.PixelsPerUnit));
+        Assert.Equal(("frame", "Resources/ui/frame.sprite"), (sprite.Name, sprite.AssetPath));
+        Assert.Same(sprite, Resources.Load<Sprite>("ui/frame"));
+        Assert.Same(texture, Resources.Load("ui/frame"));
+        Assert.Contains("\"border\"", Resources.Load<TextAsset>("ui/frame")!.text);
+
+        var plain = Resources.Load<Sprite>("ui/plain")!;
+        Assert.Same(Resources.Load<Texture2D>("ui/dot"), plain.Texture);
+        Assert.Equal((new Rect(0, 0, 2, 3), new Vector2(0.5f, 0.5f), Vector4.Zero, 100f), (plain.Rect, plain.Pivot, plain.Border, plain.PixelsPerUnit));
+
+        var holder = DocumentReader.ReadObject("""
+            { "name": "r", "components": [ { "type": "Holder", "Anything": { "asset": "Resources/ui/frame.sprite" } } ] }
+            """, "refs.json").GetComponent<Holder>()!;
+        Assert.Same(sprite, holder.Anything);
+    }
+
+    [Theory]
+    [InlineData("not json", "is not a valid sprite document")]
+    [InlineData("""[ "Resources/ui/dot.png" ]""", "is not a valid sprite document")]
+    [InlineData("""{ "rect": [0, 0, 1, 1] }""", "is not a valid sprite document")]
+    [InlineData("""{ "texture": "Resources/ui/dot.png", "border": [1, 2] }""", "\"border\" must be an array of 4 numbers")]
+    [InlineData("""{ "texture": "Resources/ui/none.png" }""", "which the built-in resources do not hold")]
+    [InlineData("""{ "texture": "ui/dot.png" }""", "which the built-in resources do not hold")]
+    [InlineData("""{ "texture": "Resources/../secret.png" }""", "is not a path inside the built-in resources")]
+    [InlineData("""{ "texture": "Resources/ui/dot.png", "rect": [0, 0, 4, 4] }""", "is outside the 2x3 texture")]
+    public void Bad_sprite_descriptors_are_refused_naming_the_file(string descriptor, string reason)
+    {
+        _content.Write("Resources/ui/bad.sprite", descriptor);
+
+        var e = Assert.Throws<InvalidDataException>(() => Resources.Load<Sprite>("ui/bad"));
+        Assert.StartsWith("The sprite 'Resources/ui/bad.sprite'", e.Message);
+        Assert.Contains(reason, e.Message);
+    }
+
+    private static byte[] Solid(int width, int height)
+    {
+        var texture = new Texture2D(width, height);
+        texture.GetPixels32().Fill(new Color32(255, 255, 255, 255));
+        texture.Apply();
+        return texture.EncodeToPNG();
     }
 
     [Fact]

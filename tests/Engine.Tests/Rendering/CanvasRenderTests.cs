@@ -1,5 +1,6 @@
 using System.Numerics;
 using GameEngine.Tests.Support;
+using GameEngine.Tests.Typography;
 using GameEngine.UI;
 
 namespace GameEngine.Tests.Rendering;
@@ -91,6 +92,89 @@ public sealed class CanvasRenderTests : IDisposable
         _host.Step();
         Assert.Equal(new Color32(0, 0, 0, 255), Pixel(110, 120));
         Assert.Equal(new Color32(0, 255, 0, 255), Pixel(140, 120));
+    }
+
+    /// <summary>16×16: a white rim 4 pixels wide around a black centre.</summary>
+    private static Sprite FrameSprite()
+    {
+        var texture = new Texture2D(16, 16);
+        var pixels = texture.GetPixels32();
+        for (var y = 0; y < 16; y++)
+        {
+            for (var x = 0; x < 16; x++)
+                pixels[y * 16 + x] = x < 4 || y < 4 || x >= 12 || y >= 12 ? new Color32(255, 255, 255, 255) : new Color32(0, 0, 0, 255);
+        }
+        texture.Apply();
+        return Sprite.Create(texture, new Vector4(4, 4, 4, 4));
+    }
+
+    /// <summary>Pixels in [x0, x1) × [y0, y1) of the last frame that differ from <paramref name="backdrop"/>.</summary>
+    private int Marked(Color32 backdrop, int x0, int y0, int x1, int y1)
+    {
+        var frame = _host.RenderedFrame();
+        var count = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+                count += frame.GetPixel32(x, y) != backdrop ? 1 : 0;
+        }
+        return count;
+    }
+
+    private static Text AddText(SceneObject parent, Font font, string content, float x, float y, float w, float h)
+    {
+        var text = Add<Text>(parent, x, y, w, h);
+        text.font = font;
+        text.fontSize = 20;
+        text.alignment = TextAnchor.MiddleCenter;
+        text.horizontalOverflow = HorizontalWrapMode.Overflow;
+        text.text = content;
+        return text;
+    }
+
+    [SystemFontFact("DejaVu Sans", "WenQuanYi Micro Hei")]
+    public void Sliced_frame_three_scripts_and_a_clipped_strip_draw_where_placed()
+    {
+        var backdrop = new Color32(30, 30, 40, 255);
+        var font = Font.CreateDynamicFontFromOSFont("DejaVu Sans");
+        var canvas = Canvas();
+        Add<Image>(canvas, 0, 0, 320, 240).color = backdrop.ToColor();
+        var frame = Add<Image>(canvas, 10, 170, 120, 60);
+        frame.sprite = FrameSprite();
+        frame.type = Image.Type.Sliced;
+        AddText(canvas, font, "Hello", 10, 110, 200, 40);
+        AddText(canvas, font, "你好世界", 10, 60, 200, 40);
+        // Pre-shaped Arabic in visual order, as the framework hands it over.
+        AddText(canvas, font, "\uFEE1\uFEFC\uFEB3", 10, 10, 200, 40);
+        var viewport = Add<RectMask2D>(canvas, 220, 80, 80, 80);
+        Add<Image>(viewport.SceneObject, -20, -20, 120, 120).color = Color.Red;
+        AddText(viewport.SceneObject, font, "WWWWWWWWWW", 0, 0, 80, 80).color = Color.Blue;
+        _host.Step();
+
+        // The sliced rim stays 4 pixels wide; stretched, it would be 30.
+        Assert.Equal(new Color32(255, 255, 255, 255), Pixel(12, 200));
+        Assert.Equal(new Color32(0, 0, 0, 255), Pixel(30, 200));
+
+        // Each script's glyphs stand centred in their own box, nothing spills into the margins or the gap above.
+        foreach (var bottom in new[] { 110, 60, 10 })
+        {
+            Assert.True(Marked(backdrop, 10, bottom, 210, bottom + 40) > 60, $"no text drawn in the box at y {bottom}");
+            Assert.Equal(0, Marked(backdrop, 10, bottom, 40, bottom + 40));
+            Assert.Equal(0, Marked(backdrop, 180, bottom, 210, bottom + 40));
+        }
+        Assert.Equal(0, Marked(backdrop, 10, 150, 210, 170));
+        Assert.True(Marked(backdrop, 10, 60, 210, 100) > Marked(backdrop, 10, 110, 210, 150), "the Chinese glyphs are denser than \"Hello\"");
+
+        // Inside the viewport the strip and its text draw; outside it nothing of theirs does.
+        Assert.Equal(80 * 80, Marked(backdrop, 220, 80, 300, 160));
+        var blue = 0;
+        for (var x = 220; x < 300; x++)
+            blue += Pixel(x, 120).B > 128 ? 1 : 0;
+        Assert.True(blue > 10, "the overflowing text draws inside the viewport");
+        Assert.Equal(0, Marked(backdrop, 200, 50, 220, 190));
+        Assert.Equal(0, Marked(backdrop, 300, 50, 320, 190));
+        Assert.Equal(0, Marked(backdrop, 220, 50, 300, 80));
+        Assert.Equal(0, Marked(backdrop, 220, 160, 300, 190));
     }
 
     [Fact]

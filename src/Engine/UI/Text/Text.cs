@@ -28,6 +28,7 @@ public class Text : Graphic, ILayoutElement
     private TextGenerator? _layoutCache;
     private bool _populating;
 
+    [Serialized]
     public Font? font
     {
         get => _font;
@@ -43,6 +44,7 @@ public class Text : Graphic, ILayoutElement
     }
 
     /// <summary>The string shown; null reads back as empty.</summary>
+    [Serialized]
     public virtual string text
     {
         get => _text;
@@ -57,29 +59,40 @@ public class Text : Graphic, ILayoutElement
         }
     }
 
+    [Serialized]
     public int fontSize { get => _fontSize; set => SetLayoutProperty(ref _fontSize, value); }
 
+    [Serialized]
     public FontStyle fontStyle { get => _fontStyle; set => SetLayoutProperty(ref _fontStyle, value); }
 
     /// <summary>Line advance as a multiple of the line height.</summary>
+    [Serialized]
     public float lineSpacing { get => _lineSpacing; set => SetLayoutProperty(ref _lineSpacing, value); }
 
+    [Serialized]
     public bool supportRichText { get => _supportRichText; set => SetLayoutProperty(ref _supportRichText, value); }
 
+    [Serialized]
     public TextAnchor alignment { get => _alignment; set => SetLayoutProperty(ref _alignment, value); }
 
     /// <summary>Aligns lines by their glyphs' ink instead of their advances.</summary>
+    [Serialized]
     public bool alignByGeometry { get => _alignByGeometry; set => SetLayoutProperty(ref _alignByGeometry, value); }
 
+    [Serialized]
     public HorizontalWrapMode horizontalOverflow { get => _horizontalOverflow; set => SetLayoutProperty(ref _horizontalOverflow, value); }
 
+    [Serialized]
     public VerticalWrapMode verticalOverflow { get => _verticalOverflow; set => SetLayoutProperty(ref _verticalOverflow, value); }
 
     /// <summary>Picks the largest size between the minimum and maximum at which the text fits its rect.</summary>
+    [Serialized]
     public bool resizeTextForBestFit { get => _resizeTextForBestFit; set => SetLayoutProperty(ref _resizeTextForBestFit, value); }
 
+    [Serialized]
     public int resizeTextMinSize { get => _resizeTextMinSize; set => SetLayoutProperty(ref _resizeTextMinSize, value); }
 
+    [Serialized]
     public int resizeTextMaxSize { get => _resizeTextMaxSize; set => SetLayoutProperty(ref _resizeTextMaxSize, value); }
 
     /// <summary>The generator the mesh is built from; its characters and lines are in pixels (divide by <see cref="pixelsPerUnit"/>).</summary>

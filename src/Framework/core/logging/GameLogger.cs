@@ -10,10 +10,10 @@ public sealed partial class GameLogger : Behaviour
     private static volatile GameLogger? _instance;
 
     public SceneObject? logPage;
-    private volatile bool _isOpen;
-    private volatile int _capacity = 1000;
-    private volatile string _conditionFilter = string.Empty;
-    private volatile int _levelFilter = (int)LogType.Exception;
+    [Serialized] private volatile bool _isOpen;
+    [Serialized] private volatile int _capacity = 1000;
+    [Serialized] private volatile string _conditionFilter = string.Empty;
+    [Serialized] private volatile int _levelFilter = (int)LogType.Exception;
     private readonly ConcurrentQueue<Log> logQ = new();
     private readonly SendOrPostCallback _deliver;
     private readonly Action<string, string, LogType> _capture;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 /// <summary>
 /// A frame loop with two clocks, each in integer milliseconds and float seconds: the loop clock (real
@@ -151,6 +152,7 @@ public sealed class GameLoop : Behaviour
     public void BindLoopChild(GameLoopChild child)
     {
         ArgumentNullException.ThrowIfNull(child);
+        child.Owner ??= child.SceneObject;
         penddingChildList.Add(child);
     }
 
@@ -204,37 +206,52 @@ public sealed class GameLoop : Behaviour
 
     private void TickChildren(int msDelta, float sDelta, int gameMsDelta, float gameSDelta)
     {
-        var serial = ++_updateSerial;
+        var stamp = ((long)InstanceId << 32) | (uint)++_updateSerial;
         var msTime = _msTime;
         var sTime = (float)_sTime;
         var msGameTime = _msGameTime;
         var sGameTime = (float)_sGameTime;
-        for (var i = childList.Count - 1; i >= 0; i--)
+        var children = CollectionsMarshal.AsSpan(childList);
+        for (var i = children.Length - 1; i >= 0; i--)
         {
-            // A child may have emptied the list (Reset) from its own update.
-            if (i >= childList.Count)
-                continue;
-            var child = childList[i];
-            if (child.IsDestroyed || child.IsUnBinding(this))
+            var child = children[i];
+            if ((child.unBindingLoop is not null || child.loop != this || child.IsDestroyed || child.TickStamp == stamp)
+                && DropsChild(child, i, stamp))
             {
-                child.UnBindGameLoop(false);
-                childList.RemoveAt(i);
+                children = CollectionsMarshal.AsSpan(childList);
                 continue;
             }
-            if (child.loop != this || (child.TickedBy == this && child.TickedSerial == serial))
-            {
-                // Left behind when the child moved on, or listed twice: drop the extra entry.
-                childList.RemoveAt(i);
-                continue;
-            }
-            child.TickedBy = this;
-            child.TickedSerial = serial;
-            if (!child.SceneObject.ActiveInHierarchy)
+            child.TickStamp = stamp;
+            if (!child.Owner!.ActiveInHierarchy)
                 continue;
             if (child.isGameLoop)
                 child.LoopUpdate(gameMsDelta, msGameTime, gameSDelta, sGameTime);
             else
                 child.LoopUpdate(msDelta, msTime, sDelta, sTime);
+            // A child may have emptied the list (Reset) from its own update.
+            if (childList.Count != children.Length)
+            {
+                i = Math.Min(i, childList.Count);
+                children = CollectionsMarshal.AsSpan(childList);
+            }
         }
+    }
+
+    /// <summary>The uncommon cases of a tick pass; true when the entry at <paramref name="index"/> was removed.</summary>
+    private bool DropsChild(GameLoopChild child, int index, long stamp)
+    {
+        if (child.IsDestroyed || child.IsUnBinding(this))
+        {
+            child.UnBindGameLoop(false);
+            childList.RemoveAt(index);
+            return true;
+        }
+        if (child.loop != this || child.TickStamp == stamp)
+        {
+            // Left behind when the child moved on, or listed twice: drop the extra entry.
+            childList.RemoveAt(index);
+            return true;
+        }
+        return false;
     }
 }

@@ -9,9 +9,12 @@ public abstract class GameLoopChild : Behaviour
     [Serialized] protected bool _isGameLoop;
     [Serialized] protected GameLoop? _unBindingLoop;
 
-    // The loop update that last reached this child: a child listed twice is ticked once.
-    internal GameLoop? TickedBy;
-    internal int TickedSerial;
+    // Stamp of the loop update that last reached this child (loop id, update serial): a child
+    // listed twice is ticked once. Kept as a number so the tick pass writes no reference.
+    internal long TickStamp;
+
+    /// <summary>The child's scene object, taken when it joins a loop's list so the tick pass reads a field.</summary>
+    internal SceneObject? Owner;
 
     /// <summary>The loop the child belongs to. Setting a loop binds to it; setting null leaves the current loop.</summary>
     public GameLoop? loop

@@ -152,13 +152,14 @@ public sealed partial class GameQueueTask : Behaviour
 
     protected override void OnEnable()
     {
-        // Back from inactive: the interrupted list goes on with its next step, then the held-back lists queue.
+        // Back from inactive: the interrupted list goes on with its next step, then the held-back lists
+        // queue. They are taken first, as the interrupted chain may end at once and empty the store.
+        var held = inactiveTaskList.Count == 0 ? null : inactiveTaskList.ToArray();
+        inactiveTaskList.Clear();
         if (lastTaskEnumerator is not null && _listRoutine is { IsDone: true })
             _listRoutine = StartRoutine(lastTaskEnumerator);
-        if (inactiveTaskList.Count == 0)
+        if (held is null)
             return;
-        var held = inactiveTaskList.ToArray();
-        inactiveTaskList.Clear();
         foreach (var task in held)
             ExecTask(task.taskActionList, task.bindID);
     }

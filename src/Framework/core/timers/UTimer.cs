@@ -1,5 +1,3 @@
-using Cysharp.Text;
-
 /// <summary>
 /// Named timer tasks with delay, repeat interval and count, and start, fire, repeat and complete events.
 /// Bound to a <see cref="GameLoop"/> it counts in that loop's seconds (game or loop clock); unbound it
@@ -139,5 +137,5 @@ public sealed partial class UTimer : GameLoopChild
             timerRuning = false;
     }
 
-    private static string DefaultName(int number) => string.Intern(ZString.Concat("Task_", number));
+    private static string DefaultName(int number) => StringFormatter.FormatInterned("Task_{0}", number);
 }

@@ -170,6 +170,22 @@ public sealed class GameLoggerTests : IDisposable
     }
 
     [Fact]
+    public void ShowLog_toggles_the_page_and_capture_only_when_there_is_a_page()
+    {
+        var logger = GameLogger.INSTANCE;
+        logger.ShowLog(true);
+        Assert.False(logger.isOpen);
+
+        logger.logPage = new SceneObject("page");
+        logger.ShowLog(true);
+        Assert.True(logger.isOpen);
+        logger.ShowLog(false);
+
+        Assert.False(logger.isOpen);
+        Assert.False(logger.logPage.ActiveSelf);
+    }
+
+    [Fact]
     public void Instance_is_found_in_the_scene_and_destroy_unsubscribes()
     {
         var existing = new SceneObject("mine").AddComponent<GameLogger>();

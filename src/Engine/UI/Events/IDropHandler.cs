@@ -1,0 +1,7 @@
+namespace GameEngine.UI;
+
+/// <summary>Told when a drag ends over the object.</summary>
+public interface IDropHandler : IEventSystemHandler
+{
+    void OnDrop(PointerEventData eventData);
+}

@@ -1,0 +1,89 @@
+using System.Reflection;
+
+/// <summary>
+/// The environment shared with the updatable code, on the persistent object "GameEnv": the running flag,
+/// the focus and quit hooks, the loaded code modules and named running variables. A focus change also
+/// ends the press and the drag in progress.
+/// </summary>
+public sealed class GameEnv : Behaviour
+{
+    private static GameEnv? _instance;
+
+    private readonly Dictionary<string, object?> runningVariables = new(StringComparer.Ordinal);
+
+    static GameEnv() => Engine.AddResetHandler(() => _instance = null);
+
+    /// <summary>The environment: the one set, else one of the loaded scenes, else a new "GameEnv" object; kept across scene loads.</summary>
+    public static GameEnv INSTANCE
+    {
+        get
+        {
+            if (_instance.IsAlive())
+                return _instance;
+            var found = Objects.FindFirstObjectByType<GameEnv>();
+            _instance = found.IsAlive() ? found : new SceneObject(nameof(GameEnv)).AddComponent<GameEnv>();
+            Objects.KeepAcrossSceneLoads(_instance.SceneObject);
+            return _instance;
+        }
+    }
+
+    /// <summary>Told true when the application gains focus, false when it loses it.</summary>
+    public Action<bool>? OnApplicationFocusAction { get; set; }
+
+    public Action? OnApplicationQuitAction { get; set; }
+
+    /// <summary>Raised by the updatable code; quitting clears it.</summary>
+    public bool IsGameRunning { get; set; }
+
+    /// <summary>The loader module, set by the boot sequence.</summary>
+    public Assembly? LoaderAssembly { get; set; }
+
+    /// <summary>The game module, set and read by the updatable code.</summary>
+    public Assembly? HotfixAssembly { get; set; }
+
+    /// <summary>
+    /// The value stored under the name: a stored null gives null (default for value types), a value of
+    /// another type throws <see cref="InvalidCastException"/>, a name never set gives <paramref name="defaultValue"/>.
+    /// </summary>
+    public T? GetVariable<T>(string name, T? defaultValue = default)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (!runningVariables.TryGetValue(name, out var value))
+            return defaultValue;
+        return value is null ? default : (T)value;
+    }
+
+    /// <summary>Stores the value under the name, replacing any earlier value of whatever type.</summary>
+    public void SetVariable<T>(string name, T? value)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        runningVariables[name] = value;
+    }
+
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        // The press and drag must end even when the game's hook fails.
+        try
+        {
+            OnApplicationFocusAction?.Invoke(hasFocus);
+        }
+        catch (Exception e)
+        {
+            EngineLog.LogException(e, this);
+        }
+        UIPressEvent.OnFocusChanged(hasFocus);
+        UIDragEvent.OnFocusChanged(hasFocus);
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        try
+        {
+            OnApplicationQuitAction?.Invoke();
+        }
+        finally
+        {
+            IsGameRunning = false;
+        }
+    }
+}

@@ -1,0 +1,39 @@
+using Framework.Tests.Support;
+
+namespace Framework.Tests.UI.Widgets;
+
+[Collection(EngineCollection.Name)]
+public sealed class GestureAllocationTests : IDisposable
+{
+    private readonly PointerScene _ui = new();
+    private int _events;
+
+    public void Dispose() => _ui.Dispose();
+
+    private void Count() => _events++;
+
+    [Fact]
+    public void A_held_press_with_triggers_and_a_moving_drag_allocate_nothing_per_frame()
+    {
+        var card = PointerScene.AddBox("card", _ui.Canvas.Transform, 100, 100, 200, 200, typeof(UIPressEvent), typeof(UIDragEvent));
+        var press = card.SceneObject.GetComponent<UIPressEvent>()!;
+        press.longPressTime = 0.2f;
+        press.longPressTriggerTime = 0.05f;
+        press.AddUIEventListener(UIEventType.OnLongPressTrigger, Count);
+        var drag = card.SceneObject.GetComponent<UIDragEvent>()!;
+        drag.isDragMove = true;
+        drag.followerTransform = new SceneObject("follower").Transform;
+        drag.AddUIEventListener(UIEventType.OnDraging, Count, forceAdd: true);
+        _ui.Press(150, 150);
+        for (var x = 0; x < 20; x++)
+            _ui.MoveTo(150 + x * 3, 150);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var x = 20; x < 80; x++)
+            _ui.MoveTo(150 + x * 3, 150);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(_events > 60);
+        Assert.Equal(0, allocated);
+    }
+}
