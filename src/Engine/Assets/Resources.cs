@@ -6,8 +6,9 @@ namespace GameEngine;
 /// when a <see cref="TextAsset"/> is asked for), ".png"/".jpg" are textures (or sprites when asked for),
 /// ".sprite" descriptors are sprites over a texture of the built-in resources (<see cref="SpriteDescriptor"/>, the
 /// texture named by its "Resources/…" path; asked for a sprite, a descriptor wins over a texture of the same name),
-/// ".font" descriptors are fonts over an installed family, anything else is a <see cref="TextAsset"/>. A path that is
-/// absent or of another type loads as null; a path that is not a plain relative path inside the folder is refused.
+/// ".font" descriptors are fonts over an installed family, ".wav"/".ogg" files are audio clips (their bytes when text
+/// is asked for), anything else is a <see cref="TextAsset"/>. A path that is absent or of another type loads as null;
+/// a path that is not a plain relative path inside the folder is refused.
 /// </summary>
 public static class Resources
 {
@@ -115,6 +116,10 @@ public static class Resources
     {
         switch (Path.GetExtension(file).ToLowerInvariant())
         {
+            case ".wav" or ".ogg":
+                if (type.IsAssignableFrom(typeof(AudioClip)))
+                    return Form.Natural;
+                return type == typeof(TextAsset) ? Form.Text : null;
             case ".png" or ".jpg" or ".jpeg":
                 if (type.IsAssignableFrom(typeof(Texture2D)))
                     return Form.Natural;
@@ -157,6 +162,8 @@ public static class Resources
         var bytes = File.ReadAllBytes(file);
         switch (Path.GetExtension(file).ToLowerInvariant())
         {
+            case ".wav" or ".ogg":
+                return AudioClip.Decode(bytes, name);
             case ".png" or ".jpg" or ".jpeg":
                 return Texture2D.Decode(bytes, assetPath);
             case ".json":

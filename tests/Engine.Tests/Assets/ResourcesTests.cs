@@ -1,4 +1,5 @@
 using System.Numerics;
+using GameEngine.Tests.Audio;
 using GameEngine.Tests.Serialization;
 using GameEngine.Tests.Support;
 
@@ -52,6 +53,20 @@ public sealed class ResourcesTests : IDisposable
         Assert.Null(Resources.Load<Texture2D>("text/hello"));
         Assert.Null(Resources.Load<TextAsset>("text/missing"));
         Assert.Null(Resources.Load<TextAsset>("nowhere/missing"));
+    }
+
+    [Fact]
+    public void Sound_files_load_as_audio_clips_or_as_their_bytes()
+    {
+        var wav = AudioClipTests.Wav(1, 16);
+        _content.Write("Resources/sfx/click.wav", wav);
+
+        var clip = Resources.Load<AudioClip>("sfx/click")!;
+
+        Assert.Equal((2, 8000, 3, "click"), (clip.channels, clip.frequency, clip.samples, clip.Name));
+        Assert.Same(clip, Resources.Load<AudioClip>("sfx/click.wav"));
+        Assert.Equal(wav, Resources.Load<TextAsset>("sfx/click")!.bytes);
+        Assert.Null(Resources.Load<Texture2D>("sfx/click"));
     }
 
     [Fact]

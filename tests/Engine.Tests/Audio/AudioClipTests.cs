@@ -7,7 +7,7 @@ public sealed class AudioClipTests
     private static readonly float[] Samples = [0f, 0.5f, -0.5f, 0.25f, -1f, 0.75f];
 
     /// <summary>A WAV file of <see cref="Samples"/> as stereo at 8000 Hz in the given sample format.</summary>
-    private static byte[] Wav(ushort format, int bits, bool extensible = false)
+    internal static byte[] Wav(ushort format, int bits, bool extensible = false)
     {
         var bytesPerSample = bits / 8;
         var data = new byte[Samples.Length * bytesPerSample];

@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using GameEngine.Tests.Packs;
 using GameEngine.Tests.Support;
+using TestSupport;
 
 namespace GameEngine.Tests.Web;
 

@@ -125,13 +125,13 @@ public sealed class GameResLoaderTests : ResourceTestBase
     }
 
     [Fact]
-    public void Address_lists_are_not_fetched_here_and_report_the_first_address()
+    public void A_failed_load_from_addresses_reports_the_first_address()
     {
         using var log = new LogCapture();
 
         Assert.False(Load("ui", Package.HashOf("ui"), fromPackage: false, urls: ["http://127.0.0.1:9/ui", "http://127.0.0.1:9/b"]));
 
-        Assert.Equal($"[Default][[Release]Load  AssetBundle ui with hash {Package.HashOf("ui")} from SA[False] URL[http://127.0.0.1:9/ui] failed.]", Assert.Single(log.Entries).Message);
+        Assert.Equal($"[Default][[Release]Load  AssetBundle ui with hash {Package.HashOf("ui")} from SA[False] URL[http://127.0.0.1:9/ui] failed.]", log.Entries[^1].Message);
     }
 
     [Fact]

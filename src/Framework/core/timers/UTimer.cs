@@ -103,6 +103,9 @@ public sealed partial class UTimer : GameLoopChild
         return null;
     }
 
+    /// <summary>Plays a sound on the first idle sound player; meant to be bound to designer events.</summary>
+    public void PlaySound(string soundName) => AudioManager.INSTANCE.PlaySound(soundName, false, -1);
+
     public override void LoopUpdate(int msDelta, int msTime, float sDelta, float sTime) => UpdateTimer(sTime);
 
     protected override void Start()

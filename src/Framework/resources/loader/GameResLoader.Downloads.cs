@@ -1,9 +1,130 @@
 public sealed partial class GameResLoader
 {
     /// <summary>
-    /// The address-list branch of <see cref="LoadAssetBundleAsync"/>. Pack downloads are not part of this loader
-    /// yet: until they are, no address is fetched and the load reports its failure through the caller's message.
+    /// Pack names whose download is running, each with the outcome its end will give; a second download of one of
+    /// them returns at once, and callers that must not miss the end wait for that outcome.
     /// </summary>
-    private Task<bool> LoadAssetBundleFromUrlAsync(string manifestName, string bundleName, string bundleHash, IReadOnlyList<string> urls) =>
-        Task.FromResult(false);
+    private readonly Dictionary<string, TaskCompletionSource<bool>> _downloadingBundles = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Fetches a pack from the addresses in order, <paramref name="retryTimes"/> attempts each, writes it to the
+    /// persistent data folder under its name and enters it into the pack cache. The cached copy is unloaded first.
+    /// A body that is not the pack of <paramref name="hash"/> is a failed attempt, and the file on disk is replaced
+    /// only by a verified pack. Yields <c>SUCCESS</c>, <c>DOWNLOADING</c> when the pack is already being
+    /// downloaded, or <c>WAITING</c> when every attempt failed. <paramref name="manifestName"/> only names the
+    /// pack's group; <paramref name="extractBundle"/> and <paramref name="downloadingHandler"/> are not used.
+    /// </summary>
+    public async Task<DownloadAssetBundleResult> DownloadAssetBundleAsync(string manifestName, string bundleName, string hash,
+        IReadOnlyList<string> urls, bool extractBundle, Action<float>? downloadingHandler = null, int retryTimes = 3)
+    {
+        ArgumentNullException.ThrowIfNull(urls);
+        var result = new DownloadAssetBundleResult();
+        if (_downloadingBundles.ContainsKey(bundleName))
+        {
+            result.Result = (int)GameResDownloadState.DOWNLOADING;
+            QVDebug.Log("AssetBundle[" + bundleName + "][" + hash + "] from [" + string.Join(",", urls) + "] is downloading..");
+            return result;
+        }
+        // The name becomes a file name and the hash decides what is accepted: neither may come in unchecked.
+        if (!PackPaths.IsValidPackName(bundleName) || !PackHash.TryParse(hash, out var packHash))
+        {
+            QVDebug.LogError("Download AssetBundle[" + bundleName + "][" + hash + "] refused: not a plain pack name and a pack hash.");
+            return result;
+        }
+        var end = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _downloadingBundles.Add(bundleName, end);
+        resCache.UnloadAssetBundle(bundleName);
+        SwitchCompression(bundleName);
+        try
+        {
+            foreach (var url in urls)
+            {
+                for (var i = 0; i < retryTimes; i++)
+                {
+                    try
+                    {
+                        using var request = new WebRequest(url);
+                        await request.SendWebRequest();
+                        if (request.isDone && request.result == WebRequestResult.Success)
+                        {
+                            var pack = await WriteVerifiedPackAsync(bundleName, packHash, ((DownloadHandlerBuffer)request.downloadHandler).data);
+                            UpdateAssetBundle(manifestName, bundleName, hash, pack);
+                            QVDebug.Log("AssetBundle[" + bundleName + "][" + hash + "] is loaded from[" + url + "] and cached");
+                            result.Result = (int)GameResDownloadState.SUCCESS;
+                            return result;
+                        }
+                        QVDebug.LogWarning(string.Format("Download[{0}] AssetBundle[{1}] from [{2}] failed due to error[{3}]", i + 1, bundleName, url, request.error));
+                    }
+                    catch (Exception e)
+                    {
+                        QVDebug.LogWarning(string.Format("Download[{0}] AssetBundle[{1}] from [{2}] occurs Exception[{3}]", i, bundleName, url, e.Message));
+                    }
+                }
+            }
+            return result;
+        }
+        finally
+        {
+            if (!PackCache.Default.CompressionEnabled)
+                PackCache.Default.CompressionEnabled = true;
+            _downloadingBundles.Remove(bundleName);
+            end.TrySetResult(result.Success);
+        }
+    }
+
+    /// <summary>Whether the running download of the pack succeeds; for a pack not downloading, whether it is cached.</summary>
+    internal Task<bool> WhenDownloadEnds(string bundleName) =>
+        _downloadingBundles.TryGetValue(bundleName, out var end) ? end.Task : Task.FromResult(resCache.GetAssetBundle(bundleName) is not null);
+
+    /// <summary>The address-list branch of <see cref="LoadAssetBundleAsync"/>: downloads the pack, then keeps only its version in the versioned cache.</summary>
+    private async Task<bool> LoadAssetBundleFromUrlAsync(string manifestName, string bundleName, string bundleHash, IReadOnlyList<string> urls)
+    {
+        SwitchCompression(bundleName);
+        var result = await DownloadAssetBundleAsync(manifestName, bundleName, bundleHash, urls, false, null, 3);
+        var versioned = PackPaths.IsValidPackName(bundleName) && PackHash.TryParse(bundleHash, out _);
+        if (result.Success)
+        {
+            if (versioned)
+                PackCache.Default.ClearOtherCachedVersions(bundleName, ParseHash(bundleHash));
+            return true;
+        }
+        QVDebug.LogWarning("Download AssetBundle[" + bundleName + "][" + bundleHash + "] from[" + string.Join(",", urls) + "] failed.");
+        if (versioned)
+            PackCache.Default.ClearCachedVersion(bundleName, ParseHash(bundleHash));
+        return false;
+    }
+
+    /// <summary>Video packs are kept uncompressed in the versioned cache; everything else compressed.</summary>
+    internal static void SwitchCompression(string bundleName) =>
+        PackCache.Default.CompressionEnabled = !bundleName.Contains("video", StringComparison.Ordinal);
+
+    /// <summary>
+    /// Writes the body beside the pack's file, loads it verified against the hash, and only then puts it in place of
+    /// the old file and loads it from there. A body that fails leaves the old file as it was.
+    /// </summary>
+    private static async Task<ResourcePack> WriteVerifiedPackAsync(string bundleName, PackHash hash, byte[] body)
+    {
+        var target = PackPaths.ResolveInside(Application.persistentDataPath, bundleName);
+        var temporary = target + ".download";
+        try
+        {
+            Directory.CreateDirectory(Application.persistentDataPath);
+            await File.WriteAllBytesAsync(temporary, body);
+            (await LoadPackFileAsync(temporary, hash)).Unload(false);
+            File.Move(temporary, target, overwrite: true);
+        }
+        finally
+        {
+            if (File.Exists(temporary))
+                File.Delete(temporary);
+        }
+        return await LoadPackFileAsync(target, hash);
+    }
+
+    private static async Task<ResourcePack> LoadPackFileAsync(string path, PackHash hash)
+    {
+        var load = ResourcePack.LoadFromFileAsync(path, hash);
+        await load;
+        return load.pack ?? throw load.exception ?? new InvalidDataException($"The pack file '{path}' did not load.");
+    }
 }

@@ -223,4 +223,20 @@ public sealed class UTimerTests : IDisposable
 
         Assert.Empty(timer.timerTasks);
     }
+
+    [Fact]
+    public void Play_sound_goes_to_the_first_idle_sound_player()
+    {
+        using var content = new SoundPackage(_host);
+        SoundPackage.AddBuiltinWav("tick", 1f);
+        var timer = MakeTimer();
+        var manager = AudioManager.INSTANCE;
+        manager.PlaySound(AudioClip.Create("busy", 8000, 1, 8000), false, -1);
+
+        timer.PlaySound("tick");
+        _host.Step();
+
+        var player = manager.Transform.Find("SoundPlayer_1")!.SceneObject.GetComponent<AudioSource>()!;
+        Assert.Equal(("tick", true), (player.clip!.Name, player.isPlaying));
+    }
 }

@@ -3,13 +3,14 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace GameEngine.Tests.Support;
+namespace TestSupport;
 
 /// <summary>
 /// A small HTTP/1.1 server on 127.0.0.1 with a port from the OS, for tests that need real sockets. Each path
-/// is given a behaviour: answer (status, body, headers), stall (read the request and never answer), or cut the
-/// body short (announce more bytes than are sent, then close). Unknown paths answer 404. It counts requests
-/// per path and keeps the last request of each. One response per connection.
+/// is given a behaviour: answer (status, body, headers), stall (read the request and never answer), cut the
+/// body short (announce more bytes than are sent, then close), or trickle (send part of the body, then hold).
+/// Unknown paths answer 404. It counts requests per path and keeps the last request of each. One response per
+/// connection.
 /// </summary>
 public sealed class LoopbackHttpServer : IDisposable
 {
@@ -46,6 +47,10 @@ public sealed class LoopbackHttpServer : IDisposable
     /// <summary>Answers 200 announcing <paramref name="declaredLength"/> bytes, sends <paramref name="body"/>, and closes.</summary>
     public void CutShort(string path, byte[] body, int declaredLength) =>
         _routes[path] = new Route(RouteKind.CutShort, 200, body, "application/octet-stream", [], declaredLength);
+
+    /// <summary>Answers 200 announcing the whole body, sends its first <paramref name="sentBytes"/> bytes, then holds the connection open.</summary>
+    public void Trickle(string path, byte[] body, int sentBytes) =>
+        _routes[path] = new Route(RouteKind.Trickle, 200, body[..sentBytes], "application/octet-stream", [], body.Length);
 
     public int RequestCount(string path) => _counts.TryGetValue(path, out var n) ? n : 0;
 
@@ -86,11 +91,16 @@ public sealed class LoopbackHttpServer : IDisposable
                 case RouteKind.Stall:
                     await Task.Delay(Timeout.Infinite, _stop.Token);
                     return;
+                case RouteKind.Trickle:
                 case RouteKind.CutShort:
+                    // Part of the announced body, then either hold the connection or close it.
                     await WriteHead(stream, 200, "OK", route.ContentType, route.DeclaredLength, route.Headers);
                     await stream.WriteAsync(route.Body);
                     await stream.FlushAsync();
-                    client.Client.Shutdown(SocketShutdown.Both);
+                    if (route.Kind == RouteKind.Trickle)
+                        await Task.Delay(Timeout.Infinite, _stop.Token);
+                    else
+                        client.Client.Shutdown(SocketShutdown.Both);
                     return;
                 default:
                     await WriteHead(stream, route.Status, ReasonFor(route.Status), route.ContentType, route.Body.Length, route.Headers);
@@ -183,6 +193,7 @@ public sealed class LoopbackHttpServer : IDisposable
         Answer,
         Stall,
         CutShort,
+        Trickle,
     }
 
     private sealed record Route(RouteKind Kind, int Status, byte[] Body, string ContentType, (string Name, string Value)[] Headers, int DeclaredLength);

@@ -1,0 +1,7 @@
+public sealed partial class Http
+{
+    /// <summary>Completion listeners; each receives the finished component.</summary>
+    public sealed class HttpEvent : EngineEvent<Http>
+    {
+    }
+}
