@@ -76,6 +76,27 @@ public sealed class NavigationActionTests : UISceneTestBase
         Assert.NotEmpty(Log.Errors);
     }
 
+    [Fact]
+    public void The_scene_actions_jump_to_the_scene_their_parameter_names_and_back()
+    {
+        using var content = new TempFolder();
+        ContentPaths.Root = content.Path;
+        Directory.CreateDirectory(content.File("scenes"));
+        File.WriteAllText(content.File("scenes/scenes.json"), """{ "scenes": [ "Lobby", "Battle" ] }""");
+        File.WriteAllText(content.File("scenes/Lobby.scene.json"), """{ "roots": [ { "name": "lobby" } ] }""");
+        File.WriteAllText(content.File("scenes/Battle.scene.json"), """{ "roots": [ { "name": "battle" } ] }""");
+        SceneManager.LoadScene("Lobby");
+        Host.Step();
+
+        new SceneJumpAction().Play(_button, "Battle");
+        Assert.True(Host.RunUntil(() => SceneManager.GetSceneByName("Lobby") is null && !SceneJumpManager.IsSceneLoading));
+        Assert.Equal("Battle", SceneJumpManager.current);
+
+        new SceneBackAction().Play(_button, "");
+        Assert.True(Host.RunUntil(() => SceneManager.GetSceneByName("Battle") is null && !SceneJumpManager.IsSceneLoading));
+        Assert.Equal("Lobby", SceneJumpManager.current);
+    }
+
     private sealed class Recording(List<string> played) : BaseAction
     {
         public override void Play(SceneObject target, string param) => played.Add($"{param}@{target.Name}");
