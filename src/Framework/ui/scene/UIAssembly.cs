@@ -145,6 +145,9 @@ public partial class UIAssembly : Behaviour
         return await scene.BackPage(pageLevel);
     }
 
+    /// <summary>Plays a sound through the audio manager.</summary>
+    public void PlaySound(string soundName) => AudioManager.INSTANCE.PlaySound(soundName, false, -1);
+
     internal void InternalShow()
     {
         SceneObject.SetActive(true);

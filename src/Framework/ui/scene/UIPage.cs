@@ -1,3 +1,5 @@
+using QV.Pool;
+
 /// <summary>
 /// A page of a UI scene: a <see cref="UIAssembly"/> with a back type, an unload policy, a camera-sorting group
 /// and the escape-key handling.
@@ -52,8 +54,7 @@ public class UIPage : UIAssembly
     {
         base.Awake();
         EnsureUIEvent(UIEventType.OnPopup).AddListener(OnPagePopup);
-        // The hide-begin entry is where pooled children go back to their pools (isRecyclePool) once the pool containers exist.
-        EnsureUIEvent(UIEventType.OnHideBegin);
+        EnsureUIEvent(UIEventType.OnHideBegin).AddListener(OnPageHideBegin);
         EnsureUIEvent(UIEventType.OnHideEnd).AddListener(OnPageHideEnd);
         if (_sortingGroup is null)
             _sortingGroup = GetComponent<UICameraSortingGroup>();
@@ -78,6 +79,12 @@ public class UIPage : UIAssembly
     {
         if (_unLoadType == UIPageUnLoadType.WhenPop)
             Objects.Destroy(SceneObject);
+    }
+
+    private void OnPageHideBegin()
+    {
+        if (isRecyclePool)
+            GameObjectPoolActiver.ReleasePoolContainerChildren(SceneObject);
     }
 
     private void OnPageHideEnd()

@@ -170,6 +170,20 @@ public sealed class UIPagePackTests : UISceneTestBase
         Assert.Equal("Level_0", bag.Transform.Parent!.SceneObject.Name);
     }
 
+    [Fact]
+    public void Page_plays_its_sound_through_the_audio_manager()
+    {
+        SoundPackage.AddBuiltinWav("ui/click", 0.5f);
+        var page = UIAssemblyCache.LoadSync(Pages + "Bag.prefab", null)!;
+
+        page.PlaySound("ui/click");
+        Host.Step();
+
+        var player = AudioManager.INSTANCE.Transform.Find("SoundPlayer_0")!.SceneObject.GetComponent<AudioSource>()!;
+        Assert.Equal("click", player.clip!.Name);
+        Assert.True(player.isPlaying);
+    }
+
     public override void Dispose()
     {
         base.Dispose();
