@@ -83,17 +83,37 @@ public sealed partial class PreMain : Behaviour
             return;
         }
         panel.SceneObject.SetActive(true);
+        SetActionSelector(panel.Find("pnl/pnl/btn_1")?.SceneObject, () => Application.OpenURL(AgreementUrlFor(channel)));
+        SetActionSelector(panel.Find("pnl/pnl/btn_2")?.SceneObject, () => Application.OpenURL(PrivacyUrlFor(channel)));
+        SetActionSelector(panel.Find("pnl/pnl_btn/btn_1")?.SceneObject, () =>
+        {
+            panel.SceneObject.SetActive(false);
+            EnterMain();
+        });
+        SetActionSelector(panel.Find("pnl/pnl_btn/btn_2")?.SceneObject, Application.Quit);
+    }
+
+    /// <summary>Makes <paramref name="action"/> what the object's selector runs when its default selection plays.</summary>
+    public void SetActionSelector(SceneObject? obj, Action action, bool printError = true)
+    {
+        if (obj is null)
+            return;
+        var selector = obj.GetComponent<ActionSelector>();
+        if (selector is not null)
+            selector.onStartSelect = action;
+        else if (printError)
+            QVDebug.LogError("ActionSelector == null", QVLogFlags.GOUtils, obj);
     }
 
     /// <summary>Destroys the bar and the panel; for the updatable code once it shows its own screen.</summary>
     public void Release() => Objects.Destroy(SceneObject);
 
     /// <summary>The agreement page for the channel: the international terms for "global", else the default agreement.</summary>
-    internal static string AgreementUrlFor(string channel) =>
+    private static string AgreementUrlFor(string channel) =>
         channel == "global" ? GameBuildSetting.globalTermsUrl : GameBuildSetting.userAgreementUrl;
 
     /// <summary>The privacy page for the channel: its own for "mi", the international one for "global", else the default.</summary>
-    internal static string PrivacyUrlFor(string channel) => channel switch
+    private static string PrivacyUrlFor(string channel) => channel switch
     {
         "mi" => GameBuildSetting.miPrivacyUrl,
         "global" => GameBuildSetting.globalPrivacyUrl,

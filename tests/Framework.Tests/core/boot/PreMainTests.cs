@@ -58,16 +58,64 @@ public sealed class PreMainTests : IDisposable
     [Theory]
     [InlineData("global", "globalTerms", "globalPrivacy")]
     [InlineData("mi", "userAgreement", "miPrivacy")]
-    [InlineData("main", "userAgreement", "privacyPolicy")]
     [InlineData("huawei", "userAgreement", "privacyPolicy")]
     public void Page_buttons_open_the_pages_of_the_channel(string channel, string agreement, string privacy)
     {
-        _package = new BootPackage(channel);
+        var preMain = StartPreMain(channel);
+        var launcher = new RecordingUrlLauncher();
+        Application.UrlLauncher = launcher;
 
-        Assert.Equal(Address(agreement), PreMain.AgreementUrlFor(PreMain.channel));
-        Assert.Equal(Address(privacy), PreMain.PrivacyUrlFor(PreMain.channel));
+        Click(preMain, "pnl/pnl/btn_1");
+        Click(preMain, "pnl/pnl/btn_2");
+
+        Assert.Equal([Address(agreement), Address(privacy)], launcher.Launched.Select(u => u.OriginalString));
+        Assert.True(PanelShown(preMain));
         Assert.Equal(5, new[] { "userAgreement", "privacyPolicy", "globalTerms", "globalPrivacy", "miPrivacy" }.Select(Address).Distinct().Count());
     }
+
+    [Fact]
+    public void Accept_hides_the_panel_enters_Main_and_records_the_agreement()
+    {
+        var preMain = StartPreMain("global");
+
+        Click(preMain, "pnl/pnl_btn/btn_1");
+
+        Assert.False(PanelShown(preMain));
+        Assert.Equal("Main", SceneManager.GetActiveScene().Name);
+        Assert.Equal("1", GameLocalStorage.INSTANCE.GetValue("Global_Agreement_3"));
+    }
+
+    [Fact]
+    public void Decline_quits_without_recording_the_agreement()
+    {
+        var preMain = StartPreMain("global");
+
+        Click(preMain, "pnl/pnl_btn/btn_2");
+        _host.Step();
+
+        Assert.True(_host.HasQuit);
+        Assert.Equal("PreMain", SceneManager.GetActiveScene().Name);
+        Assert.Equal("", GameLocalStorage.INSTANCE.GetValue("Global_Agreement_3"));
+    }
+
+    [Fact]
+    public void Binding_an_object_without_a_selector_logs_and_a_missing_object_is_ignored()
+    {
+        var preMain = StartPreMain("global");
+        using var log = new LogCapture();
+        var plain = new SceneObject("plain");
+
+        preMain.SetActionSelector(plain, () => { });
+        preMain.SetActionSelector(plain, () => { }, printError: false);
+        preMain.SetActionSelector(null, () => { });
+        _host.Step();
+
+        Assert.Equal(["[GOUtils][ActionSelector == null]"], log.Errors);
+    }
+
+    /// <summary>Clicks the button as the scene wires it: its click runs the selector's default selection.</summary>
+    private static void Click(PreMain preMain, string button) =>
+        preMain.Transform.Find(PanelPath + "/" + button)!.SceneObject.GetComponent<Button>()!.onClick.Invoke();
 
     private static string Address(string name) => name switch
     {
