@@ -24,6 +24,14 @@ public static class Program
     private static int RunHeadless(ClientOptions options)
     {
         using var host = new HeadlessHost(DateTime.UtcNow);
+        // A headless run is a first start on a fresh temporary data folder, over the package beside the executable.
+        var temporary = ApplicationOptions.UnderRoot(host.Root);
+        Application.Configure(new ApplicationOptions
+        {
+            PersistentDataPath = temporary.PersistentDataPath,
+            TemporaryCachePath = temporary.TemporaryCachePath,
+            PackagePath = Path.Combine(AppContext.BaseDirectory, "content"),
+        });
         if (options.ScreenshotPath is not null)
             host.EnableRendering(Width, Height);
         StartFirstScene();
