@@ -67,7 +67,7 @@ public abstract class Behaviour : Component
     public Routine? StartRoutine(IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        if (IsDestroyed || !SceneObject.ActiveInHierarchy)
+        if (IsDestroyed || IsBeingDestroyed || !SceneObject.ActiveInHierarchy)
         {
             EngineLog.LogError($"Routine could not be started because the object '{Name}' is inactive or destroyed.", this);
             return null;
@@ -111,7 +111,7 @@ public abstract class Behaviour : Component
 
     private void EnableNow()
     {
-        if (_enabledState || IsDestroyed)
+        if (_enabledState || IsDestroyed || IsBeingDestroyed)
             return;
         _enabledState = true;
         if ((Callbacks & CallbackKind.Start) == 0)

@@ -47,13 +47,14 @@ public abstract class Component : EngineObject
 
     internal override void DestroyNow()
     {
-        if (IsDestroyed)
+        if (IsDestroyed || IsBeingDestroyed)
             return;
         if (this is Transform)
         {
             EngineLog.LogError("Destroying the transform of an object is not allowed; destroy the object instead.", this);
             return;
         }
+        IsBeingDestroyed = true;
         OnComponentDestroying();
         IsDestroyed = true;
         _sceneObject?.RemoveComponent(this);

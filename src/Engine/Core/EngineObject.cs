@@ -20,6 +20,9 @@ public abstract class EngineObject
 
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>True from the start of a destroy until it completes, so destroys from inside its callbacks do nothing.</summary>
+    internal bool IsBeingDestroyed { get; set; }
+
     /// <summary>Tears the object down at once; <see cref="Objects"/> decides when this runs.</summary>
     internal abstract void DestroyNow();
 

@@ -37,7 +37,24 @@ internal static class RoutineScheduler
             // except an end-of-frame wait, which resumes in the frame it was yielded.
             if (!endOfFrame && r.LastStepFrame == frame)
                 continue;
-            if (r.ReadyToResume())
+            if (r.Owner.IsDestroyed)
+            {
+                r.Stop();
+                continue;
+            }
+            bool ready;
+            try
+            {
+                ready = r.ReadyToResume();
+            }
+            catch (Exception e)
+            {
+                // A wait whose condition throws ends its routine, never the frame.
+                EngineLog.LogException(e, r.Owner);
+                r.Stop();
+                continue;
+            }
+            if (ready)
                 r.Step();
         }
         Running.RemoveAll(static r => r.IsDone);

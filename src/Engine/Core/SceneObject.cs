@@ -65,27 +65,31 @@ public sealed class SceneObject : EngineObject
         if (now == _activeInHierarchy)
             return;
         _activeInHierarchy = now;
-        if (now)
+        // Snapshots: a callback may add, destroy or re-parent components and children.
+        var components = _components.ToArray();
+        foreach (var c in components)
         {
-            for (var i = 0; i < _components.Count && _activeInHierarchy; i++)
+            if (c is not Behaviour b || b.IsDestroyed || b.SceneObject != this)
+                continue;
+            if (now)
             {
-                if (_components[i] is Behaviour b)
-                    b.OnHierarchyActivated();
+                if (!_activeInHierarchy)
+                    break;
+                b.OnHierarchyActivated();
+            }
+            else
+            {
+                b.OnHierarchyDeactivated();
             }
         }
-        else
-        {
-            for (var i = 0; i < _components.Count; i++)
-            {
-                if (_components[i] is Behaviour b)
-                    b.OnHierarchyDeactivated();
-            }
-        }
-        if (IsDestroyed)
+        if (IsDestroyed || _activeInHierarchy != now)
             return;
-        var children = Transform.ChildList;
-        for (var i = 0; i < children.Count; i++)
-            children[i].SceneObject.RefreshActiveInHierarchy(_activeInHierarchy);
+        var children = Transform.ChildList.ToArray();
+        foreach (var child in children)
+        {
+            if (!child.IsDestroyed && child.Parent == Transform)
+                child.SceneObject.RefreshActiveInHierarchy(_activeInHierarchy);
+        }
     }
 
     // --- components ---
@@ -271,15 +275,17 @@ public sealed class SceneObject : EngineObject
 
     internal override void DestroyNow()
     {
-        if (IsDestroyed)
+        if (IsDestroyed || IsBeingDestroyed)
             return;
         var subtree = new List<SceneObject>();
         CollectSubtree(subtree);
         foreach (var obj in subtree)
+            obj.IsBeingDestroyed = true;
+        foreach (var obj in subtree)
         {
-            for (var i = 0; i < obj._components.Count; i++)
+            foreach (var c in obj._components.ToArray())
             {
-                if (obj._components[i] is Behaviour b)
+                if (c is Behaviour b)
                     b.OnHierarchyDeactivated();
             }
         }
