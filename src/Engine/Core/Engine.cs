@@ -36,17 +36,24 @@ public static class Engine
     public static void Reset()
     {
         MainThread.ClaimCurrentThread();
+        // Destroy callbacks may create objects (a singleton made on first use); sweep until none are left.
         var roots = new List<SceneObject>();
-        SceneRegistry.ForEachScene(scene => scene.GetRootObjects(roots));
-        foreach (var root in roots)
+        for (var pass = 0; pass < 8; pass++)
         {
-            try
+            roots.Clear();
+            SceneRegistry.ForEachScene(scene => scene.GetRootObjects(roots));
+            if (roots.Count == 0)
+                break;
+            foreach (var root in roots)
             {
-                Objects.DestroyImmediate(root);
-            }
-            catch (Exception e)
-            {
-                EngineLog.LogException(e);
+                try
+                {
+                    Objects.DestroyImmediate(root);
+                }
+                catch (Exception e)
+                {
+                    EngineLog.LogException(e);
+                }
             }
         }
         Action[] handlers;

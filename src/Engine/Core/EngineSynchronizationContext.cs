@@ -13,7 +13,7 @@ public sealed class EngineSynchronizationContext : SynchronizationContext
 
     private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State, ManualResetEventSlim? Done)> _queue = new();
 
-    static EngineSynchronizationContext() => Engine.AddResetHandler(() => Instance._queue.Clear());
+    static EngineSynchronizationContext() => Engine.AddResetHandler(() => Instance.DropPending());
 
     private EngineSynchronizationContext()
     {
@@ -37,6 +37,13 @@ public sealed class EngineSynchronizationContext : SynchronizationContext
     }
 
     public override SynchronizationContext CreateCopy() => this;
+
+    /// <summary>Drops queued posts; a thread waiting in <see cref="Send"/> is released rather than left blocked.</summary>
+    private void DropPending()
+    {
+        while (_queue.TryDequeue(out var item))
+            item.Done?.Set();
+    }
 
     /// <summary>Runs the posts queued before this call; posts made while pumping wait for the next pump.</summary>
     internal void Pump()
