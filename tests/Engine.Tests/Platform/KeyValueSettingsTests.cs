@@ -102,4 +102,20 @@ public sealed class KeyValueSettingsTests
         KeyValueSettings.Save();
         Assert.Contains("\"int\": 1", File.ReadAllText(path));
     }
+
+    [Fact]
+    public void A_file_with_invalid_text_bytes_is_set_aside_too()
+    {
+        using var root = new TempFolder();
+        var path = SettingsPath(root.Path);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        byte[] content = [.. "{\"format\": 1, \"values\": {\"a\": {\"string\": \""u8, 0xFF, 0xFE, .. "\"}}}"u8];
+        File.WriteAllBytes(path, content);
+        using var host = new HeadlessHost(root: root.Path);
+
+        Assert.False(KeyValueSettings.HasKey("a"));
+        Assert.Equal(content, File.ReadAllBytes(path + ".corrupt"));
+        KeyValueSettings.SetString("a", "ok");
+        Assert.Equal("ok", KeyValueSettings.GetString("a"));
+    }
 }

@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace GameEngine;
 
 /// <summary>
@@ -151,20 +153,30 @@ public static class KeyValueSettings
         {
             return SettingsFile.Read(path);
         }
-        catch (InvalidDataException e)
+        catch (Exception e) when (e is InvalidDataException or InvalidOperationException or DecoderFallbackException or IOException or UnauthorizedAccessException)
         {
+            // A file we cannot read is kept aside (never overwritten by the next save); the store starts empty.
             var aside = SetAside(path);
-            EngineLog.LogError($"Settings file '{path}' cannot be read ({e.Message}); moved to '{aside}', settings start empty.");
+            EngineLog.LogError($"Settings file '{path}' cannot be read ({e.Message}); moved to '{aside ?? "nowhere: it could not be moved"}', settings start empty.");
             return new Dictionary<string, SettingValue>(StringComparer.Ordinal);
         }
     }
 
-    private static string SetAside(string path)
+    /// <summary>Renames an unreadable file aside; null (logged) when even that fails.</summary>
+    private static string? SetAside(string path)
     {
-        var aside = path + ".corrupt";
-        for (var n = 1; File.Exists(aside); n++)
-            aside = path + ".corrupt" + n;
-        File.Move(path, aside);
-        return aside;
+        try
+        {
+            var aside = path + ".corrupt";
+            for (var n = 1; File.Exists(aside); n++)
+                aside = path + ".corrupt" + n;
+            File.Move(path, aside);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.LogException(e);
+            return null;
+        }
     }
 }
