@@ -39,7 +39,7 @@ internal sealed class PackArchive : IDisposable
             {
                 zip = new ZipArchive(stream, ZipArchiveMode.Read, leaveOpen: false);
             }
-            catch (InvalidDataException e)
+            catch (Exception e) when (IsCorruptionError(e))
             {
                 throw new InvalidDataException($"{source} is not a pack archive (corrupt or foreign file): {e.Message}", e);
             }
@@ -103,7 +103,7 @@ internal sealed class PackArchive : IDisposable
                 {
                     content = ReadAll(entry, pooled: true);
                 }
-                catch (Exception e) when (e is InvalidDataException or IOException)
+                catch (Exception e) when (IsCorruptionError(e))
                 {
                     inFlight.Release();
                     throw new InvalidDataException($"{source}: the content of '{assets[i].Path}' in pack '{manifest.Name}' is corrupt: {e.Message}", e);
@@ -146,11 +146,18 @@ internal sealed class PackArchive : IDisposable
             using var content = entry.Open();
             return PackContentHasher.DigestContent(content);
         }
-        catch (Exception e) when (e is InvalidDataException or IOException)
+        catch (Exception e) when (IsCorruptionError(e))
         {
             throw new InvalidDataException($"{source}: the content of '{path}' in pack '{pack}' is corrupt: {e.Message}", e);
         }
     }
+
+    /// <summary>
+    /// What the zip reader throws on damaged or hostile bytes: besides its own errors, malformed headers and
+    /// deflate data can surface as argument, index or overflow errors. All of them mean "not a whole pack".
+    /// </summary>
+    private static bool IsCorruptionError(Exception e) =>
+        e is InvalidDataException or IOException or ArgumentException or IndexOutOfRangeException or OverflowException or NotSupportedException;
 
     /// <summary>The stored content of an asset listed in the manifest.</summary>
     public byte[] Read(string path)
