@@ -164,6 +164,12 @@ public sealed class SceneJumpTests : UISceneTestBase
         Assert.False(SceneJumpManager.IsSceneLoading);
         Assert.Contains(Log.Errors, e => e.Contains("hook failed"));
         Assert.Equal("Lobby", Stack());
+
+        // The failed jump's load was let through, so it holds back no later load.
+        SceneJumpManager.RegisterConfig("Battle", new SceneConfig());
+        SceneJumpManager.JumpTo(null, "Battle", false, Done);
+        RunUntilDone(2);
+        Assert.Equal([false, true], _done);
     }
 
     [Fact]

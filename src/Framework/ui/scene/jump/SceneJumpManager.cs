@@ -304,9 +304,10 @@ public sealed class SceneJumpManager : Behaviour
         {
             hooks.Op.progress = 0.2f + 0.7f * load.progress;
             if (!hooks.Call(Hook.ProgressUpdate))
-                yield break;
+                break;
             yield return null;
         }
+        // Even when a hook failed, the load is let through: a load held at 0.9 would hold every later one.
         load.allowSceneActivation = true;
         yield return load;
     }
