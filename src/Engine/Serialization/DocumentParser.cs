@@ -52,15 +52,13 @@ internal static class DocumentParser
             case JsonTokenType.StartObject:
             {
                 var properties = new List<KeyValuePair<string, DocumentNode>>();
+                var keys = new HashSet<string>(StringComparer.Ordinal);
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                 {
                     var key = reader.GetString()!;
                     var (keyLine, keyColumn) = lines.Locate(utf8, (int)reader.TokenStartIndex);
-                    foreach (var p in properties)
-                    {
-                        if (p.Key == key)
-                            throw new DocumentException(file, keyLine, keyColumn, $"Duplicate key \"{key}\".");
-                    }
+                    if (!keys.Add(key))
+                        throw new DocumentException(file, keyLine, keyColumn, $"Duplicate key \"{key}\".");
                     reader.Read();
                     properties.Add(new(key, ReadValue(ref reader, utf8, lines, file)));
                 }
@@ -106,13 +104,24 @@ internal static class DocumentParser
             }
         }
 
+        // Tokens arrive in increasing offset order: counting on from the last one keeps long lines linear.
+        private int _lastOffset;
+        private int _lastLineIndex;
+        private int _lastColumn = 1;
+
         public (int Line, int Column) Locate(ReadOnlySpan<byte> utf8, int offset)
         {
             var index = _starts.BinarySearch(offset);
             if (index < 0)
                 index = ~index - 1;
             var start = _starts[index];
-            return (index + 1, Encoding.UTF8.GetCharCount(utf8[start..offset]) + 1);
+            var column = index == _lastLineIndex && offset >= _lastOffset
+                ? _lastColumn + Encoding.UTF8.GetCharCount(utf8[_lastOffset..offset])
+                : Encoding.UTF8.GetCharCount(utf8[start..offset]) + 1;
+            _lastOffset = offset;
+            _lastLineIndex = index;
+            _lastColumn = column;
+            return (index + 1, column);
         }
     }
 }
