@@ -4,23 +4,18 @@ namespace GameEngine;
 public abstract class Renderer : Behaviour
 {
     private static readonly List<Renderer> EnabledList = new();
-    private int _sortingLayerId;
 
     static Renderer() => Engine.AddResetHandler(EnabledList.Clear);
 
     internal static List<Renderer> EnabledRenderers => EnabledList;
 
     [Serialized]
-    public int sortingLayerID
-    {
-        get => _sortingLayerId;
-        set => _sortingLayerId = value;
-    }
+    public int sortingLayerID { get; set; }
 
     public string sortingLayerName
     {
-        get => SortingLayer.IDToName(_sortingLayerId);
-        set => _sortingLayerId = SortingLayer.NameToID(value);
+        get => SortingLayer.IDToName(sortingLayerID);
+        set => sortingLayerID = SortingLayer.NameToID(value);
     }
 
     [Serialized]

@@ -14,7 +14,6 @@ public sealed class Canvas : Behaviour
 
     private RenderMode _renderMode;
     private float _scaleFactor = 1f;
-    private int _sortingLayerId;
 
     static Canvas()
     {
@@ -41,16 +40,12 @@ public sealed class Canvas : Behaviour
     public int sortingOrder { get; set; }
 
     [Serialized]
-    public int sortingLayerID
-    {
-        get => _sortingLayerId;
-        set => _sortingLayerId = value;
-    }
+    public int sortingLayerID { get; set; }
 
     public string sortingLayerName
     {
-        get => SortingLayer.IDToName(_sortingLayerId);
-        set => _sortingLayerId = SortingLayer.NameToID(value);
+        get => SortingLayer.IDToName(sortingLayerID);
+        set => sortingLayerID = SortingLayer.NameToID(value);
     }
 
     /// <summary>A nested canvas with this set sorts by its own layer and order instead of drawing inside its parent.</summary>
