@@ -1,9 +1,9 @@
 using Framework.Tests.resources;
-using Framework.Tests.Support;
+using Framework.Tests.support;
 using GameEngine.UI;
 using GameTools;
 
-namespace Framework.Tests.Facade;
+namespace Framework.Tests.facade;
 
 [Collection(EngineCollection.Name)]
 public sealed class GOUtilsMainImagesTests : ResourceTestBase

@@ -1,6 +1,6 @@
-using Framework.Tests.Support;
+using Framework.Tests.support;
 
-namespace Framework.Tests.Facade;
+namespace Framework.Tests.facade;
 
 [Collection(EngineCollection.Name)]
 public sealed class GOUtilsMainObjectsTests : IDisposable

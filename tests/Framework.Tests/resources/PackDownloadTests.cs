@@ -1,5 +1,5 @@
 using Framework.Tests.core.http;
-using Framework.Tests.Support;
+using Framework.Tests.support;
 using TestSupport;
 
 namespace Framework.Tests.resources;

@@ -1,6 +1,6 @@
-using Framework.Tests.Support;
+using Framework.Tests.support;
 
-namespace Framework.Tests.Animation.Audio;
+namespace Framework.Tests.animation.audio;
 
 [Collection(EngineCollection.Name)]
 public sealed class AudioClipLookupTests : AudioTestBase

@@ -1,7 +1,7 @@
-using Framework.Tests.Support;
+using Framework.Tests.support;
 using GameEngine.UI;
 
-namespace Framework.Tests.Animation.Audio;
+namespace Framework.Tests.animation.audio;
 
 [Collection(EngineCollection.Name)]
 public sealed class AudioPlayerTests : AudioTestBase

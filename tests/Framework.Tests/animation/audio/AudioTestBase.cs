@@ -1,6 +1,6 @@
-using Framework.Tests.Support;
+using Framework.Tests.support;
 
-namespace Framework.Tests.Animation.Audio;
+namespace Framework.Tests.animation.audio;
 
 /// <summary>A fresh engine with the sound package loaded and the log captured from then on.</summary>
 public abstract class AudioTestBase : IDisposable

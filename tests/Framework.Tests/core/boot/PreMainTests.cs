@@ -1,4 +1,4 @@
-using Framework.Tests.Support;
+using Framework.Tests.support;
 using GameEngine.UI;
 
 namespace Framework.Tests.core.boot;

@@ -1,4 +1,4 @@
-using Framework.Tests.Support;
+using Framework.Tests.support;
 
 namespace Framework.Tests.core.collections;
 

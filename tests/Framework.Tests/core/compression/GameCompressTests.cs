@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
-using Framework.Tests.Support;
+using Framework.Tests.support;
 
 namespace Framework.Tests.core.compression;
 

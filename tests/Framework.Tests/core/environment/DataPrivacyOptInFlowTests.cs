@@ -1,6 +1,6 @@
-using Framework.Tests.Support;
+using Framework.Tests.support;
 
-namespace Framework.Tests.Core.Env;
+namespace Framework.Tests.core.environment;
 
 [Collection(EngineCollection.Name)]
 public sealed class DataPrivacyOptInFlowTests : IDisposable

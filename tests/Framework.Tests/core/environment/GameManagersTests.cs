@@ -1,7 +1,7 @@
 using Assets.Main.UTools;
-using Framework.Tests.Support;
+using Framework.Tests.support;
 
-namespace Framework.Tests.Core.Env;
+namespace Framework.Tests.core.environment;
 
 [Collection(EngineCollection.Name)]
 public sealed class GameManagersTests : IDisposable

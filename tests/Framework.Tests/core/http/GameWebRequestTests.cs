@@ -1,5 +1,5 @@
 using Framework.Tests.resources;
-using Framework.Tests.Support;
+using Framework.Tests.support;
 using TestSupport;
 
 namespace Framework.Tests.core.http;

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
-using Framework.Tests.Support;
+using Framework.Tests.support;
 using TestSupport;
 
 namespace Framework.Tests.core.http;

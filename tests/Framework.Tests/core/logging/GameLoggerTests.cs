@@ -1,6 +1,6 @@
-using Framework.Tests.Support;
+using Framework.Tests.support;
 
-namespace Framework.Tests.Core.Logging;
+namespace Framework.Tests.core.logging;
 
 [Collection(EngineCollection.Name)]
 public sealed class GameLoggerTests : IDisposable

@@ -1,6 +1,6 @@
-using Framework.Tests.Support;
+using Framework.Tests.support;
 
-namespace Framework.Tests.Core.Loop;
+namespace Framework.Tests.core.loop;
 
 [Collection(EngineCollection.Name)]
 public sealed class GameLoopClockTests : IDisposable

@@ -1,6 +1,6 @@
-using Framework.Tests.Support;
+using Framework.Tests.support;
 
-namespace Framework.Tests.Core.Profiling;
+namespace Framework.Tests.core.profiling;
 
 [Collection(EngineCollection.Name)]
 public sealed class GamePerfTests : IDisposable

@@ -1,4 +1,4 @@
-using Framework.Tests.Support;
+using Framework.Tests.support;
 using Microsoft.Data.Sqlite;
 
 namespace Framework.Tests.core.storage;

@@ -1,5 +1,5 @@
 using System.Text;
-using Framework.Tests.Support;
+using Framework.Tests.support;
 
 namespace Framework.Tests.core.storage;
 

@@ -1,7 +1,7 @@
 using System.Collections;
-using Framework.Tests.Support;
+using Framework.Tests.support;
 
-namespace Framework.Tests.Core.Tasks;
+namespace Framework.Tests.core.tasks;
 
 [Collection(EngineCollection.Name)]
 public sealed class AsyncActionTests : IDisposable

@@ -1,6 +1,6 @@
-using Framework.Tests.Support;
+using Framework.Tests.support;
 
-namespace Framework.Tests.Core.Tasks;
+namespace Framework.Tests.core.tasks;
 
 [Collection(EngineCollection.Name)]
 public sealed class GameQueueTaskTests : IDisposable

@@ -1,6 +1,6 @@
-using Framework.Tests.Support;
+using Framework.Tests.support;
 
-namespace Framework.Tests.Core.Threading;
+namespace Framework.Tests.core.threading;
 
 [Collection(EngineCollection.Name)]
 public sealed class GameMainThreadTests : IDisposable

@@ -1,7 +1,7 @@
 using System.Globalization;
-using Framework.Tests.Support;
+using Framework.Tests.support;
 
-namespace Framework.Tests.Core.Timers;
+namespace Framework.Tests.core.timers;
 
 [Collection(EngineCollection.Name)]
 public sealed class UTimerTests : IDisposable

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Framework.Tests.Support;
+using Framework.Tests.support;
 using QV.Pool;
 
 namespace Framework.Tests.resources.pool;

@@ -1,4 +1,4 @@
-using Framework.Tests.Support;
+using Framework.Tests.support;
 using QV.Pool;
 
 namespace Framework.Tests.resources.pool;

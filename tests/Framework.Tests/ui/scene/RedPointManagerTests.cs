@@ -1,7 +1,7 @@
-using Framework.Tests.Support;
+using Framework.Tests.support;
 using GameEngine.UI;
 
-namespace Framework.Tests.UI.Scene;
+namespace Framework.Tests.ui.scene;
 
 [Collection(EngineCollection.Name)]
 public sealed class RedPointManagerTests : IDisposable

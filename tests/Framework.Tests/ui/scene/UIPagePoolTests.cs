@@ -1,5 +1,5 @@
 using Framework.Tests.resources.pool;
-using Framework.Tests.Support;
+using Framework.Tests.support;
 using QV.Pool;
 
 namespace Framework.Tests.ui.scene;

@@ -1,6 +1,6 @@
-using Framework.Tests.Support;
+using Framework.Tests.support;
 
-namespace Framework.Tests.UI.Scene;
+namespace Framework.Tests.ui.scene;
 
 [Collection(EngineCollection.Name)]
 public sealed class UITaskQueueTests : IDisposable

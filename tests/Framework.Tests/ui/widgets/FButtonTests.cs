@@ -1,7 +1,7 @@
-using Framework.Tests.Support;
+using Framework.Tests.support;
 using GameEngine.UI;
 
-namespace Framework.Tests.UI.Widgets;
+namespace Framework.Tests.ui.widgets;
 
 [Collection(EngineCollection.Name)]
 public sealed class FButtonTests : IDisposable

@@ -1,6 +1,6 @@
-using Framework.Tests.Support;
+using Framework.Tests.support;
 
-namespace Framework.Tests.UI.Widgets;
+namespace Framework.Tests.ui.widgets;
 
 [Collection(EngineCollection.Name)]
 public sealed class UIEventsTests : IDisposable

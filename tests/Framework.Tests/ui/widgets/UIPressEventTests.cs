@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Framework.Tests.Support;
+using Framework.Tests.support;
 
-namespace Framework.Tests.UI.Widgets;
+namespace Framework.Tests.ui.widgets;
 
 [Collection(EngineCollection.Name)]
 public sealed class UIPressEventTests : IDisposable

@@ -1,0 +1,82 @@
+using System.Numerics;
+using GameEngine.Tests.support;
+
+namespace GameEngine.Tests.core;
+
+[Collection(EngineCollection.Name)]
+public sealed class TransformTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private static void Near(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
+
+    [Theory]
+    [InlineData(0, 0, 90)]
+    [InlineData(30, 45, 60)]
+    [InlineData(350, 10, 200)]
+    [InlineData(0, 270, 0)]
+    public void Euler_angles_round_trip_in_zero_to_360(float x, float y, float z)
+    {
+        var t = new SceneObject("t").Transform;
+        t.LocalEulerAngles = new Vector3(x, y, z);
+        Near(new Vector3(x, y, z), t.LocalEulerAngles);
+    }
+
+    [Fact]
+    public void Rotation_about_z_turns_x_towards_y()
+    {
+        var t = new SceneObject("t").Transform;
+        t.LocalEulerAngles = new Vector3(0, 0, 90);
+        Near(Vector3.UnitY, t.TransformDirection(Vector3.UnitX));
+    }
+
+    [Fact]
+    public void Set_parent_keeps_world_or_local_placement()
+    {
+        var parent = new SceneObject("p").Transform;
+        parent.LocalPosition = new Vector3(10, 0, 0);
+        parent.LocalScale = new Vector3(2, 2, 2);
+        parent.LocalEulerAngles = new Vector3(0, 0, 90);
+        var keepWorld = new SceneObject("w").Transform;
+        keepWorld.LocalPosition = new Vector3(1, 2, 3);
+        keepWorld.SetParent(parent, worldPositionStays: true);
+        Near(new Vector3(1, 2, 3), keepWorld.Position);
+
+        var keepLocal = new SceneObject("l").Transform;
+        keepLocal.LocalPosition = new Vector3(1, 0, 0);
+        keepLocal.SetParent(parent, worldPositionStays: false);
+        Near(new Vector3(1, 0, 0), keepLocal.LocalPosition);
+        Near(new Vector3(10, 2, 0), keepLocal.Position);
+        Near(new Vector3(1, 0, 0), parent.InverseTransformPoint(keepLocal.Position));
+    }
+
+    [Fact]
+    public void Find_takes_direct_children_and_slash_paths_and_sibling_order_is_kept()
+    {
+        var root = new SceneObject("root").Transform;
+        var a = new SceneObject("a").Transform;
+        var b = new SceneObject("b").Transform;
+        var deep = new SceneObject("deep").Transform;
+        a.SetParent(root);
+        b.SetParent(root);
+        deep.SetParent(b);
+        Assert.Same(a, root.Find("a"));
+        Assert.Same(deep, root.Find("b/deep"));
+        Assert.Null(root.Find("deep"));
+        b.SetAsFirstSibling();
+        Assert.Same(b, root.GetChild(0));
+        Assert.Equal(1, a.GetSiblingIndex());
+        Assert.Throws<InvalidOperationException>(() => root.SetParent(deep));
+    }
+
+    [Fact]
+    public void Instance_ids_are_positive_and_unique()
+    {
+        var ids = Enumerable.Range(0, 100).Select(i => new SceneObject("o" + i).InstanceId).ToArray();
+        Assert.All(ids, id => Assert.True(id > 0));
+        Assert.Equal(ids.Length, ids.Distinct().Count());
+    }
+}

@@ -1,0 +1,136 @@
+using System.Numerics;
+using GameEngine.Tests.support;
+using GameEngine.UI;
+
+namespace GameEngine.Tests.serialization;
+
+[Collection(EngineCollection.Name)]
+public sealed class InstantiateTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public InstantiateTests()
+    {
+        TypeRegistry.Register<Holder>();
+        TypeRegistry.Register<Waker>();
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void References_inside_the_copied_tree_are_remapped_and_outside_ones_kept()
+    {
+        var outside = new SceneObject("outside", typeof(Holder));
+        var root = new SceneObject("root", typeof(Holder));
+        var child = new SceneObject("child", typeof(Holder));
+        child.Transform.SetParent(root.Transform, false);
+        var h = root.GetComponent<Holder>()!;
+        h.Target = child;
+        h.Peer = outside.GetComponent<Holder>();
+        h.Anchor = child.Transform;
+        h.Entries = [new Slot { Owner = child.GetComponent<Holder>() }, new Slot { Owner = outside.GetComponent<Holder>() }];
+        h.Numbers = [1, 2];
+        h.Clicked.PersistentCalls.Add(new PersistentCall { Target = child.GetComponent<Holder>(), MethodName = nameof(Holder.Take) });
+        h.Clicked.PersistentCalls.Add(new PersistentCall { Target = outside.GetComponent<Holder>(), MethodName = nameof(Holder.Take) });
+        h.Clicked.AddListener(_ => { });
+
+        var copy = Objects.Instantiate(root);
+        var c = copy.GetComponent<Holder>()!;
+        var childCopy = copy.Transform.GetChild(0).SceneObject;
+
+        Assert.NotSame(root, copy);
+        Assert.Same(childCopy, c.Target);
+        Assert.Same(childCopy.Transform, c.Anchor);
+        Assert.Same(outside.GetComponent<Holder>(), c.Peer);
+        Assert.Same(childCopy.GetComponent<Holder>(), c.Entries[0].Owner);
+        Assert.Same(outside.GetComponent<Holder>(), c.Entries[1].Owner);
+        Assert.NotSame(h.Entries, c.Entries);
+        Assert.NotSame(h.Numbers, c.Numbers);
+        Assert.NotSame(h.Clicked, c.Clicked);
+        Assert.Equal(0, c.Clicked.ListenerCount);
+        c.Clicked.Invoke(1);
+        Assert.Equal(["take 1"], childCopy.GetComponent<Holder>()!.Received);
+        Assert.Equal(["take 1"], outside.GetComponent<Holder>()!.Received);
+        Assert.Empty(child.GetComponent<Holder>()!.Received);
+        Assert.Same(child, h.Target);
+    }
+
+    [Fact]
+    public void Copies_wake_after_their_values_are_set_and_generic_overload_returns_the_copy_component()
+    {
+        var root = new SceneObject("root");
+        root.SetActive(false);
+        var waker = root.AddComponent<Waker>();
+        var other = new SceneObject("other", typeof(Waker));
+        other.Transform.SetParent(root.Transform, false);
+        waker.Value = 8;
+        waker.Other = other.GetComponent<Waker>();
+
+        var inactiveCopy = Objects.Instantiate(waker);
+        Assert.False(inactiveCopy.SceneObject.ActiveSelf);
+        Assert.Equal(string.Empty, inactiveCopy.SeenInAwake);
+
+        root.SetActive(true);
+        var copy = Objects.Instantiate(waker);
+        Assert.NotSame(waker, copy);
+        Assert.Same(copy.SceneObject.Transform.GetChild(0).GetComponent<Waker>(), copy.Other);
+        Assert.Equal("8:True:1", copy.SeenInAwake);
+    }
+
+    [Fact]
+    public void Copy_goes_under_the_parent_keeping_local_or_world_placement()
+    {
+        var parent = new SceneObject("parent");
+        parent.Transform.LocalPosition = new Vector3(10, 0, 0);
+        var original = new SceneObject("original");
+        original.Transform.LocalPosition = new Vector3(1, 2, 3);
+
+        var local = Objects.Instantiate(original, parent.Transform);
+        var world = Objects.Instantiate(original, parent.Transform, worldPositionStays: true);
+
+        Assert.Same(parent.Transform, local.Transform.Parent);
+        Assert.Equal(new Vector3(1, 2, 3), local.Transform.LocalPosition);
+        Assert.Equal(new Vector3(1, 2, 3), world.Transform.Position);
+        Assert.Equal(parent.Scene, local.Scene);
+    }
+
+    [Fact]
+    public void Template_instantiates_a_fresh_tree_each_time()
+    {
+        var template = ObjectTemplate.Parse("""
+            { "name": "dialog",
+              "components": [ { "type": "Waker", "Value": 2, "Other": { "ref": "ok", "component": "Waker" } } ],
+              "children": [ { "name": "ok", "components": [ { "type": "Waker" } ] } ] }
+            """, "dialog.json");
+        var parent = new SceneObject("canvas");
+
+        var a = Objects.Instantiate<Waker>(template, parent.Transform);
+        var b = Objects.Instantiate<Waker>(template);
+
+        Assert.Same(parent.Transform, a.Transform.Parent);
+        Assert.Same(a.Transform.GetChild(0).GetComponent<Waker>(), a.Other);
+        Assert.Same(b.Transform.GetChild(0).GetComponent<Waker>(), b.Other);
+        Assert.Equal("2:True:1", b.SeenInAwake);
+    }
+
+    [Fact]
+    public void Rect_placement_of_templates_and_copies_reads_against_the_new_parent()
+    {
+        var canvas = new SceneObject("canvas", typeof(RectTransform));
+        ((RectTransform)canvas.Transform).sizeDelta = new Vector2(800, 600);
+        var panel = new SceneObject("panel", typeof(RectTransform));
+        ((RectTransform)panel.Transform).sizeDelta = new Vector2(200, 200);
+        var template = ObjectTemplate.Parse("""
+            { "name": "button", "components": [ { "type": "RectTransform",
+                "anchorMin": [0, 0], "anchorMax": [0, 0], "sizeDelta": [100, 40], "anchoredPosition": [60, 30] } ] }
+            """, "button.json");
+
+        var button = (RectTransform)Objects.Instantiate(template, canvas.Transform).Transform;
+        var copy = (RectTransform)Objects.Instantiate(button.SceneObject, panel.Transform).Transform;
+
+        Assert.Equal((new Vector2(60, 30), new Vector2(100, 40)), (button.anchoredPosition, button.sizeDelta));
+        Assert.Equal(new Vector3(-340, -270, 0), button.LocalPosition);
+        Assert.Equal((new Vector2(60, 30), new Vector2(100, 40)), (copy.anchoredPosition, copy.sizeDelta));
+        Assert.Equal(new Vector3(-40, -70, 0), copy.LocalPosition);
+    }
+}
