@@ -82,6 +82,23 @@ public static class Guarded
         }
     }
 
+    /// <summary>Calls the callback with four arguments; false when it threw.</summary>
+    public static bool Invoke<T1, T2, T3, T4>(Action<T1, T2, T3, T4>? callback, T1 first, T2 second, T3 third, T4 fourth, EngineObject? context = null)
+    {
+        if (callback is null)
+            return true;
+        try
+        {
+            callback(first, second, third, fourth);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Report(e, context);
+            return false;
+        }
+    }
+
     /// <summary>Calls the function with one argument; false (and <paramref name="result"/> default) when it threw.</summary>
     public static bool TryInvoke<T, TResult>(Func<T, TResult> callback, T argument, out TResult result, EngineObject? context = null)
     {

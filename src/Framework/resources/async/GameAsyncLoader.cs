@@ -5,30 +5,16 @@
 /// </summary>
 public sealed class GameAsyncLoader : Behaviour
 {
-    private static GameAsyncLoader? _instance;
+    private static readonly SceneSingleton<GameAsyncLoader> Singleton =
+        new("GameAsyncLoader", SceneSingletonOptions.FindExisting | SceneSingletonOptions.KeepAcrossSceneLoads);
 
     /// <summary>Callers waiting for the end of a pack's download, by pack name.</summary>
     public readonly Dictionary<string, List<Action<bool>>> onLoadEndActions = new(StringComparer.Ordinal);
 
     public readonly GameAsyncRes gameAsyncResList = new();
 
-    static GameAsyncLoader() => Engine.AddResetHandler(() => _instance = null);
-
     /// <summary>The loader: one already in the loaded scenes, or a new "GameAsyncLoader" object; kept across scene loads.</summary>
-    public static GameAsyncLoader INSTANCE
-    {
-        get
-        {
-            if (_instance.IsAlive())
-                return _instance!;
-            var loader = Objects.FindFirstObjectByType<GameAsyncLoader>();
-            if (!loader.IsAlive())
-                loader = new SceneObject("GameAsyncLoader").AddComponent<GameAsyncLoader>();
-            Objects.KeepAcrossSceneLoads(loader!.SceneObject);
-            _instance = loader;
-            return loader;
-        }
-    }
+    public static GameAsyncLoader INSTANCE => Singleton.Instance;
 
     /// <summary>
     /// Fills the table and gives every listed pack a new, empty waiter list. Waiters of the lists replaced are
@@ -109,9 +95,5 @@ public sealed class GameAsyncLoader : Behaviour
             waiter(success);
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(_instance, this))
-            _instance = null;
-    }
+    protected override void OnDestroy() => Singleton.Release(this);
 }
