@@ -99,6 +99,23 @@ public static class Guarded
         }
     }
 
+    /// <summary>Calls the function; false (and <paramref name="result"/> default) when it threw.</summary>
+    public static bool TryInvoke<TResult>(Func<TResult> callback, out TResult result, EngineObject? context = null)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        try
+        {
+            result = callback();
+            return true;
+        }
+        catch (Exception e)
+        {
+            Report(e, context);
+            result = default!;
+            return false;
+        }
+    }
+
     /// <summary>Calls the function with one argument; false (and <paramref name="result"/> default) when it threw.</summary>
     public static bool TryInvoke<T, TResult>(Func<T, TResult> callback, T argument, out TResult result, EngineObject? context = null)
     {

@@ -34,7 +34,7 @@ public sealed class GameAsyncLoader : Behaviour
         if (dropped is not null)
         {
             foreach (var waiter in dropped)
-                waiter(false);
+                Guarded.Invoke(waiter, false, this);
         }
     }
 
@@ -91,8 +91,9 @@ public sealed class GameAsyncLoader : Behaviour
             return;
         // Waiters may start new loads of the pack; they join a fresh list.
         onLoadEndActions[bundleName] = new List<Action<bool>>();
+        // One waiter that throws must not leave the others waiting for ever.
         foreach (var waiter in waiters)
-            waiter(success);
+            Guarded.Invoke(waiter, success, this);
     }
 
     protected override void OnDestroy() => Singleton.Release(this);
