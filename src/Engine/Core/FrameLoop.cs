@@ -175,7 +175,7 @@ internal static class FrameLoop
                 }
                 catch (Exception e)
                 {
-                    EngineLog.LogException(e, list[i]);
+                    Guarded.Report(e, list[i]);
                     i++;
                 }
             }
