@@ -14,14 +14,7 @@ public abstract class Asset : EngineObject
         if (IsDestroyed)
             return;
         IsDestroyed = true;
-        try
-        {
-            OnAssetDestroyed();
-        }
-        catch (Exception e)
-        {
-            EngineLog.LogException(e, this);
-        }
+        Guarded.Invoke(static asset => asset.OnAssetDestroyed(), this, this);
     }
 
     /// <summary>Releases what the asset holds; runs once, when destroyed.</summary>

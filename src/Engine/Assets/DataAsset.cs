@@ -17,17 +17,7 @@ public abstract class DataAsset : Asset
     {
     }
 
-    internal void RaiseLoaded()
-    {
-        try
-        {
-            OnLoaded();
-        }
-        catch (Exception e)
-        {
-            EngineLog.LogException(e, this);
-        }
-    }
+    internal void RaiseLoaded() => Guarded.Invoke(static asset => asset.OnLoaded(), this, this);
 
     protected sealed override void OnAssetDestroyed() => OnDestroyed();
 }

@@ -54,20 +54,7 @@ public class AsyncOperation
         isDone = true;
         var listeners = _completed;
         _completed = null;
-        if (listeners is not null)
-        {
-            foreach (Action<AsyncOperation> listener in listeners.GetInvocationList())
-            {
-                try
-                {
-                    listener(this);
-                }
-                catch (Exception e)
-                {
-                    EngineLog.LogException(e);
-                }
-            }
-        }
+        Guarded.InvokeEach(listeners, this);
         _completion?.TrySetResult();
     }
 

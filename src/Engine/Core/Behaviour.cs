@@ -163,24 +163,17 @@ public abstract class Behaviour : Component
 
     internal void RunHostEvent(HostEventKind kind, bool value)
     {
-        try
+        switch (kind)
         {
-            switch (kind)
-            {
-                case HostEventKind.Focus when (Callbacks & CallbackKind.ApplicationFocus) != 0:
-                    OnApplicationFocus(value);
-                    break;
-                case HostEventKind.Pause when (Callbacks & CallbackKind.ApplicationPause) != 0:
-                    OnApplicationPause(value);
-                    break;
-                case HostEventKind.Quit when (Callbacks & CallbackKind.ApplicationQuit) != 0:
-                    OnApplicationQuit();
-                    break;
-            }
-        }
-        catch (Exception e)
-        {
-            EngineLog.LogException(e, this);
+            case HostEventKind.Focus when (Callbacks & CallbackKind.ApplicationFocus) != 0:
+                Guarded.Invoke(static (b, focus) => b.OnApplicationFocus(focus), this, value, this);
+                break;
+            case HostEventKind.Pause when (Callbacks & CallbackKind.ApplicationPause) != 0:
+                Guarded.Invoke(static (b, paused) => b.OnApplicationPause(paused), this, value, this);
+                break;
+            case HostEventKind.Quit when (Callbacks & CallbackKind.ApplicationQuit) != 0:
+                Invoke(static b => b.OnApplicationQuit());
+                break;
         }
     }
 
@@ -202,15 +195,5 @@ public abstract class Behaviour : Component
             Invoke(static b => b.OnRectTransformDimensionsChange());
     }
 
-    private void Invoke(Action<Behaviour> callback)
-    {
-        try
-        {
-            callback(this);
-        }
-        catch (Exception e)
-        {
-            EngineLog.LogException(e, this);
-        }
-    }
+    private void Invoke(Action<Behaviour> callback) => Guarded.Invoke(callback, this, this);
 }

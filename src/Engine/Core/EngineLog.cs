@@ -59,15 +59,7 @@ public static class EngineLog
                 Console.Error.WriteLine(Prefix(entry.Type) + entry.Message);
         }
 
-        try
-        {
-            MessageReceivedThreaded?.Invoke(entry.Message, entry.StackTrace, entry.Type);
-        }
-        catch (Exception e)
-        {
-            lock (ConsoleLock)
-                Console.Error.WriteLine("[log] threaded listener failed: " + e);
-        }
+        Guarded.InvokeEach(MessageReceivedThreaded, entry.Message, entry.StackTrace, entry.Type);
 
         if (MainThread.IsCurrent)
             Deliver(entry);
@@ -82,21 +74,8 @@ public static class EngineLog
             Deliver(entry);
     }
 
-    private static void Deliver(in LogEntry entry)
-    {
-        var handlers = MessageReceived;
-        if (handlers is null)
-            return;
-        try
-        {
-            handlers(entry.Message, entry.StackTrace, entry.Type);
-        }
-        catch (Exception e)
-        {
-            lock (ConsoleLock)
-                Console.Error.WriteLine("[log] listener failed: " + e);
-        }
-    }
+    private static void Deliver(in LogEntry entry) =>
+        Guarded.InvokeEach(MessageReceived, entry.Message, entry.StackTrace, entry.Type);
 
     private static string Prefix(LogType type) => type switch
     {

@@ -53,11 +53,7 @@ public sealed class EngineSynchronizationContext : SynchronizationContext
         {
             try
             {
-                item.Callback(item.State);
-            }
-            catch (Exception e)
-            {
-                EngineLog.LogException(e);
+                Guarded.Invoke(static (callback, state) => callback(state), item.Callback, item.State);
             }
             finally
             {

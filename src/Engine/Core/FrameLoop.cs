@@ -111,7 +111,7 @@ internal static class FrameLoop
             // 10. render, then end-of-frame routines
             RenderPhase?.Invoke();
             RoutineScheduler.ResumeEndOfFrame();
-            RaiseGuarded(FrameEnded);
+            Guarded.InvokeEach(FrameEnded);
         }
         finally
         {
@@ -175,7 +175,7 @@ internal static class FrameLoop
                 }
                 catch (Exception e)
                 {
-                    EngineLog.LogException(e, list[i]);
+                    Guarded.Report(e, list[i]);
                     i++;
                 }
             }
@@ -220,38 +220,7 @@ internal static class FrameLoop
         {
             HostListeners.EndPass();
         }
-        var listeners = HostEventRaised;
-        if (listeners is null)
-            return;
-        foreach (var listener in Delegate.EnumerateInvocationList(listeners))
-        {
-            try
-            {
-                listener(kind, value);
-            }
-            catch (Exception e)
-            {
-                EngineLog.LogException(e);
-            }
-        }
-    }
-
-    /// <summary>Runs each listener on its own, so one that throws does not end the frame; allocates nothing.</summary>
-    private static void RaiseGuarded(Action? listeners)
-    {
-        if (listeners is null)
-            return;
-        foreach (var listener in Delegate.EnumerateInvocationList(listeners))
-        {
-            try
-            {
-                listener();
-            }
-            catch (Exception e)
-            {
-                EngineLog.LogException(e);
-            }
-        }
+        Guarded.InvokeEach(HostEventRaised, kind, value);
     }
 
 

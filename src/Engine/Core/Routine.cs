@@ -67,14 +67,8 @@ public sealed class Routine
         while (!IsDone)
         {
             var top = _stack.Peek();
-            bool moved;
-            try
+            if (!Guarded.TryInvoke(static (IEnumerator step) => step.MoveNext(), top, out var moved, Owner))
             {
-                moved = top.MoveNext();
-            }
-            catch (Exception e)
-            {
-                EngineLog.LogException(e, Owner);
                 Stop();
                 return;
             }

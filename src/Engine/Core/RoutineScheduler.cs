@@ -42,15 +42,9 @@ internal static class RoutineScheduler
                 r.Stop();
                 continue;
             }
-            bool ready;
-            try
+            // A wait whose condition throws ends its routine, never the frame.
+            if (!Guarded.TryInvoke(static (Routine waiting) => waiting.ReadyToResume(), r, out var ready, r.Owner))
             {
-                ready = r.ReadyToResume();
-            }
-            catch (Exception e)
-            {
-                // A wait whose condition throws ends its routine, never the frame.
-                EngineLog.LogException(e, r.Owner);
                 r.Stop();
                 continue;
             }

@@ -10,15 +10,6 @@ public class EngineEvent : EngineEventBase<Action>
         if (PersistentCalls.Count > 0)
             InvokePersistent(null, null);
         for (var i = 0; i < listeners.Length; i++)
-        {
-            try
-            {
-                listeners[i]();
-            }
-            catch (Exception e)
-            {
-                EngineLog.LogException(e);
-            }
-        }
+            Guarded.Invoke(listeners[i]);
     }
 }

@@ -10,15 +10,6 @@ public class EngineEvent<T> : EngineEventBase<Action<T>>
         if (PersistentCalls.Count > 0)
             InvokePersistent(argument, typeof(T));
         for (var i = 0; i < listeners.Length; i++)
-        {
-            try
-            {
-                listeners[i](argument);
-            }
-            catch (Exception e)
-            {
-                EngineLog.LogException(e);
-            }
-        }
+            Guarded.Invoke(listeners[i], argument);
     }
 }

@@ -153,7 +153,7 @@ public static class SceneManager
             SceneRegistry.ActiveScene = previous;
         }
         reader.Activate();
-        Raise(sceneLoaded, handler => handler(scene, mode));
+        Guarded.InvokeEach(sceneLoaded, scene, mode);
     }
 
     private static void UnloadNow(Scene scene)
@@ -161,25 +161,7 @@ public static class SceneManager
         foreach (var root in scene.GetRootObjects())
             Objects.DestroyImmediate(root);
         SceneRegistry.Remove(scene);
-        Raise(sceneUnloaded, handler => handler(scene));
-    }
-
-    /// <summary>Calls each handler in turn; one that throws is logged and the rest still run.</summary>
-    private static void Raise<T>(T? handlers, Action<T> call) where T : Delegate
-    {
-        if (handlers is null)
-            return;
-        foreach (var handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                call((T)handler);
-            }
-            catch (Exception e)
-            {
-                EngineLog.LogException(e);
-            }
-        }
+        Guarded.InvokeEach(sceneUnloaded, scene);
     }
 
     private static AsyncOperation StartLoad(int buildIndex, LoadSceneMode mode)

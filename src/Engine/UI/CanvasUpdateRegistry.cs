@@ -174,17 +174,7 @@ public static class CanvasUpdateRegistry
         }
     }
 
-    private static void Safely(ICanvasElement e, Action<ICanvasElement> call)
-    {
-        try
-        {
-            call(e);
-        }
-        catch (Exception ex)
-        {
-            EngineLog.LogException(ex, e as EngineObject);
-        }
-    }
+    private static void Safely(ICanvasElement e, Action<ICanvasElement> call) => Guarded.Invoke(call, e, e as EngineObject);
 
     private static void ResetState()
     {

@@ -147,17 +147,8 @@ public sealed class LayoutRebuilder : ICanvasElement
         }
     }
 
-    private static void Guard<T>(Component owner, T target, bool horizontal, Action<T, bool> call)
-    {
-        try
-        {
-            call(target, horizontal);
-        }
-        catch (Exception e)
-        {
-            EngineLog.LogException(e, owner);
-        }
-    }
+    private static void Guard<T>(Component owner, T target, bool horizontal, Action<T, bool> call) =>
+        Guarded.Invoke(call, target, horizontal, owner);
 
     private static bool HasEnabled<T>(Transform t) where T : class
     {

@@ -111,4 +111,21 @@ public sealed class AssetLoadTests : ResourceTestBase
         Assert.Equal("hi", ((TextAsset)loaded.Single(a => a is not null)!).text);
         Assert.Contains(null, loaded);
     }
+
+    [Fact]
+    public void A_throwing_load_callback_is_logged_and_neither_the_caller_nor_the_other_loads_are_stopped()
+    {
+        LoadPackage();
+        using var log = new LogCapture();
+        TextAsset? title = null;
+
+        Loader.LoadResAsync("ui/nothing.txt", typeof(TextAsset), static _ => throw new InvalidOperationException("missing callback broke"));
+        Loader.LoadResAsync("ui/body.txt", typeof(TextAsset), static _ => throw new InvalidOperationException("pack callback broke"));
+        Loader.LoadResourcesAysnc("absent", static _ => throw new InvalidOperationException("built-in callback broke"));
+        Loader.LoadResAsync<TextAsset>("ui/title.txt", a => title = a);
+
+        Assert.True(Host.PumpUntil(() => title is not null && log.Errors.Count() == 3));
+        Assert.Equal("Title", title!.text);
+        Assert.All(log.Errors, e => Assert.Contains("callback broke", e, StringComparison.Ordinal));
+    }
 }

@@ -183,4 +183,20 @@ public sealed class GameResLoaderTests : ResourceTestBase
         Assert.False(pack.IsLoaded);
         Assert.NotSame(loader, GameResLoader.INSTANCE);
     }
+
+    [Fact]
+    public void Destroying_a_loader_other_than_the_one_in_use_leaves_that_one_and_its_packs_alone()
+    {
+        var loader = Loader;
+        Assert.True(Load("ui", Package.HashOf("ui")));
+        var pack = loader.GetAssetBundle("ui")!;
+        new SceneObject("placed loader").AddComponent<GameResLoader>();
+        var stray = new SceneObject("stray loader").AddComponent<GameResLoader>();
+
+        Objects.DestroyImmediate(stray.SceneObject);
+
+        Assert.True(pack.IsLoaded);
+        Assert.Same(loader, GameResLoader.INSTANCE);
+        Assert.Same(pack, GameResLoader.INSTANCE.GetAssetBundle("ui"));
+    }
 }

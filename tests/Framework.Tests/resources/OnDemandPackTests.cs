@@ -68,6 +68,22 @@ public sealed class OnDemandPackTests : ResourceTestBase
     }
 
     [Fact]
+    public void A_waiter_that_throws_is_logged_and_the_waiters_after_it_are_still_answered()
+    {
+        GameAsyncLoader.INSTANCE.Init([_info]);
+        using var log = new LogCapture();
+        var answers = new List<bool>();
+
+        Host.OnEngine(() => GameAsyncLoader.INSTANCE.DownloadAssetAsync(AssetPath, static _ => throw new InvalidOperationException("waiter broke")));
+        var load = Host.OnEngine(() => Loader.LoadAssetAsync<TextAsset>(AssetPath));
+        Host.OnEngine(() => GameAsyncLoader.INSTANCE.DownloadAssetAsync(AssetPath, answers.Add));
+
+        Assert.Equal("on demand", Await(load)!.text);
+        Assert.Equal([true], answers);
+        Assert.Contains(log.Errors, e => e.Contains("waiter broke", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Before_the_table_is_filled_an_on_demand_asset_has_no_record()
     {
         using var log = new LogCapture();

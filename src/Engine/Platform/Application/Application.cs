@@ -105,11 +105,11 @@ public static class Application
     public static void Quit()
     {
         isQuitRequested = true;
-        Listeners.Invoke(quitRequested);
+        Guarded.InvokeEach(quitRequested);
     }
 
     /// <summary>Reports memory pressure; the host calls this when the system does.</summary>
-    public static void NotifyLowMemory() => Listeners.Invoke(lowMemory);
+    public static void NotifyLowMemory() => Guarded.InvokeEach(lowMemory);
 
     /// <summary>Current memory figures; safe from any thread.</summary>
     public static MemoryTotals GetMemoryTotals()
@@ -136,17 +136,17 @@ public static class Application
         {
             case HostEventKind.Focus:
                 isFocused = value;
-                Listeners.Invoke(focusChanged, value);
+                Guarded.InvokeEach(focusChanged, value);
                 break;
             case HostEventKind.Pause:
                 isPaused = value;
-                Listeners.Invoke(pauseChanged, value);
+                Guarded.InvokeEach(pauseChanged, value);
                 // A paused mobile application may be killed without another word: keep what was set.
                 if (value)
                     KeyValueSettings.SaveIfChanged();
                 break;
             case HostEventKind.Quit:
-                Listeners.Invoke(quitting);
+                Guarded.InvokeEach(quitting);
                 KeyValueSettings.SaveIfChanged();
                 break;
         }

@@ -9,7 +9,13 @@ public sealed partial class AudioManager : Behaviour
     /// <summary>Where the audio name table lives in the packs; callers pass it to <see cref="Initialize"/>.</summary>
     public const string assetNameCachePath = "Assets/Game/loading/system/0_base/audio/audio_config.asset";
 
-    private static AudioManager? _instance;
+    private static readonly SceneSingleton<AudioManager> Singleton = new("AudioManager", SceneSingletonOptions.KeepAcrossSceneLoads,
+        static owner =>
+        {
+            var manager = owner.AddComponent<AudioManager>();
+            owner.AddComponent<AudioListener>();
+            return manager;
+        });
 
     /// <summary>Set by the updatable code: the music name of track (queue name, index), the index counting from 1.</summary>
     public static Func<string, int, string>? MusicQueueFunc;
@@ -19,24 +25,11 @@ public sealed partial class AudioManager : Behaviour
 
     static AudioManager() => Engine.AddResetHandler(() =>
     {
-        _instance = null;
         MusicQueueFunc = null;
     });
 
     /// <summary>The manager; when there is no live one, a new "AudioManager" object with an audio listener, kept across scene loads.</summary>
-    public static AudioManager INSTANCE
-    {
-        get
-        {
-            if (_instance.IsAlive())
-                return _instance!;
-            var owner = new SceneObject("AudioManager");
-            _instance = owner.AddComponent<AudioManager>();
-            owner.AddComponent<AudioListener>();
-            Objects.KeepAcrossSceneLoads(owner);
-            return _instance;
-        }
-    }
+    public static AudioManager INSTANCE => Singleton.Instance;
 
     public static void PlaySound(string soundName) => INSTANCE.PlaySound(soundName, false, -1);
 
@@ -56,11 +49,7 @@ public sealed partial class AudioManager : Behaviour
         _audioClipCache.Clear();
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(_instance, this))
-            _instance = null;
-    }
+    protected override void OnDestroy() => Singleton.Release(this);
 
     private AudioSource CreatePlayer(string name)
     {

@@ -7,25 +7,13 @@ using System.Reflection;
 /// </summary>
 public sealed class GameEnv : Behaviour
 {
-    private static GameEnv? _instance;
+    private static readonly SceneSingleton<GameEnv> Singleton =
+        new(nameof(GameEnv), SceneSingletonOptions.FindExisting | SceneSingletonOptions.KeepAcrossSceneLoads);
 
     private readonly Dictionary<string, object?> runningVariables = new(StringComparer.Ordinal);
 
-    static GameEnv() => Engine.AddResetHandler(() => _instance = null);
-
     /// <summary>The environment: the one set, else one of the loaded scenes, else a new "GameEnv" object; kept across scene loads.</summary>
-    public static GameEnv INSTANCE
-    {
-        get
-        {
-            if (_instance.IsAlive())
-                return _instance;
-            var found = Objects.FindFirstObjectByType<GameEnv>();
-            _instance = found.IsAlive() ? found : new SceneObject(nameof(GameEnv)).AddComponent<GameEnv>();
-            Objects.KeepAcrossSceneLoads(_instance.SceneObject);
-            return _instance;
-        }
-    }
+    public static GameEnv INSTANCE => Singleton.Instance;
 
     /// <summary>Told true when the application gains focus, false when it loses it.</summary>
     public Action<bool>? OnApplicationFocusAction { get; set; }
@@ -63,27 +51,16 @@ public sealed class GameEnv : Behaviour
     protected override void OnApplicationFocus(bool hasFocus)
     {
         // The press and drag must end even when the game's hook fails.
-        try
-        {
-            OnApplicationFocusAction?.Invoke(hasFocus);
-        }
-        catch (Exception e)
-        {
-            EngineLog.LogException(e, this);
-        }
+        Guarded.Invoke(OnApplicationFocusAction, hasFocus, this);
         UIPressEvent.OnFocusChanged(hasFocus);
         UIDragEvent.OnFocusChanged(hasFocus);
     }
 
     protected override void OnApplicationQuit()
     {
-        try
-        {
-            OnApplicationQuitAction?.Invoke();
-        }
-        finally
-        {
-            IsGameRunning = false;
-        }
+        Guarded.Invoke(OnApplicationQuitAction, this);
+        IsGameRunning = false;
     }
+
+    protected override void OnDestroy() => Singleton.Release(this);
 }

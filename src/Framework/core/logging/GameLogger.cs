@@ -7,7 +7,8 @@ using System.Collections.Concurrent;
 /// </summary>
 public sealed partial class GameLogger : Behaviour
 {
-    private static volatile GameLogger? _instance;
+    private static readonly SceneSingleton<GameLogger> Singleton =
+        new(nameof(GameLogger), SceneSingletonOptions.FindExisting | SceneSingletonOptions.KeepAcrossSceneLoads);
 
     public SceneObject? logPage;
     [Serialized] private volatile bool _isOpen;
@@ -23,31 +24,13 @@ public sealed partial class GameLogger : Behaviour
     public Action<int, string, string, string>? onLogMessageReceived;
     public Action<Log>? onLogReceived;
 
-    static GameLogger() => Engine.AddResetHandler(() => _instance = null);
-
     public GameLogger()
     {
         _deliver = Deliver;
         _capture = Capture;
     }
 
-    public static GameLogger INSTANCE
-    {
-        get
-        {
-            var instance = _instance;
-            if (instance.IsAlive())
-                return instance;
-            instance = Objects.FindFirstObjectByType<GameLogger>();
-            if (instance.IsAlive())
-            {
-                _instance = instance;
-                return instance;
-            }
-            new SceneObject(nameof(GameLogger), typeof(GameLogger));
-            return _instance!;
-        }
-    }
+    public static GameLogger INSTANCE => Singleton.Instance;
 
     public bool isOpen
     {
@@ -102,33 +85,27 @@ public sealed partial class GameLogger : Behaviour
         isOpen = show;
     }
 
-    public static void Destroy()
-    {
-        var instance = _instance;
-        _instance = null;
-        if (instance.IsAlive())
-            Objects.DestroyImmediate(instance.SceneObject);
-    }
+    public static void Destroy() => Singleton.DestroyInstance(immediately: true);
 
-    public static void Clear() => _instance?.logQ.Clear();
+    public static void Clear() => Singleton.Current?.logQ.Clear();
 
     public static void Quit()
     {
-        var instance = _instance;
+        var instance = Singleton.Current;
         if (instance is not null)
             instance.isOpen = false;
     }
 
     public static void SetLogMessageListener(Action<int, string, string, string>? listener)
     {
-        var instance = _instance;
+        var instance = Singleton.Current;
         if (instance is not null)
             instance.onLogMessageReceived = listener;
     }
 
     public static void SetLogListener(Action<Log>? listener)
     {
-        var instance = _instance;
+        var instance = Singleton.Current;
         if (instance is not null)
             instance.onLogReceived = listener;
     }
@@ -137,16 +114,14 @@ public sealed partial class GameLogger : Behaviour
 
     protected override void Awake()
     {
-        _instance = this;
-        Objects.KeepAcrossSceneLoads(this);
+        Singleton.Adopt(this);
         EngineLog.MessageReceivedThreaded += _capture;
     }
 
     protected override void OnDestroy()
     {
         EngineLog.MessageReceivedThreaded -= _capture;
-        if (_instance == this)
-            _instance = null;
+        Singleton.Release(this);
         onLogMessageReceived = null;
         onLogReceived = null;
     }
@@ -184,8 +159,8 @@ public sealed partial class GameLogger : Behaviour
         _deliveringThreadId = Environment.CurrentManagedThreadId;
         try
         {
-            onLogMessageReceived?.Invoke((int)record.Type, record.Condition, record.StackTrace, record.Time);
-            onLogReceived?.Invoke(record);
+            Guarded.Invoke(onLogMessageReceived, (int)record.Type, record.Condition, record.StackTrace, record.Time, this);
+            Guarded.Invoke(onLogReceived, record, this);
         }
         finally
         {

@@ -9,7 +9,8 @@ using System.Runtime.InteropServices;
 /// </summary>
 public sealed class GameLoop : Behaviour
 {
-    private static GameLoop? _instance;
+    // The default loop is the one object of its kind not kept across scene loads.
+    private static readonly SceneSingleton<GameLoop> Singleton = new(nameof(GameLoop), SceneSingletonOptions.FindExisting);
 
     /// <summary>Shared stopwatch for timing inside loop callbacks; every loop resets it after its callback.</summary>
     public static readonly Stopwatch SWGame = new();
@@ -32,23 +33,11 @@ public sealed class GameLoop : Behaviour
 
     static GameLoop() => Engine.AddResetHandler(() =>
     {
-        _instance = null;
         SWGame.Reset();
     });
 
     /// <summary>The default loop: any loop of the loaded scenes, else a new object "GameLoop" (not kept across scene loads).</summary>
-    public static GameLoop INSTANCE
-    {
-        get
-        {
-            if (_instance.IsAlive())
-                return _instance;
-            _instance = Objects.FindFirstObjectByType<GameLoop>();
-            if (!_instance.IsAlive())
-                _instance = new SceneObject(nameof(GameLoop), typeof(GameLoop)).GetComponent<GameLoop>()!;
-            return _instance;
-        }
-    }
+    public static GameLoop INSTANCE => Singleton.Instance;
 
     public float timeScale
     {
@@ -161,6 +150,8 @@ public sealed class GameLoop : Behaviour
     public float GetSTime(bool isGame = false) => isGame ? (float)_sGameTime : (float)_sTime;
 
     protected override void Update() => RunUpdate(Time.RealtimeSinceStartupAsDouble);
+
+    protected override void OnDestroy() => Singleton.Release(this);
 
     /// <summary>One loop update at real time <paramref name="realtime"/> (seconds since start-up).</summary>
     internal void RunUpdate(double realtime)

@@ -7,22 +7,13 @@ namespace Assets.Main.UTools;
 /// </summary>
 public sealed class GameManagers : Behaviour
 {
-    private static GameManagers? _instance;
+    // Made on first use, never looked for; every component keeps its own object (Awake).
+    private static readonly SceneSingleton<GameManagers> Singleton = new(nameof(GameManagers), SceneSingletonOptions.None);
 
     private readonly Dictionary<string, IGameManager> managers = new(StringComparer.Ordinal);
 
-    static GameManagers() => Engine.AddResetHandler(() => _instance = null);
-
     /// <summary>The registry; when there is none (or it was destroyed) a new "GameManagers" object is made.</summary>
-    public static GameManagers INSTANCE
-    {
-        get
-        {
-            if (!_instance.IsAlive())
-                _instance = new SceneObject(nameof(GameManagers)).AddComponent<GameManagers>();
-            return _instance;
-        }
-    }
+    public static GameManagers INSTANCE => Singleton.Instance;
 
     /// <summary>Stores the manager under its run-time type's full name and wakes it; a manager stored there before is released and dropped first.</summary>
     public void RegisterManager<T>(T manager) where T : IGameManager
@@ -39,16 +30,8 @@ public sealed class GameManagers : Behaviour
 
     protected override void OnDestroy()
     {
+        Singleton.Release(this);
         foreach (var manager in managers.Values)
-        {
-            try
-            {
-                manager.OnRelease();
-            }
-            catch (Exception e)
-            {
-                EngineLog.LogException(e, this);
-            }
-        }
+            Guarded.Invoke(static m => m.OnRelease(), manager, this);
     }
 }

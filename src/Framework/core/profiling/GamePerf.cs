@@ -7,7 +7,9 @@ using System.Globalization;
 /// </summary>
 public sealed partial class GamePerf : Behaviour
 {
-    private static GamePerf? _instance;
+    // A second profiler created while one lives leaves it in place.
+    private static readonly SceneSingleton<GamePerf> Singleton = new(nameof(GamePerf),
+        SceneSingletonOptions.FindExisting | SceneSingletonOptions.KeepAcrossSceneLoads | SceneSingletonOptions.FirstAdoptedStays);
 
     public static bool SHOW_LOG;
     public static bool PERF_OPEN = true;
@@ -21,27 +23,11 @@ public sealed partial class GamePerf : Behaviour
 
     static GamePerf() => Engine.AddResetHandler(() =>
     {
-        _instance = null;
         SHOW_LOG = false;
         PERF_OPEN = true;
     });
 
-    public static GamePerf INSTANCE
-    {
-        get
-        {
-            if (_instance.IsAlive())
-                return _instance;
-            var found = Objects.FindFirstObjectByType<GamePerf>();
-            if (found.IsAlive())
-            {
-                found.Claim();
-                return found;
-            }
-            new SceneObject(nameof(GamePerf), typeof(GamePerf));
-            return _instance!;
-        }
-    }
+    public static GamePerf INSTANCE => Singleton.Instance;
 
     public static void Begin(string key) => Begin(key, null, false);
 
@@ -133,27 +119,16 @@ public sealed partial class GamePerf : Behaviour
         return total;
     }
 
-    protected override void Awake()
-    {
-        if (!_instance.IsAlive())
-            Claim();
-    }
+    protected override void Awake() => Singleton.Adopt(this);
 
     protected override void OnDestroy()
     {
-        if (_instance == this)
-            _instance = null;
+        Singleton.Release(this);
         onStatRefresh = null;
     }
 
     internal static string RealKeyOf(string key, string parentKey) =>
         string.IsNullOrEmpty(parentKey) ? key : parentKey + "_" + key;
-
-    private void Claim()
-    {
-        _instance = this;
-        Objects.KeepAcrossSceneLoads(this);
-    }
 
     private void BeginPerf(string key, bool ignoreParent)
     {

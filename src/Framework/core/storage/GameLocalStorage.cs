@@ -4,41 +4,21 @@
 /// </summary>
 public sealed class GameLocalStorage : Behaviour
 {
-    private static GameLocalStorage? _instance;
+    private static readonly SceneSingleton<GameLocalStorage> Singleton =
+        new("GameLocalStorage", SceneSingletonOptions.FindExisting | SceneSingletonOptions.KeepAcrossSceneLoads);
 
     private IGameLocalStorage? storage;
 
-    static GameLocalStorage() => Engine.AddResetHandler(() => _instance = null);
+    public static GameLocalStorage INSTANCE => Singleton.Instance;
 
-    public static GameLocalStorage INSTANCE
-    {
-        get
-        {
-            if (_instance.IsAlive())
-                return _instance!;
-            _instance = Objects.FindFirstObjectByType<GameLocalStorage>();
-            if (_instance.IsAlive())
-                return _instance!;
-            var host = new SceneObject("GameLocalStorage");
-            return host.AddComponent<GameLocalStorage>();
-        }
-    }
-
-    public static bool IsActive() => _instance.IsAlive();
+    public static bool IsActive() => Singleton.Current is not null;
 
     /// <summary>Destroys the store's object at the end of the frame.</summary>
-    public static void Destroy()
-    {
-        if (!_instance.IsAlive())
-            return;
-        Objects.Destroy(_instance!.SceneObject);
-        _instance = null;
-    }
+    public static void Destroy() => Singleton.DestroyInstance(immediately: false);
 
     protected override void Awake()
     {
-        _instance = this;
-        Objects.KeepAcrossSceneLoads(SceneObject);
+        Singleton.Adopt(this);
         storage = new SqliteStorage();
     }
 
@@ -46,8 +26,7 @@ public sealed class GameLocalStorage : Behaviour
     {
         storage?.Dispose();
         storage = null;
-        if (ReferenceEquals(_instance, this))
-            _instance = null;
+        Singleton.Release(this);
     }
 
     public string GetValue(string key) => GetValue(key, "");

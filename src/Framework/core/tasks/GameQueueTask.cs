@@ -206,16 +206,8 @@ public sealed partial class GameQueueTask : Behaviour
             isWaiting = false;
             if (isCancel || isCancelAll)
                 break;
-            float result;
-            try
-            {
-                result = step();
-            }
-            catch (Exception e)
-            {
-                EngineLog.LogException(e, this);
+            if (!Guarded.TryInvoke(step, out var result, this))
                 break;
-            }
             var stepWaited = isWaiting;
             while (isWaiting)
                 yield return null;

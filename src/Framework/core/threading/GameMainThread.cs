@@ -7,7 +7,8 @@ using System.Collections.Concurrent;
 /// </summary>
 public sealed class GameMainThread : Behaviour
 {
-    private static volatile GameMainThread? _instance;
+    private static readonly SceneSingleton<GameMainThread> Singleton =
+        new(nameof(GameMainThread), SceneSingletonOptions.KeepAcrossSceneLoads);
 
     private static readonly SendOrPostCallback RunAction = static state => ((Action)state!)();
 
@@ -15,38 +16,20 @@ public sealed class GameMainThread : Behaviour
     private volatile int mainThreadId;
     private (SendOrPostCallback Callback, object? State) tempAction;
 
-    static GameMainThread() => Engine.AddResetHandler(() => _instance = null);
-
-    public static GameMainThread INSTANCE
-    {
-        get
-        {
-            var instance = _instance;
-            if (instance.IsAlive())
-                return instance;
-            new SceneObject(nameof(GameMainThread), typeof(GameMainThread));
-            return _instance!;
-        }
-    }
+    public static GameMainThread INSTANCE => Singleton.Instance;
 
     /// <summary>The dispatcher if one exists; safe to read on any thread.</summary>
-    internal static GameMainThread? Current => _instance;
+    internal static GameMainThread? Current => Singleton.Current;
 
     public static void Init() => _ = INSTANCE;
 
-    public static void Destroy()
-    {
-        var instance = _instance;
-        _instance = null;
-        if (instance.IsAlive())
-            Objects.DestroyImmediate(instance.SceneObject);
-    }
+    public static void Destroy() => Singleton.DestroyInstance(immediately: true);
 
     /// <summary>Hands the action to the dispatcher; dropped when there is none.</summary>
     public static void Post(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        _instance?.Post(RunAction, action);
+        Singleton.Current?.Post(RunAction, action);
     }
 
     public void Post(SendOrPostCallback callback, object? state)
@@ -58,11 +41,7 @@ public sealed class GameMainThread : Behaviour
             queue.Enqueue((callback, state));
     }
 
-    protected override void Awake()
-    {
-        _instance = this;
-        Objects.KeepAcrossSceneLoads(this);
-    }
+    protected override void Awake() => Singleton.Adopt(this);
 
     protected override void Update()
     {
@@ -71,26 +50,13 @@ public sealed class GameMainThread : Behaviour
         // Posts made during the drain by other threads run in this same drain.
         while (queue.TryDequeue(out tempAction))
         {
-            try
-            {
-                tempAction.Callback(tempAction.State);
-            }
-            catch (Exception e)
-            {
-                // The rest of the queue waits for the next frame.
-                EngineLog.LogException(e, this);
+            var ran = Guarded.Invoke(static (callback, state) => callback(state), tempAction.Callback, tempAction.State, this);
+            tempAction = default;
+            // The rest of the queue waits for the next frame.
+            if (!ran)
                 break;
-            }
-            finally
-            {
-                tempAction = default;
-            }
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (_instance == this)
-            _instance = null;
-    }
+    protected override void OnDestroy() => Singleton.Release(this);
 }

@@ -42,15 +42,15 @@ public sealed partial class UTimer
             allreadyRepeate = -1;
         }
 
-        /// <summary>Advances the task to clock time <paramref name="time"/>.</summary>
-        internal void Advance(double time)
+        /// <summary>Advances the task to clock time <paramref name="time"/>; a callback that throws is logged against <paramref name="owner"/>.</summary>
+        internal void Advance(double time, UTimer owner)
         {
             if (State == TaskState.Waiting)
             {
                 State = TaskState.Running;
                 _beginTime = time;
                 startEvent?.Invoke();
-                startEventCallBack?.Invoke();
+                Guarded.Invoke(startEventCallBack, owner);
                 if (State != TaskState.Running)
                     return;
             }
@@ -62,7 +62,7 @@ public sealed partial class UTimer
                     // No completion test in the update of the first firing.
                     allreadyRepeate = 0;
                     taskEvent?.Invoke();
-                    taskEventCallBack?.Invoke();
+                    Guarded.Invoke(taskEventCallBack, owner);
                     return;
                 }
             }
@@ -70,13 +70,13 @@ public sealed partial class UTimer
             {
                 allreadyRepeate++;
                 repeateEvent?.Invoke();
-                repeatEventCallBack?.Invoke();
+                Guarded.Invoke(repeatEventCallBack, owner);
             }
             if (State == TaskState.Running && (repeatTime == 0 || repeatCount > 0) && allreadyRepeate >= repeatCount)
             {
                 State = TaskState.Stopped;
                 completeEvent?.Invoke();
-                completeEventCallBack?.Invoke();
+                Guarded.Invoke(completeEventCallBack, owner);
             }
         }
     }

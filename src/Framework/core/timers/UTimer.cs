@@ -134,7 +134,7 @@ public sealed partial class UTimer : GameLoopChild
             if (task.State == TaskState.Stopped)
                 continue;
             anyActive = true;
-            task.Advance(time);
+            task.Advance(time, this);
         }
         if (!anyActive)
             timerRuning = false;

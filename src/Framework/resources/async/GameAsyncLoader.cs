@@ -5,30 +5,16 @@
 /// </summary>
 public sealed class GameAsyncLoader : Behaviour
 {
-    private static GameAsyncLoader? _instance;
+    private static readonly SceneSingleton<GameAsyncLoader> Singleton =
+        new("GameAsyncLoader", SceneSingletonOptions.FindExisting | SceneSingletonOptions.KeepAcrossSceneLoads);
 
     /// <summary>Callers waiting for the end of a pack's download, by pack name.</summary>
     public readonly Dictionary<string, List<Action<bool>>> onLoadEndActions = new(StringComparer.Ordinal);
 
     public readonly GameAsyncRes gameAsyncResList = new();
 
-    static GameAsyncLoader() => Engine.AddResetHandler(() => _instance = null);
-
     /// <summary>The loader: one already in the loaded scenes, or a new "GameAsyncLoader" object; kept across scene loads.</summary>
-    public static GameAsyncLoader INSTANCE
-    {
-        get
-        {
-            if (_instance.IsAlive())
-                return _instance!;
-            var loader = Objects.FindFirstObjectByType<GameAsyncLoader>();
-            if (!loader.IsAlive())
-                loader = new SceneObject("GameAsyncLoader").AddComponent<GameAsyncLoader>();
-            Objects.KeepAcrossSceneLoads(loader!.SceneObject);
-            _instance = loader;
-            return loader;
-        }
-    }
+    public static GameAsyncLoader INSTANCE => Singleton.Instance;
 
     /// <summary>
     /// Fills the table and gives every listed pack a new, empty waiter list. Waiters of the lists replaced are
@@ -48,7 +34,7 @@ public sealed class GameAsyncLoader : Behaviour
         if (dropped is not null)
         {
             foreach (var waiter in dropped)
-                waiter(false);
+                Guarded.Invoke(waiter, false, this);
         }
     }
 
@@ -105,13 +91,10 @@ public sealed class GameAsyncLoader : Behaviour
             return;
         // Waiters may start new loads of the pack; they join a fresh list.
         onLoadEndActions[bundleName] = new List<Action<bool>>();
+        // One waiter that throws must not leave the others waiting for ever.
         foreach (var waiter in waiters)
-            waiter(success);
+            Guarded.Invoke(waiter, success, this);
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(_instance, this))
-            _instance = null;
-    }
+    protected override void OnDestroy() => Singleton.Release(this);
 }

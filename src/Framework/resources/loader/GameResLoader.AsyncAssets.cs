@@ -17,7 +17,7 @@ public sealed partial class GameResLoader
         var pack = resCache.GetAssetBundleByAssetPath(path);
         if (pack is null)
         {
-            onLoadDone?.Invoke(null);
+            Guarded.Invoke(onLoadDone, null, this);
             return;
         }
         StartRoutine(LoadFromPack(pack, path, type, onLoadDone));
@@ -87,21 +87,21 @@ public sealed partial class GameResLoader
         return request.asset;
     }
 
-    private static IEnumerator LoadFromPack(ResourcePack pack, string path, Type type, Action<Asset?>? onLoadDone)
+    private IEnumerator LoadFromPack(ResourcePack pack, string path, Type type, Action<Asset?>? onLoadDone)
     {
         var request = pack.LoadAssetAsync(path, type);
         while (!request.isDone)
             yield return null;
         if (request.exception is { } error)
             EngineLog.LogException(error);
-        onLoadDone?.Invoke(request.asset);
+        Guarded.Invoke(onLoadDone, request.asset, this);
     }
 
-    private static IEnumerator LoadBuiltin(ResourceRequest request, Action<Asset?>? onLoadDone)
+    private IEnumerator LoadBuiltin(ResourceRequest request, Action<Asset?>? onLoadDone)
     {
         while (!request.isDone)
             yield return null;
-        onLoadDone?.Invoke(request.asset);
+        Guarded.Invoke(onLoadDone, request.asset, this);
     }
 
     private Task<bool> DownloadAssetBundleByAssetPath(string assetPath)

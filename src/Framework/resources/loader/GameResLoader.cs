@@ -8,7 +8,8 @@ public sealed partial class GameResLoader : Behaviour
 {
     private const string HashKeySuffix = "_Hash";
 
-    private static GameResLoader? _instance;
+    private static readonly SceneSingleton<GameResLoader> Singleton =
+        new("GameResLoader", SceneSingletonOptions.FindExisting | SceneSingletonOptions.KeepAcrossSceneLoads);
 
     /// <summary>Asset paths that the awaitable asset load has loaded at least once.</summary>
     private readonly HashSet<string> loadedCache = new(StringComparer.Ordinal);
@@ -23,23 +24,8 @@ public sealed partial class GameResLoader : Behaviour
 
     public readonly GameResCache resCache = new();
 
-    static GameResLoader() => Engine.AddResetHandler(() => _instance = null);
-
     /// <summary>The loader: one already in the loaded scenes, or a new "GameResLoader" object; kept across scene loads.</summary>
-    public static GameResLoader INSTANCE
-    {
-        get
-        {
-            if (_instance.IsAlive())
-                return _instance!;
-            var loader = Objects.FindFirstObjectByType<GameResLoader>();
-            if (!loader.IsAlive())
-                loader = new SceneObject("GameResLoader").AddComponent<GameResLoader>();
-            Objects.KeepAcrossSceneLoads(loader!.SceneObject);
-            _instance = loader;
-            return loader;
-        }
-    }
+    public static GameResLoader INSTANCE => Singleton.Instance;
 
     /// <summary>Recorded for callers that set it; loading always runs in the actual mode.</summary>
     public static GameResLoadMode loadMode
@@ -69,8 +55,8 @@ public sealed partial class GameResLoader : Behaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this))
+        // Only the loader in use gives up its packs and the instance; destroying another leaves both alone.
+        if (Singleton.Release(this))
             resCache.UnloadAll();
-        _instance = null;
     }
 }

@@ -10,7 +10,8 @@ public sealed partial class GameObjectPool : Behaviour
 {
     private const string TemplateExtension = ".prefab";
 
-    private static GameObjectPool? _instance;
+    private static readonly SceneSingleton<GameObjectPool> Singleton =
+        new(nameof(GameObjectPool), SceneSingletonOptions.KeepAcrossSceneLoads);
 
     private bool _generatePoolRoot = true;
     private readonly Dictionary<string, QVPool<PoolGameObject>> _poolMap = new(StringComparer.Ordinal);
@@ -19,20 +20,8 @@ public sealed partial class GameObjectPool : Behaviour
     private readonly List<PoolGameObject> _delayObjectList = new();
     private int _delayObjectCount;
 
-    static GameObjectPool() => Engine.AddResetHandler(() => _instance = null);
-
     /// <summary>The pool; when missing, a new "GameObjectPool" object kept across scene loads.</summary>
-    public static GameObjectPool INSTANCE
-    {
-        get
-        {
-            if (_instance.IsAlive())
-                return _instance;
-            var obj = new SceneObject(nameof(GameObjectPool));
-            Objects.KeepAcrossSceneLoads(obj);
-            return _instance = obj.AddComponent<GameObjectPool>();
-        }
-    }
+    public static GameObjectPool INSTANCE => Singleton.Instance;
 
     /// <summary>Whether each template name gets its own hidden root object.</summary>
     public bool generatePoolRool
@@ -42,42 +31,25 @@ public sealed partial class GameObjectPool : Behaviour
     }
 
     /// <summary>Destroys the pool's object at once; its instances and item pools go with it.</summary>
-    public static void Destroy()
-    {
-        var pool = _instance;
-        _instance = null;
-        if (pool.IsAlive())
-            Objects.DestroyImmediate(pool.SceneObject);
-    }
+    public static void Destroy() => Singleton.DestroyInstance(immediately: true);
 
-    public static void ReleaseAll(string prefabName)
-    {
-        if (_instance.IsAlive())
-            _instance.ReleasePoolAll(prefabName);
-    }
+    public static void ReleaseAll(string prefabName) => Singleton.Current?.ReleasePoolAll(prefabName);
 
-    public static void ReleaseObject(SceneObject? obj)
-    {
-        if (_instance.IsAlive())
-            _instance.Release(obj);
-    }
+    public static void ReleaseObject(SceneObject? obj) => Singleton.Current?.Release(obj);
 
     /// <summary>An empty name clears every template, any other name that template.</summary>
     public static void Clear(string? prefabName)
     {
-        if (!_instance.IsAlive())
+        var pool = Singleton.Current;
+        if (pool is null)
             return;
         if (string.IsNullOrEmpty(prefabName))
-            _instance.ClearAll();
+            pool.ClearAll();
         else
-            _instance.ClearPool(prefabName);
+            pool.ClearPool(prefabName);
     }
 
-    public static void AutoClean(bool force)
-    {
-        if (_instance.IsAlive())
-            _instance.AutoCleanPool(force);
-    }
+    public static void AutoClean(bool force) => Singleton.Current?.AutoCleanPool(force);
 
     /// <summary>An instance of the template, or null while the game is not running; fails when the template cannot be loaded.</summary>
     public ValueTask<PoolGameObject?> RequestAsync(string prefabName, string prefabFolder, Transform? parent)
@@ -236,8 +208,7 @@ public sealed partial class GameObjectPool : Behaviour
     protected override void OnDestroy()
     {
         ClearAll();
-        if (ReferenceEquals(_instance, this))
-            _instance = null;
+        Singleton.Release(this);
     }
 
     /// <summary>The name's root: an inactive object named like the template, child of the pool's object; made once.</summary>

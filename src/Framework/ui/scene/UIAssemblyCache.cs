@@ -9,12 +9,11 @@ public sealed class UIAssemblyCache : Behaviour
 {
     private const string NullPathMessage = "Page name can not be null!";
 
-    private static UIAssemblyCache? _instance;
+    private static readonly SceneSingleton<UIAssemblyCache> Singleton = new("UIManager", SceneSingletonOptions.KeepAcrossSceneLoads);
     private static readonly Dictionary<string, UIAssembly> _AssemblyCache = new(StringComparer.Ordinal);
 
     static UIAssemblyCache() => Engine.AddResetHandler(() =>
     {
-        _instance = null;
         _AssemblyCache.Clear();
         LoadMode = UIAssemblyLoadMode.Direct;
     });
@@ -24,15 +23,7 @@ public sealed class UIAssemblyCache : Behaviour
 
     public static UIAssemblyLoadMode ActualLoadMode => UIAssemblyLoadMode.Custom;
 
-    public static UIAssemblyCache INSTANCE
-    {
-        get
-        {
-            if (!_instance.IsAlive())
-                _instance = new SceneObject("UIManager").AddComponent<UIAssemblyCache>();
-            return _instance!;
-        }
-    }
+    public static UIAssemblyCache INSTANCE => Singleton.Instance;
 
     public static UIAssembly? Get(string path)
     {
@@ -75,16 +66,11 @@ public sealed class UIAssemblyCache : Behaviour
         return Finish(assembly, assetPath, started, "LoadAsync UI Failed: [{0}]", "LoadAsync UI [{0}] Cost Time: {1}");
     }
 
-    protected override void Awake()
-    {
-        _instance = this;
-        Objects.KeepAcrossSceneLoads(SceneObject);
-    }
+    protected override void Awake() => Singleton.Adopt(this);
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this))
-            _instance = null;
+        Singleton.Release(this);
         _AssemblyCache.Clear();
     }
 

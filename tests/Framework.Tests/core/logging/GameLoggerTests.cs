@@ -118,6 +118,22 @@ public sealed class GameLoggerTests : IDisposable
     }
 
     [Fact]
+    public void A_throwing_message_listener_is_logged_and_the_record_listener_still_hears_the_entry()
+    {
+        GameMainThread.Init();
+        _host.Step();
+        var logger = OpenLogger();
+        var heard = new List<string>();
+        GameLogger.SetLogMessageListener(static (_, _, _, _) => throw new InvalidOperationException("message listener broke"));
+        GameLogger.SetLogListener(r => heard.Add(r.Condition));
+
+        EngineLog.Log("first");
+
+        Assert.Equal(["first"], heard);
+        Assert.Contains(logger.GetLog(LogType.Exception), r => r.Type == LogType.Exception && r.Condition.Contains("message listener broke", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Without_a_dispatcher_records_are_kept_but_listeners_are_not_called()
     {
         var logger = OpenLogger();

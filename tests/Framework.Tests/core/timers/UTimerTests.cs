@@ -239,4 +239,21 @@ public sealed class UTimerTests : IDisposable
         var player = manager.Transform.Find("SoundPlayer_1")!.SceneObject.GetComponent<AudioSource>()!;
         Assert.Equal(("tick", true), (player.clip!.Name, player.isPlaying));
     }
+
+    [Fact]
+    public void A_throwing_task_callback_is_logged_and_the_task_and_the_tasks_after_it_go_on()
+    {
+        using var log = new LogCapture();
+        var timer = MakeTimer();
+        timer.RunTask("broken", 0, 0, 0,
+            static () => throw new InvalidOperationException("task broke"), null, () => Record("broken complete"),
+            static () => throw new InvalidOperationException("start broke"));
+        Run(timer, "t", 0, 0, 0);
+
+        foreach (var t in new float[] { 0, 1, 2 })
+            At(timer, t);
+
+        Assert.Equal("start@0 task@1 broken complete@2 repeat@2 complete@2", string.Join(" ", _events));
+        Assert.Equal(["System.InvalidOperationException: start broke", "System.InvalidOperationException: task broke"], log.Errors);
+    }
 }

@@ -9,7 +9,7 @@ using System.Globalization;
 /// </summary>
 public sealed class SceneJumpManager : Behaviour
 {
-    private static SceneJumpManager? _instance;
+    private static readonly SceneSingleton<SceneJumpManager> Singleton = new("SceneJumpManager", SceneSingletonOptions.KeepAcrossSceneLoads);
     private static readonly Dictionary<string, SceneConfig> _SceneConfigs = new(StringComparer.Ordinal);
     private static readonly List<string> _SceneStack = new();
 
@@ -18,21 +18,12 @@ public sealed class SceneJumpManager : Behaviour
 
     static SceneJumpManager() => Engine.AddResetHandler(() =>
     {
-        _instance = null;
         _SceneConfigs.Clear();
         _SceneStack.Clear();
         IsSceneLoading = false;
     });
 
-    public static SceneJumpManager INSTANCE
-    {
-        get
-        {
-            if (!_instance.IsAlive())
-                _instance = new SceneObject("SceneJumpManager").AddComponent<SceneJumpManager>();
-            return _instance!;
-        }
-    }
+    public static SceneJumpManager INSTANCE => Singleton.Instance;
 
     /// <summary>The top of the stack; null when it is empty.</summary>
     public static string? current => _SceneStack.Count == 0 ? null : _SceneStack[^1];
@@ -85,16 +76,14 @@ public sealed class SceneJumpManager : Behaviour
 
     protected override void Awake()
     {
-        _instance = this;
-        Objects.KeepAcrossSceneLoads(SceneObject);
+        Singleton.Adopt(this);
         _SceneStack.Add(SceneManager.GetActiveScene().Name);
     }
 
     protected override void OnDestroy()
     {
         _SceneConfigs.Clear();
-        if (ReferenceEquals(_instance, this))
-            _instance = null;
+        Singleton.Release(this);
     }
 
     private IEnumerator Jump(string[]? keepingScene, string toScene, bool keepExist, Action<bool>? onJumpDone)

@@ -5,7 +5,8 @@
 /// </summary>
 public sealed partial class RedPointManager : Behaviour
 {
-    private static RedPointManager? _instance;
+    private static readonly SceneSingleton<RedPointManager> Singleton =
+        new("RedPointManager", SceneSingletonOptions.FindExisting | SceneSingletonOptions.KeepAcrossSceneLoads);
 
     private readonly Dictionary<string, RedPointData> _redPointDataMap = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<RedPointItem>> _redPointItemMap = new(StringComparer.Ordinal);
@@ -17,30 +18,11 @@ public sealed partial class RedPointManager : Behaviour
     private readonly HashSet<string> _reentryLogged = new(StringComparer.Ordinal);
     private readonly List<string> _leafKeys = new();
 
-    static RedPointManager() => Engine.AddResetHandler(() => _instance = null);
-
     /// <summary>The manager: the one in the loaded scenes, else a new "RedPointManager" object.</summary>
-    public static RedPointManager INSTANCE
-    {
-        get
-        {
-            if (_instance.IsAlive())
-                return _instance!;
-            var manager = Objects.FindFirstObjectByType<RedPointManager>();
-            if (!manager.IsAlive())
-                manager = new SceneObject("RedPointManager").AddComponent<RedPointManager>();
-            _instance = manager;
-            return manager!;
-        }
-    }
+    public static RedPointManager INSTANCE => Singleton.Instance;
 
     /// <summary>Destroys the manager's object now; the next <see cref="INSTANCE"/> is a new, empty manager.</summary>
-    public static void Destroy()
-    {
-        if (_instance.IsAlive())
-            Objects.DestroyImmediate(_instance!.SceneObject);
-        _instance = null;
-    }
+    public static void Destroy() => Singleton.DestroyInstance(immediately: true);
 
     /// <summary>Registers or updates a key: its counting function, and its parents and filters when given.</summary>
     public static void BindKey(string? key, Func<object?, int>? activeFunc, IEnumerable<string?>? parentKeyList = null,
@@ -112,9 +94,10 @@ public sealed partial class RedPointManager : Behaviour
 
     public static void UnbindPointItem(RedPointItem? pointItem)
     {
-        if (!_instance.IsAlive() || pointItem is null || !pointItem.isBind)
+        var manager = Singleton.Current;
+        if (manager is null || pointItem is null || !pointItem.isBind)
             return;
-        if (!_instance!._redPointItemMap.TryGetValue(pointItem.key, out var items))
+        if (!manager._redPointItemMap.TryGetValue(pointItem.key, out var items))
             return;
         pointItem.isBind = false;
         for (var i = 0; i < items.Count; i++)
@@ -160,11 +143,7 @@ public sealed partial class RedPointManager : Behaviour
 
     public RedPointData? GetPointData(string key) => _redPointDataMap.GetValueOrDefault(key);
 
-    protected override void Awake()
-    {
-        _instance = this;
-        Objects.KeepAcrossSceneLoads(SceneObject);
-    }
+    protected override void Awake() => Singleton.Adopt(this);
 
     protected override void OnDestroy()
     {
@@ -179,8 +158,7 @@ public sealed partial class RedPointManager : Behaviour
             items.Clear();
         }
         _redPointItemMap.Clear();
-        if (ReferenceEquals(_instance, this))
-            _instance = null;
+        Singleton.Release(this);
     }
 
     private RedPointData GetOrCreateData(string key)

@@ -122,7 +122,7 @@ public sealed class UIDragEvent : UIDragBehaviour
         }
         var world = FollowPointer(eventData, begin: true);
         _uiEvents.InvokeEvent(UIEventType.OnDragBegin);
-        GestureCallbacks.Invoke(_onBeginDrag, eventData, world.X, world.Y, this);
+        Guarded.Invoke(_onBeginDrag, eventData, world.X, world.Y, this);
     }
 
     public override void OnDrag(PointerEventData eventData)
@@ -135,7 +135,7 @@ public sealed class UIDragEvent : UIDragBehaviour
             PlaceAtPointer(rect, eventData);
         var world = FollowPointer(eventData, begin: false);
         _uiEvents.InvokeEvent(UIEventType.OnDraging);
-        GestureCallbacks.Invoke(_onDrag, eventData, world.X, world.Y, this);
+        Guarded.Invoke(_onDrag, eventData, world.X, world.Y, this);
     }
 
     public override void OnEndDrag(PointerEventData eventData)
@@ -146,7 +146,7 @@ public sealed class UIDragEvent : UIDragBehaviour
         _ignoreEndRecover = false;
         var world = PointerWorld.FromScreen(eventData.position, dragCamera);
         _uiEvents.InvokeEvent(UIEventType.OnDragEnd);
-        GestureCallbacks.Invoke(_onEndDrag, eventData, world.X, world.Y, this);
+        Guarded.Invoke(_onEndDrag, eventData, world.X, world.Y, this);
         if (isEndRecover)
             Recover();
         if (_followerTransform.IsAlive())

@@ -140,13 +140,13 @@ public sealed class UIPressEvent : Behaviour, IPointerDownHandler, IPointerUpHan
         if (MathF.Abs(p - q) <= _minPressMoveDistance)
         {
             _uiEvents.InvokeEvent(UIEventType.OnClick);
-            GestureCallbacks.Invoke(_clickCallBack, this);
+            Guarded.Invoke(_clickCallBack, this);
         }
         else
         {
             var rightOrUp = q > p;
             _uiEvents.InvokeEvent(rightOrUp ? UIEventType.OnPressMoveRightOrUp : UIEventType.OnPressMoveLeftOrDown);
-            GestureCallbacks.Invoke(_pressMoveCallBack, rightOrUp, this);
+            Guarded.Invoke(_pressMoveCallBack, rightOrUp, this);
         }
         _uiEvents.InvokeEvent(UIEventType.OnPressUp);
         RaisePointer(_pressUpCallBack, eventData);
@@ -201,7 +201,7 @@ public sealed class UIPressEvent : Behaviour, IPointerDownHandler, IPointerUpHan
             return;
         _pointerEvent = e;
         _uiEvents.InvokeEvent(UIEventType.OnLongPressTrigger);
-        GestureCallbacks.Invoke(_longPressTriggerCallBack, _longPressTriggerIndex, isPressUp, this);
+        Guarded.Invoke(_longPressTriggerCallBack, _longPressTriggerIndex, isPressUp, this);
         _pointerEvent = null;
         _longPressTriggerIndex++;
     }
@@ -217,6 +217,6 @@ public sealed class UIPressEvent : Behaviour, IPointerDownHandler, IPointerUpHan
         if (callBack is null)
             return;
         var world = PointerWorld.FromScreen(e.position, pressCamera);
-        GestureCallbacks.Invoke(callBack, e, world.X, world.Y, this);
+        Guarded.Invoke(callBack, e, world.X, world.Y, this);
     }
 }
