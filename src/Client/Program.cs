@@ -63,11 +63,11 @@ public static class Program
 
     private static int RunDesktop(ClientOptions options, QuitSignals signals)
     {
-        if (DesktopDisplay.FindProblem() is { } displayProblem)
-            return Fail(EnvironmentExit, displayProblem, "Run under xvfb-run (./run.sh does) or pass --headless.");
         var folders = UserFolders.Prepare(out var folderProblem);
         if (folders is null)
             return Fail(EnvironmentExit, folderProblem!);
+        if (DesktopDisplay.FindProblem() is { } displayProblem)
+            return Fail(EnvironmentExit, displayProblem, "Run under xvfb-run (./run.sh does) or pass --headless.");
         using var host = new DesktopHost(new DesktopHostOptions
         {
             Width = Width,
