@@ -68,13 +68,9 @@ public static class Program
             return Fail(EnvironmentExit, folderProblem!);
         if (DesktopDisplay.FindProblem() is { } displayProblem)
             return Fail(EnvironmentExit, displayProblem, "Run under xvfb-run (./run.sh does) or pass --headless.");
-        using var host = new DesktopHost(new DesktopHostOptions
-        {
-            Width = Width,
-            Height = Height,
-            Title = "Resident Client",
-            ApplicationOptions = folders,
-        });
+        using var host = OpenWindow(folders, out var windowProblem);
+        if (host is null)
+            return Fail(EnvironmentExit, windowProblem!);
         StartFirstScene();
         var ran = 0;
         while (!host.HasQuit && (options.Frames is null || ran < options.Frames))
@@ -87,6 +83,27 @@ public static class Program
             return UsageExit;
         Console.WriteLine($"Ran {ran} frames in scene '{SceneManager.GetActiveScene().Name}'.");
         return 0;
+    }
+
+    private static DesktopHost? OpenWindow(ApplicationOptions folders, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            return new DesktopHost(new DesktopHostOptions
+            {
+                Width = Width,
+                Height = Height,
+                Title = "Resident Client",
+                ApplicationOptions = folders,
+            });
+        }
+        catch (InvalidOperationException e)
+        {
+            // The display went away since it was checked, or the window library could not open a window on it.
+            problem = e.Message;
+            return null;
+        }
     }
 
     private static void TakeUpQuitRequest(QuitSignals signals)
