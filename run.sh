@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Runs the client in a window; starts a virtual screen when there is no display.
+# Runs the client in a window; starts a virtual screen (Xvfb) when there is no display.
 # Builds first (after installing what is missing) only when a source, content or build file changed since
 # the last build. Extra arguments go to the client (e.g. --frames 120 --screenshot shot.png, or --headless).
 set -euo pipefail
@@ -23,7 +23,28 @@ if changed; then
   dotnet build src/Client/Client.csproj -c Release -nologo -v q
   mv "$stamp.next" "$stamp"
 fi
-if [ -z "${DISPLAY:-}" ] && [[ " $* " != *" --headless "* ]]; then
-  exec xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$client" "$@"
+if [ -n "${DISPLAY:-}" ] || [[ " $* " == *" --headless "* ]]; then
+  exec dotnet "$client" "$@"
 fi
-exec dotnet "$client" "$@"
+
+# No display: a virtual screen in a session of its own, so that Ctrl-C reaches only the client (which then
+# quits in order, and needs its screen until it has) and the screen goes once the client has ended.
+screen=
+trap '[ -n "$screen" ] && kill "$screen" 2>/dev/null' EXIT
+for n in $(seq 99 199); do
+  [ -e "/tmp/.X$n-lock" ] && continue
+  setsid Xvfb ":$n" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
+  screen=$!
+  for _ in $(seq 100); do
+    [ -S "/tmp/.X11-unix/X$n" ] || ! kill -0 "$screen" 2>/dev/null && break
+    sleep 0.05
+  done
+  if kill -0 "$screen" 2>/dev/null && [ -S "/tmp/.X11-unix/X$n" ]; then
+    export DISPLAY=":$n"
+    break
+  fi
+  screen=
+done
+[ -n "$screen" ] || { echo "could not start a virtual screen (Xvfb; scripts/setup.sh installs it)" >&2; exit 1; }
+set +e
+dotnet "$client" "$@"

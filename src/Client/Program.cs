@@ -67,7 +67,7 @@ public static class Program
         if (folders is null)
             return Fail(EnvironmentExit, folderProblem!);
         if (DesktopDisplay.FindProblem() is { } displayProblem)
-            return Fail(EnvironmentExit, displayProblem, "Run under xvfb-run (./run.sh does) or pass --headless.");
+            return Fail(EnvironmentExit, displayProblem, "Run it under a virtual screen (./run.sh starts one, as does xvfb-run) or pass --headless.");
         using var host = OpenWindow(folders, out var windowProblem);
         if (host is null)
             return Fail(EnvironmentExit, windowProblem!);

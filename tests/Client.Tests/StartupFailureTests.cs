@@ -29,7 +29,7 @@ public sealed class StartupFailureTests : IDisposable
 
         Assert.Equal(1, exitCode);
         Assert.Contains(message, client.Error);
-        Assert.Contains("xvfb-run", client.Error);
+        Assert.Contains("./run.sh starts one", client.Error);
     }
 
     [Fact]
