@@ -1,11 +1,50 @@
 #!/usr/bin/env bash
-# Builds and runs the client in a window; starts a virtual screen when there is no display.
-# Extra arguments go to the client (e.g. --frames 120 --screenshot shot.png, or --headless).
+# Runs the client in a window; starts a virtual screen (Xvfb) when there is no display.
+# Builds first (after installing what is missing) only when a source, content or build file changed since
+# the last build. Extra arguments go to the client (e.g. --frames 120 --screenshot shot.png, or --headless).
 set -euo pipefail
 cd "$(dirname "$0")"
-bash scripts/setup.sh
-dotnet build src/Client/Client.csproj -c Release -nologo -v q
-if [ -z "${DISPLAY:-}" ] && [[ " $* " != *" --headless "* ]]; then
-  exec xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project src/Client -c Release --no-build -- "$@"
+out=src/Client/bin/Release/net10.0/linux-x64
+client=$out/GameClient.dll
+stamp=$out/.built-sources
+
+changed() {
+  [ ! -f "$stamp" ] || [ ! -f "$client" ] && return 0
+  # Folders count too: deleting a file changes its folder's time.
+  [ -n "$(find src content samples tools Directory.Build.props Directory.Packages.props \
+    \( -name bin -o -name obj \) -prune -o -newer "$stamp" -print -quit)" ]
+}
+
+if changed; then
+  bash scripts/setup.sh
+  mkdir -p "$out"
+  # Stamped with the time the build began, so an edit made during the build still counts as a change.
+  touch "$stamp.next"
+  dotnet build src/Client/Client.csproj -c Release -nologo -v q
+  mv "$stamp.next" "$stamp"
 fi
-exec dotnet run --project src/Client -c Release --no-build -- "$@"
+if [ -n "${DISPLAY:-}" ] || [[ " $* " == *" --headless "* ]]; then
+  exec dotnet "$client" "$@"
+fi
+
+# No display: a virtual screen in a session of its own, so that Ctrl-C reaches only the client (which then
+# quits in order, and needs its screen until it has) and the screen goes once the client has ended.
+screen=
+trap '[ -n "$screen" ] && kill "$screen" 2>/dev/null' EXIT
+for n in $(seq 99 199); do
+  [ -e "/tmp/.X$n-lock" ] && continue
+  setsid Xvfb ":$n" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
+  screen=$!
+  for _ in $(seq 100); do
+    [ -S "/tmp/.X11-unix/X$n" ] || ! kill -0 "$screen" 2>/dev/null && break
+    sleep 0.05
+  done
+  if kill -0 "$screen" 2>/dev/null && [ -S "/tmp/.X11-unix/X$n" ]; then
+    export DISPLAY=":$n"
+    break
+  fi
+  screen=
+done
+[ -n "$screen" ] || { echo "could not start a virtual screen (Xvfb; scripts/setup.sh installs it)" >&2; exit 1; }
+set +e
+dotnet "$client" "$@"

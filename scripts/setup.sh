@@ -1,10 +1,11 @@
 #!/usr/bin/env bash
-# Installs what a fresh Debian machine lacks for building, testing and showing the client.
+# Installs what a fresh Debian machine lacks for building, testing and showing the client, and for
+# opening links from it (xdg-utils).
 # Needs root for apt-get; as another user it only reports what is missing.
 set -euo pipefail
 
 packages=(xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 \
-  libfontconfig1 fonts-dejavu-core fonts-wqy-microhei libasound2 sqlite3 xdotool)
+  libfontconfig1 fonts-dejavu-core fonts-wqy-microhei libasound2 sqlite3 xdotool xdg-utils)
 missing=()
 for p in "${packages[@]}"; do
   dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")

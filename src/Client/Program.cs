@@ -3,25 +3,35 @@ using GameEngine.Desktop;
 
 namespace GameClient;
 
-/// <summary>Starts the client: picks the host, loads the build's first scene and runs frames.</summary>
+/// <summary>
+/// Starts the client: picks the host, loads the build's first scene and runs frames. Every start-up problem
+/// (no display, no usable data folder, a screenshot path that cannot be written) is one message and a
+/// non-zero exit before anything runs; SIGINT and SIGTERM end the run through the quit path.
+/// </summary>
 public static class Program
 {
     private const int Width = 1280;
     private const int Height = 720;
+    private const int HeadlessFrames = 60;
+
+    /// <summary>Bad command line or screenshot path.</summary>
+    private const int UsageExit = 2;
+
+    /// <summary>No display or no usable data folder.</summary>
+    private const int EnvironmentExit = 1;
 
     public static int Main(string[] args)
     {
         var options = ClientOptions.Parse(args);
         if (options.Error is not null)
-        {
-            Console.Error.WriteLine(options.Error);
-            Console.Error.WriteLine(ClientOptions.Usage);
-            return 2;
-        }
-        return options.Headless ? RunHeadless(options) : RunDesktop(options);
+            return Fail(UsageExit, options.Error, ClientOptions.Usage);
+        if (options.ScreenshotPath is not null && ScreenshotTarget.FindProblem(options.ScreenshotPath) is { } screenshotProblem)
+            return Fail(UsageExit, screenshotProblem);
+        using var signals = new QuitSignals();
+        return options.Headless ? RunHeadless(options, signals) : RunDesktop(options, signals);
     }
 
-    private static int RunHeadless(ClientOptions options)
+    private static int RunHeadless(ClientOptions options, QuitSignals signals)
     {
         using var host = new HeadlessHost(DateTime.UtcNow);
         // A headless run is a first start on a fresh temporary data folder, over the package beside the executable.
@@ -32,31 +42,81 @@ public static class Program
             TemporaryCachePath = temporary.TemporaryCachePath,
             PackagePath = Path.Combine(AppContext.BaseDirectory, "content"),
         });
-        if (options.ScreenshotPath is not null)
-            host.EnableRendering(Width, Height);
         StartFirstScene();
-        var frames = options.Frames ?? 60;
-        host.RunFrames(frames);
-        if (host.Renderer is not null)
-            WriteScreenshot(host.Renderer, options.ScreenshotPath!);
-        Console.WriteLine($"Ran {frames} frames headless in scene '{SceneManager.GetActiveScene().Name}'.");
+        var frames = options.Frames ?? HeadlessFrames;
+        var capture = options.ScreenshotPath is not null;
+        var ran = 0;
+        while (ran < frames && !host.HasQuit)
+        {
+            // Only the captured frame is drawn: the ones before it are not looked at.
+            if (capture && ran == frames - 1)
+                host.EnableRendering(Width, Height);
+            TakeUpQuitRequest(signals);
+            host.Step();
+            ran++;
+        }
+        if (capture && !WriteScreenshot(host.Renderer ?? host.EnableRendering(Width, Height), options.ScreenshotPath!))
+            return UsageExit;
+        Console.WriteLine($"Ran {ran} frames headless in scene '{SceneManager.GetActiveScene().Name}'.");
         return 0;
     }
 
-    private static int RunDesktop(ClientOptions options)
+    private static int RunDesktop(ClientOptions options, QuitSignals signals)
     {
-        if (!DesktopHost.HasDisplay())
-        {
-            Console.Error.WriteLine("No display: DISPLAY and WAYLAND_DISPLAY are unset. Run under xvfb-run (./run.sh does) or pass --headless.");
-            return 1;
-        }
-        using var host = new DesktopHost(new DesktopHostOptions { Width = Width, Height = Height, Title = "Resident Client" });
+        var folders = UserFolders.Prepare(out var folderProblem);
+        if (folders is null)
+            return Fail(EnvironmentExit, folderProblem!);
+        if (DesktopDisplay.FindProblem() is { } displayProblem)
+            return Fail(EnvironmentExit, displayProblem, "Run it under a virtual screen (./run.sh starts one, as does xvfb-run) or pass --headless.");
+        using var host = OpenWindow(folders, out var windowProblem);
+        if (host is null)
+            return Fail(EnvironmentExit, windowProblem!);
         StartFirstScene();
-        var frames = host.Run(options.Frames);
-        if (options.ScreenshotPath is not null)
-            WriteScreenshot(host.Renderer, options.ScreenshotPath);
-        Console.WriteLine($"Ran {frames} frames in scene '{SceneManager.GetActiveScene().Name}'.");
+        var ran = 0;
+        while (!host.HasQuit && (options.Frames is null || ran < options.Frames))
+        {
+            TakeUpQuitRequest(signals);
+            host.Step();
+            ran++;
+        }
+        if (options.ScreenshotPath is not null && !WriteScreenshot(host.Renderer, options.ScreenshotPath))
+            return UsageExit;
+        Console.WriteLine($"Ran {ran} frames in scene '{SceneManager.GetActiveScene().Name}'.");
         return 0;
+    }
+
+    private static DesktopHost? OpenWindow(ApplicationOptions folders, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            return new DesktopHost(new DesktopHostOptions
+            {
+                Width = Width,
+                Height = Height,
+                Title = "Resident Client",
+                ApplicationOptions = folders,
+            });
+        }
+        catch (InvalidOperationException e)
+        {
+            // The display went away since it was checked, or the window library could not open a window on it.
+            problem = e.Message;
+            return null;
+        }
+    }
+
+    private static void TakeUpQuitRequest(QuitSignals signals)
+    {
+        if (signals.QuitRequested && !Application.isQuitRequested)
+            Application.Quit();
+    }
+
+    private static int Fail(int exitCode, params string[] lines)
+    {
+        foreach (var line in lines)
+            Console.Error.WriteLine(line);
+        return exitCode;
     }
 
     /// <summary>Loads the build's first scene.</summary>
@@ -64,6 +124,7 @@ public static class Program
     {
         RegisterContent();
         SceneManager.LoadScene(0);
+        Console.WriteLine($"Started in scene '{SceneManager.GetActiveScene().Name}'.");
     }
 
     /// <summary>Points the engine at the content copied beside the executable and names the types its documents may use.</summary>
@@ -74,14 +135,26 @@ public static class Program
         TypeRegistry.RegisterAssembly(typeof(Program).Assembly);
     }
 
-    private static void WriteScreenshot(SkiaRenderer renderer, string path)
+    private static bool WriteScreenshot(SkiaRenderer renderer, string path)
     {
         var texture = renderer.ToTexture();
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(folder))
-            Directory.CreateDirectory(folder);
-        File.WriteAllBytes(path, texture.EncodeToPNG());
-        Objects.DestroyImmediate(texture);
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder))
+                Directory.CreateDirectory(folder);
+            File.WriteAllBytes(path, texture.EncodeToPNG());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Cannot write the screenshot to '{path}': {e.Message}");
+            return false;
+        }
+        finally
+        {
+            Objects.DestroyImmediate(texture);
+        }
         Console.WriteLine($"Screenshot written to {path}.");
+        return true;
     }
 }

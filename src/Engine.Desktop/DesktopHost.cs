@@ -5,13 +5,14 @@ namespace GameEngine.Desktop;
 /// <summary>
 /// Runs the engine in a window: real clocks, the window's mouse, keyboard, text and clipboard fed into
 /// the engine, focus, pause (minimised) and quit delivered as host events, and each frame's Skia picture shown in the window.
-/// Needs a display: without DISPLAY or WAYLAND_DISPLAY it refuses to start with a clear error.
+/// Needs an X display: without one that opens it refuses to start with a clear error (see <see cref="DesktopDisplay"/>).
+/// Escape is an ordinary key here; the window's close button and <see cref="Application.Quit"/> end the run.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
     private readonly DesktopHostOptions _options;
     private readonly SkiaRenderer _renderer;
-    private readonly RaylibInput _input = new();
+    private readonly RaylibInput _input;
     private byte[] _pixels;
     private Raylib_cs.Texture2D _texture;
     private bool _focused = true;
@@ -23,8 +24,9 @@ public sealed class DesktopHost : IDisposable
     public DesktopHost(DesktopHostOptions? options = null)
     {
         _options = options ?? new DesktopHostOptions();
-        if (!HasDisplay())
-            throw new InvalidOperationException("No display to open a window on: DISPLAY and WAYLAND_DISPLAY are unset. Run under xvfb-run or use --headless.");
+        var displayProblem = DesktopDisplay.FindProblem();
+        if (displayProblem is not null)
+            throw new InvalidOperationException(displayProblem);
         MainThread.ClaimCurrentThread();
         Engine.Clock = new StopwatchClock();
         Engine.Reset();
@@ -35,6 +37,9 @@ public sealed class DesktopHost : IDisposable
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened.");
+        // The window library quits on Escape by default; pages use it to go back.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        _input = new RaylibInput();
         Screen.SetSize(_options.Width, _options.Height);
         Clipboard.Backend = new RaylibClipboard();
         Application.UrlLauncher = new XdgOpenUrlLauncher();
@@ -51,9 +56,6 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>True once the window asked to close (or the application quit) and the quit event was delivered.</summary>
     public bool HasQuit { get; private set; }
-
-    public static bool HasDisplay() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     /// <summary>Runs one frame: window events and input, the engine's tick, then the frame shown in the window.</summary>
     public void Step()
@@ -121,6 +123,7 @@ public sealed class DesktopHost : IDisposable
             return;
         _disposed = true;
         Engine.Reset();
+        _input.Dispose();
         _audio.Dispose();
         _renderer.Dispose();
         Raylib.UnloadTexture(_texture);

@@ -16,10 +16,16 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public RaylibAudioOutput()
     {
+        // Without a sound card both the sound library and the window library's audio layer print their failures
+        // line by line; one warning says it.
+        AlsaErrorOutput.Silence();
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        AlsaErrorOutput.Restore();
         IsReady = Raylib.IsAudioDeviceReady();
         if (!IsReady)
-            EngineLog.LogWarning("No audio device could be opened; sound is silent.");
+            EngineLog.LogWarning("No sound device could be opened: sound is off.");
     }
 
     /// <summary>False when the device could not be opened; every call is then ignored.</summary>

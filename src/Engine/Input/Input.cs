@@ -6,7 +6,8 @@ namespace GameEngine;
 /// Input state of the current frame, fed by the host (or a test) between frames and latched at the start
 /// of each frame: a press and release that both arrive between two frames still report down and up.
 /// Positions are in screen pixels with the origin at the bottom left. The left mouse button also
-/// appears as touch 0.
+/// appears as touch 0. Every button change of a frame is also kept in the order it was fed
+/// (<see cref="GetMouseButtonTransition"/>), so two clicks inside one frame stay two clicks.
 /// </summary>
 public static class Input
 {
@@ -16,6 +17,8 @@ public static class Input
     private static readonly bool[] MouseUpPending = new bool[MouseButtons];
     private static readonly bool[] MouseDown = new bool[MouseButtons];
     private static readonly bool[] MouseUp = new bool[MouseButtons];
+    private static readonly List<MouseButtonTransition> MouseTransitionsPending = new();
+    private static readonly List<MouseButtonTransition> MouseTransitions = new();
     private static readonly HashSet<KeyCode> KeysHeld = new();
     private static readonly HashSet<KeyCode> KeysDownPending = new();
     private static readonly HashSet<KeyCode> KeysUpPending = new();
@@ -52,6 +55,12 @@ public static class Input
 
     public static bool GetMouseButtonUp(int button) => (uint)button < MouseButtons && MouseUp[button];
 
+    /// <summary>How many button presses and releases this frame holds, all buttons together.</summary>
+    public static int mouseButtonTransitionCount => MouseTransitions.Count;
+
+    /// <summary>This frame's button changes in the order they happened; index below <see cref="mouseButtonTransitionCount"/>.</summary>
+    public static MouseButtonTransition GetMouseButtonTransition(int index) => MouseTransitions[index];
+
     public static bool GetKey(KeyCode key) => KeysHeld.Contains(key);
 
     public static bool GetKeyDown(KeyCode key) => KeysDown.Contains(key);
@@ -73,11 +82,14 @@ public static class Input
     {
         if ((uint)button >= MouseButtons)
             return;
-        if (down && !MouseHeld[button])
+        if (down == MouseHeld[button])
+            return;
+        if (down)
             MouseDownPending[button] = true;
-        if (!down && MouseHeld[button])
+        else
             MouseUpPending[button] = true;
         MouseHeld[button] = down;
+        MouseTransitionsPending.Add(new MouseButtonTransition(button, down));
     }
 
     public static void FeedScroll(Vector2 delta) => _scrollPending += delta;
@@ -101,6 +113,12 @@ public static class Input
             MouseUp[i] = MouseUpPending[i];
             MouseDownPending[i] = false;
             MouseUpPending[i] = false;
+        }
+        MouseTransitions.Clear();
+        if (MouseTransitionsPending.Count > 0)
+        {
+            MouseTransitions.AddRange(MouseTransitionsPending);
+            MouseTransitionsPending.Clear();
         }
         KeysDown.Clear();
         KeysUp.Clear();
@@ -156,6 +174,8 @@ public static class Input
         Array.Clear(MouseUpPending);
         Array.Clear(MouseDown);
         Array.Clear(MouseUp);
+        MouseTransitionsPending.Clear();
+        MouseTransitions.Clear();
         KeysHeld.Clear();
         KeysDownPending.Clear();
         KeysUpPending.Clear();

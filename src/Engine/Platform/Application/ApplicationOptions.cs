@@ -49,15 +49,17 @@ public sealed class ApplicationOptions
 
     /// <summary>
     /// The installed client's folders on desktop Linux: persistent data in <c>$XDG_DATA_HOME/&lt;identifier&gt;</c>
-    /// (default <c>~/.local/share</c>), the cache in <c>$XDG_CACHE_HOME/&lt;identifier&gt;</c> (default
-    /// <c>~/.cache</c>), and the package folder <c>content/</c> next to the executable.
+    /// (default <c>$HOME/.local/share</c>), the cache in <c>$XDG_CACHE_HOME/&lt;identifier&gt;</c> (default
+    /// <c>$HOME/.cache</c>), and the package folder <c>content/</c> next to the executable. Every folder is
+    /// absolute: when a folder has neither an absolute XDG value nor an absolute <c>HOME</c> to go below,
+    /// this throws rather than put the data wherever the process happens to run.
     /// </summary>
     public static ApplicationOptions ForCurrentUser(string identifier = DefaultIdentifier)
     {
         ArgumentException.ThrowIfNullOrEmpty(identifier);
         if (identifier.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || identifier is "." or "..")
             throw new ArgumentException($"Identifier '{identifier}' cannot name a folder.", nameof(identifier));
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var home = Environment.GetEnvironmentVariable("HOME");
         return new ApplicationOptions
         {
             PersistentDataPath = Path.Combine(XdgFolder("XDG_DATA_HOME", home, ".local/share"), identifier),
@@ -67,11 +69,15 @@ public sealed class ApplicationOptions
         };
     }
 
-    private static string XdgFolder(string variable, string home, string fallback)
+    private static string XdgFolder(string variable, string? home, string fallback)
     {
         // The XDG rules ignore relative values.
         var value = Environment.GetEnvironmentVariable(variable);
-        return !string.IsNullOrEmpty(value) && Path.IsPathRooted(value) ? value : Path.Combine(home, fallback);
+        if (!string.IsNullOrEmpty(value) && Path.IsPathRooted(value))
+            return value;
+        if (string.IsNullOrEmpty(home) || !Path.IsPathRooted(home))
+            throw new InvalidOperationException($"No home folder: HOME is unset or not an absolute path, and {variable} names no absolute folder.");
+        return Path.Combine(home, fallback);
     }
 
     private static string EntryVersion()

@@ -11,6 +11,8 @@ namespace GameEngine.UI;
 /// release clicks when it is over the same handler and the press did not turn into a drag. A drag
 /// begins once the pointer is more than the event system's drag threshold from where it pressed, or
 /// on the first movement when the event turns the threshold off.
+/// Every press and release of the frame is handled in the order it happened, so a click shorter than a
+/// frame still gives down, click and up, and two in one frame give two clicks.
 /// </summary>
 public sealed class PointerInputModule : BaseInputModule
 {
@@ -131,12 +133,12 @@ public sealed class PointerInputModule : BaseInputModule
             other.pointerCurrentRaycast = left.pointerCurrentRaycast;
         }
 
-        ProcessPress(left, StateOf(0));
+        ProcessPresses(left, 0);
         ProcessMove(left);
         ProcessDrag(left);
         for (var i = 1; i < _buttons.Length; i++)
         {
-            ProcessPress(_buttons[i]!, StateOf(i));
+            ProcessPresses(_buttons[i]!, i);
             ProcessDrag(_buttons[i]!);
         }
 
@@ -158,30 +160,25 @@ public sealed class PointerInputModule : BaseInputModule
         return data;
     }
 
-    private static PointerEventData.FramePressState StateOf(int button)
-    {
-        var down = Input.GetMouseButtonDown(button);
-        var up = Input.GetMouseButtonUp(button);
-        if (down && up)
-            return PointerEventData.FramePressState.PressedAndReleased;
-        if (down)
-            return PointerEventData.FramePressState.Pressed;
-        return up ? PointerEventData.FramePressState.Released : PointerEventData.FramePressState.NotChanged;
-    }
-
     private void ProcessMove(PointerEventData data)
     {
         var target = data.pointerCurrentRaycast.sceneObject;
         HandlePointerExitAndEnter(data, target);
     }
 
-    private void ProcessPress(PointerEventData data, PointerEventData.FramePressState state)
+    private void ProcessPresses(PointerEventData data, int button)
     {
         var currentOver = data.pointerCurrentRaycast.sceneObject;
-        if (state is PointerEventData.FramePressState.Pressed or PointerEventData.FramePressState.PressedAndReleased)
-            Press(data, currentOver);
-        if (state is PointerEventData.FramePressState.Released or PointerEventData.FramePressState.PressedAndReleased)
-            ReleasePress(data, currentOver);
+        for (var i = 0; i < Input.mouseButtonTransitionCount; i++)
+        {
+            var transition = Input.GetMouseButtonTransition(i);
+            if (transition.Button != button)
+                continue;
+            if (transition.Down)
+                Press(data, currentOver);
+            else
+                ReleasePress(data, currentOver);
+        }
     }
 
     private void Press(PointerEventData data, SceneObject? currentOver)

@@ -1,11 +1,13 @@
 using System.ComponentModel;
 using System.Diagnostics;
 
-namespace GameEngine;
+namespace GameEngine.Desktop;
 
 /// <summary>The desktop launcher: starts <c>xdg-open</c> with the address as its one argument, never through a shell.</summary>
 public sealed class XdgOpenUrlLauncher : IUrlLauncher
 {
+    private const int NoSuchFile = 2;
+
     public void Launch(Uri address)
     {
         ArgumentNullException.ThrowIfNull(address);
@@ -17,7 +19,10 @@ public sealed class XdgOpenUrlLauncher : IUrlLauncher
         }
         catch (Win32Exception e)
         {
-            EngineLog.LogException(e);
+            // One line: the stack of a failed process start says nothing more.
+            EngineLog.LogWarning(e.NativeErrorCode == NoSuchFile
+                ? $"Cannot open '{address.AbsoluteUri}': xdg-open is not installed (scripts/setup.sh installs it)."
+                : $"Cannot open '{address.AbsoluteUri}': xdg-open could not be started: {e.Message}");
         }
     }
 }

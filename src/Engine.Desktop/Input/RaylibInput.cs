@@ -1,0 +1,122 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace GameEngine.Desktop;
+
+/// <summary>
+/// Reads the window's input once a frame into a <see cref="DesktopInputQueue"/> and feeds it to
+/// <see cref="Input"/>: keys from the window library's queue of presses (so a key pressed and released
+/// within one frame still goes down and up), mouse buttons from the X server's raw events where it has
+/// them (else from the polled state), then the pointer, the wheel and typed text.
+/// </summary>
+internal sealed class RaylibInput : IDisposable
+{
+    private static readonly (KeyboardKey Key, KeyCode Code)[] Keys = BuildKeys();
+    private static readonly int[] SlotOfKey = BuildSlots();
+    private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
+
+    private readonly bool[] _keyHeld = new bool[Keys.Length];
+    private readonly bool[] _buttonHeld = new bool[Buttons.Length];
+    private readonly DesktopInputQueue _queue = new();
+    private readonly X11PointerButtons? _rawButtons = X11PointerButtons.TryOpen();
+
+    public void Poll(int windowHeight)
+    {
+        var mouse = Raylib.GetMousePosition();
+        // The window's origin is its top left; the engine's is the bottom left.
+        Input.FeedMousePosition(new Vector2(mouse.X, windowHeight - mouse.Y));
+        if (_rawButtons is not null)
+            _rawButtons.Drain(_queue, Raylib.IsCursorOnScreen());
+        else
+            PollButtons();
+        ReadKeys();
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            _queue.EnqueueText(c);
+        _queue.FeedInput();
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero)
+            Input.FeedScroll(wheel);
+    }
+
+    private void PollButtons()
+    {
+        for (var i = 0; i < Buttons.Length; i++)
+        {
+            var down = Raylib.IsMouseButtonDown(Buttons[i]);
+            if (down == _buttonHeld[i])
+                continue;
+            _buttonHeld[i] = down;
+            _queue.EnqueueMouseButton(i, down);
+        }
+    }
+
+    private void ReadKeys()
+    {
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            var slot = (uint)key < (uint)SlotOfKey.Length ? SlotOfKey[key] : -1;
+            if (slot < 0)
+                continue;
+            // Pressed again before the frame saw it let go.
+            if (_keyHeld[slot])
+                _queue.EnqueueKey(Keys[slot].Code, false);
+            Press(slot);
+        }
+        // What the queue of presses does not tell: releases, and presses it had no room for.
+        for (var i = 0; i < Keys.Length; i++)
+        {
+            var down = Raylib.IsKeyDown(Keys[i].Key);
+            if (down && !_keyHeld[i])
+                Press(i);
+            else if (!down && _keyHeld[i])
+            {
+                _keyHeld[i] = false;
+                _queue.EnqueueKey(Keys[i].Code, false);
+            }
+        }
+    }
+
+    private void Press(int slot)
+    {
+        _keyHeld[slot] = true;
+        var code = Keys[slot].Code;
+        _queue.EnqueueKey(code, true);
+        if (code == KeyCode.Backspace)
+            _queue.EnqueueText('\b');
+        else if (code == KeyCode.Return)
+            _queue.EnqueueText('\n');
+    }
+
+    public void Dispose() => _rawButtons?.Dispose();
+
+    private static int[] BuildSlots()
+    {
+        var slots = new int[512];
+        Array.Fill(slots, -1);
+        for (var i = 0; i < Keys.Length; i++)
+            slots[(int)Keys[i].Key] = i;
+        return slots;
+    }
+
+    private static (KeyboardKey, KeyCode)[] BuildKeys()
+    {
+        var keys = new List<(KeyboardKey, KeyCode)>
+        {
+            (KeyboardKey.Backspace, KeyCode.Backspace), (KeyboardKey.Tab, KeyCode.Tab), (KeyboardKey.Enter, KeyCode.Return),
+            (KeyboardKey.Escape, KeyCode.Escape), (KeyboardKey.Space, KeyCode.Space), (KeyboardKey.Delete, KeyCode.Delete),
+            (KeyboardKey.Up, KeyCode.UpArrow), (KeyboardKey.Down, KeyCode.DownArrow), (KeyboardKey.Right, KeyCode.RightArrow),
+            (KeyboardKey.Left, KeyCode.LeftArrow), (KeyboardKey.Insert, KeyCode.Insert), (KeyboardKey.Home, KeyCode.Home),
+            (KeyboardKey.End, KeyCode.End), (KeyboardKey.PageUp, KeyCode.PageUp), (KeyboardKey.PageDown, KeyCode.PageDown),
+            (KeyboardKey.LeftShift, KeyCode.LeftShift), (KeyboardKey.RightShift, KeyCode.RightShift),
+            (KeyboardKey.LeftControl, KeyCode.LeftControl), (KeyboardKey.RightControl, KeyCode.RightControl),
+            (KeyboardKey.LeftAlt, KeyCode.LeftAlt), (KeyboardKey.RightAlt, KeyCode.RightAlt),
+        };
+        for (var i = 0; i < 26; i++)
+            keys.Add((KeyboardKey.A + i, KeyCode.A + i));
+        for (var i = 0; i < 10; i++)
+            keys.Add((KeyboardKey.Zero + i, KeyCode.Alpha0 + i));
+        for (var i = 0; i < 12; i++)
+            keys.Add((KeyboardKey.F1 + i, KeyCode.F1 + i));
+        return keys.ToArray();
+    }
+}
