@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 
 namespace GameEngine;
 
@@ -31,13 +32,17 @@ public static class EngineLog
 
     static EngineLog() => Engine.AddResetHandler(ResetState);
 
-    public static void Log(object? message, EngineObject? context = null) => Write(LogType.Log, message, context);
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void Log(object? message, EngineObject? context = null) => WriteFromCaller(LogType.Log, message, context);
 
-    public static void LogWarning(object? message, EngineObject? context = null) => Write(LogType.Warning, message, context);
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void LogWarning(object? message, EngineObject? context = null) => WriteFromCaller(LogType.Warning, message, context);
 
-    public static void LogError(object? message, EngineObject? context = null) => Write(LogType.Error, message, context);
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void LogError(object? message, EngineObject? context = null) => WriteFromCaller(LogType.Error, message, context);
 
-    public static void LogAssertion(object? message, EngineObject? context = null) => Write(LogType.Assert, message, context);
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void LogAssertion(object? message, EngineObject? context = null) => WriteFromCaller(LogType.Assert, message, context);
 
     public static void LogException(Exception exception, EngineObject? context = null)
     {
@@ -46,7 +51,12 @@ public static class EngineLog
         Emit(new LogEntry(text, LogType.Exception, context, exception));
     }
 
-    public static void Write(LogType type, object? message, EngineObject? context = null)
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static void Write(LogType type, object? message, EngineObject? context = null) => WriteFromCaller(type, message, context);
+
+    /// <summary>The stack starts at the caller of the public entry point (neither frame is inlined, so the count holds).</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void WriteFromCaller(LogType type, object? message, EngineObject? context)
     {
         var text = message?.ToString() ?? "Null";
         var stack = type is LogType.Log or LogType.Warning && !CaptureStackForLogs ? null : new StackTrace(2, false);
