@@ -51,6 +51,9 @@ public static class Engine
         var ended = _session;
         _session = new EngineSession(ended.Generation + 1);
         ended.End();
+        // The main thread goes on running the engine: what it awaits from now on belongs to the new session.
+        if (SynchronizationContext.Current is EngineSynchronizationContext)
+            SynchronizationContext.SetSynchronizationContext(_session.SynchronizationContext);
         foreach (var stage in Enum.GetValues<ResetStage>())
             RunHandlers(stage);
     }
