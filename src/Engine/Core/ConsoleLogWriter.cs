@@ -5,7 +5,7 @@ namespace GameEngine;
 /// <summary>
 /// Echoes log lines to standard error from one background thread, so a writer only queues its line and never
 /// waits on the console or on other writers. Lines keep their order; <see cref="Flush"/> writes what is queued
-/// before returning (the process's exit calls it, so the last lines are not lost).
+/// before returning (the process's exit and an unhandled exception call it, so the last lines are not lost).
 /// </summary>
 internal static class ConsoleLogWriter
 {
@@ -36,6 +36,7 @@ internal static class ConsoleLogWriter
         if (Interlocked.Exchange(ref _started, 1) == 1)
             return;
         AppDomain.CurrentDomain.ProcessExit += static (_, _) => Flush();
+        AppDomain.CurrentDomain.UnhandledException += static (_, _) => Flush();
         new Thread(Run) { IsBackground = true, Name = "Engine log console" }.Start();
     }
 
