@@ -9,8 +9,6 @@ internal sealed class FramePhaseHooks
     private readonly object _lock = new();
     private Hook[] _hooks = [];
 
-    public int Count => Volatile.Read(ref _hooks).Length;
-
     public IDisposable Add(Action callback, int order)
     {
         lock (_lock)

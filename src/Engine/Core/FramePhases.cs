@@ -16,9 +16,6 @@ public static class FramePhases
         return HooksOf(phase).Add(callback, order);
     }
 
-    /// <summary>How many callbacks a phase runs.</summary>
-    public static int Count(FramePhase phase) => HooksOf(phase).Count;
-
     internal static void Run(FramePhase phase) => Hooks[(int)phase].Run();
 
     private static FramePhaseHooks HooksOf(FramePhase phase) =>

@@ -81,6 +81,7 @@ public sealed class EngineSessionTests : IDisposable
         Assert.False(ran);
         Assert.NotSame(old, EngineSynchronizationContext.Instance);
         Assert.False(old.Session.IsCurrent);
+        Assert.True(Engine.Session.Generation > old.Session.Generation);
         Assert.True(old.Session.Ending.IsCancellationRequested);
     }
 
