@@ -20,6 +20,7 @@ public abstract class Behaviour : Component
     private bool _startQueued;
     internal bool Started;
     internal List<Routine>? Routines;
+    private CancellationTokenSource? _destroyCancellation;
 
     protected Behaviour()
     {
@@ -45,6 +46,10 @@ public abstract class Behaviour : Component
     }
 
     public bool IsActiveAndEnabled => _enabledState && !IsDestroyed;
+
+    /// <summary>Cancelled when the behaviour is destroyed (a reset destroys every behaviour); hand it to work the behaviour starts.</summary>
+    public CancellationToken destroyCancellationToken =>
+        IsDestroyed ? new CancellationToken(canceled: true) : (_destroyCancellation ??= new CancellationTokenSource()).Token;
 
     internal bool IsAwake => _awoken;
 
@@ -143,6 +148,21 @@ public abstract class Behaviour : Component
         DisableNow(stopRoutines: true);
         if (_awoken)
             Invoke(static b => b.OnDestroy());
+        CancelDestroyToken();
+    }
+
+    private void CancelDestroyToken()
+    {
+        if (_destroyCancellation is null)
+            return;
+        try
+        {
+            _destroyCancellation.Cancel();
+        }
+        catch (AggregateException e)
+        {
+            EngineLog.LogException(e, this);
+        }
     }
 
     /// <summary>Runs a queued Start; false when the behaviour is no longer enabled (it is queued again on enable).</summary>

@@ -1,64 +1,75 @@
-using System.Collections.Concurrent;
-
 namespace GameEngine;
 
 /// <summary>
-/// The main thread's synchronisation context, so <c>await</c> in engine code resumes on the main thread.
-/// Posts never run inline; they run in post order when the frame loop pumps, once a frame. A send from
-/// the main thread first runs the pending posts, then the callback; a send from elsewhere waits for the pump.
+/// The main thread's synchronisation context, so <c>await</c> in engine code resumes on the main thread. Each
+/// <see cref="EngineSession"/> has its own: posts go to <see cref="MainThreadQueue.Main"/> under the context's
+/// session, so a continuation of work begun before a reset never runs after it. Posts never run inline; they run
+/// in post order when the frame loop drains the queue. A send from the main thread first drains the queue, then
+/// runs the callback; a send from elsewhere waits for the drain (and is released if the session ends first).
 /// </summary>
 public sealed class EngineSynchronizationContext : SynchronizationContext
 {
-    public static readonly EngineSynchronizationContext Instance = new();
+    private static readonly SendOrPostCallback RunSend = static state => ((PendingSend)state!).Run();
+    private static readonly SendOrPostCallback ReleaseSend = static state => ((PendingSend)state!).Release();
 
-    private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State, ManualResetEventSlim? Done)> _queue = new();
+    internal EngineSynchronizationContext(EngineSession session) => Session = session;
 
-    static EngineSynchronizationContext() => Engine.AddResetHandler(() => Instance.DropPending());
+    /// <summary>The context of the current session.</summary>
+    public static EngineSynchronizationContext Instance => Engine.Session.SynchronizationContext;
 
-    private EngineSynchronizationContext()
-    {
-    }
+    public EngineSession Session { get; }
 
-    public int PendingCount => _queue.Count;
+    /// <summary>Posts of any front end waiting for the main-thread queue's next drain.</summary>
+    public int PendingCount => MainThreadQueue.Main.PendingCount;
 
-    public override void Post(SendOrPostCallback d, object? state) => _queue.Enqueue((d, state, null));
+    public override void Post(SendOrPostCallback d, object? state) => MainThreadQueue.Main.Post(Session, d, state);
 
     public override void Send(SendOrPostCallback d, object? state)
     {
         if (MainThread.IsCurrent)
         {
-            Pump();
+            MainThreadQueue.Main.Drain();
             d(state);
             return;
         }
-        using var done = new ManualResetEventSlim();
-        _queue.Enqueue((d, state, done));
-        done.Wait();
+        using var pending = new PendingSend(d, state);
+        MainThreadQueue.Main.Post(Session, RunSend, pending, ReleaseSend);
+        pending.Wait();
     }
 
     public override SynchronizationContext CreateCopy() => this;
 
-    /// <summary>Drops queued posts; a thread waiting in <see cref="Send"/> is released rather than left blocked.</summary>
-    private void DropPending()
+    /// <summary>A send from another thread: the sender waits until the main thread ran it or dropped it.</summary>
+    private sealed class PendingSend(SendOrPostCallback callback, object? state) : IDisposable
     {
-        while (_queue.TryDequeue(out var item))
-            item.Done?.Set();
-    }
+        private readonly ManualResetEventSlim _done = new();
+        private Exception? _error;
 
-    /// <summary>Runs the posts queued before this call; posts made while pumping wait for the next pump.</summary>
-    internal void Pump()
-    {
-        var count = _queue.Count;
-        for (var i = 0; i < count && _queue.TryDequeue(out var item); i++)
+        public void Run()
         {
             try
             {
-                Guarded.Invoke(static (callback, state) => callback(state), item.Callback, item.State);
+                callback(state);
+            }
+            catch (Exception e)
+            {
+                _error = e;
             }
             finally
             {
-                item.Done?.Set();
+                _done.Set();
             }
         }
+
+        public void Release() => _done.Set();
+
+        public void Wait()
+        {
+            _done.Wait();
+            if (_error is not null)
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(_error);
+        }
+
+        public void Dispose() => _done.Dispose();
     }
 }

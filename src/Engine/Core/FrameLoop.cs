@@ -2,7 +2,7 @@ namespace GameEngine;
 
 /// <summary>
 /// One engine frame, in a fixed order: clocks; host events and input; fixed steps; the UI event system;
-/// pending Starts then Update; routines then main-thread continuations; LateUpdate; end-of-frame
+/// pending Starts then Update; routines, frame waits and the main-thread queue; LateUpdate; end-of-frame
 /// destroys; layout and mesh rebuilds; render, then end-of-frame routines.
 /// </summary>
 internal static class FrameLoop
@@ -25,11 +25,6 @@ internal static class FrameLoop
     public static IClock Clock { get; set; } = new StopwatchClock();
 
     public static double StartRealtime { get; set; }
-
-    /// <summary>Wiring set by the UI toolkit and the renderer: run in phases 4, 9 and 10.</summary>
-    public static Action? EventSystemPhase;
-    public static Action? LayoutPhase;
-    public static Action? RenderPhase;
 
     /// <summary>Runs after the frame is drawn and end-of-frame routines resumed (screen capture reads here).</summary>
     public static event Action? FrameEnded;
@@ -79,7 +74,6 @@ internal static class FrameLoop
             Time.Advance(realDelta);
 
             // 2. host events and input
-            EngineLog.DeliverQueued();
             Input.BeginFrame();
             while (HostEvents.TryDequeue(out var e))
                 DispatchHostEvent(e.Kind, e.Value);
@@ -88,16 +82,16 @@ internal static class FrameLoop
             RunFixedSteps();
 
             // 4. UI event system
-            EventSystemPhase?.Invoke();
+            FramePhases.Run(FramePhase.EventSystem);
 
             // 5. pending Starts, then Update
             RunPendingStarts();
             RunPass<UpdateCall>(Updates);
 
-            // 6. routines, then main-thread continuations
+            // 6. routines, frame waits, then the main-thread queue
             RoutineScheduler.ResumeFrame();
             FrameTask.CompleteDue();
-            EngineSynchronizationContext.Instance.Pump();
+            MainThreadQueue.Main.Drain();
 
             // 7. LateUpdate
             RunPass<LateUpdateCall>(LateUpdates);
@@ -106,10 +100,10 @@ internal static class FrameLoop
             Objects.RunDueDestroys();
 
             // 9. layout and mesh rebuilds
-            LayoutPhase?.Invoke();
+            FramePhases.Run(FramePhase.Layout);
 
             // 10. render, then end-of-frame routines
-            RenderPhase?.Invoke();
+            FramePhases.Run(FramePhase.Render);
             RoutineScheduler.ResumeEndOfFrame();
             Guarded.InvokeEach(FrameEnded);
         }

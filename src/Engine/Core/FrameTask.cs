@@ -2,13 +2,13 @@ namespace GameEngine;
 
 /// <summary>
 /// Awaitable waits tied to the frame loop. They complete on the main thread after the frame's routines,
-/// so continuations run in the same frame's main-thread pump.
+/// so continuations run in the same frame's main-thread drain. A reset cancels every pending wait.
 /// </summary>
 public static class FrameTask
 {
     private static readonly List<PendingWait> Pending = new();
 
-    static FrameTask() => Engine.AddResetHandler(Pending.Clear);
+    static FrameTask() => Engine.AddResetHandler(CancelPending, ResetStage.Work);
 
     /// <summary>Completes in the next frame.</summary>
     public static Task NextFrame() => Add(new PendingWait(Time.frameCount + 1));
@@ -85,6 +85,15 @@ public static class FrameTask
             }
         }
         Pending.RemoveAll(static w => w.Done);
+    }
+
+    /// <summary>Cancels the waits of the ended session; their continuations were posted under it, so they are dropped.</summary>
+    private static void CancelPending()
+    {
+        var waits = Pending.ToArray();
+        Pending.Clear();
+        foreach (var w in waits)
+            w.Source.TrySetCanceled();
     }
 
     private static Task Add(PendingWait wait)

@@ -7,7 +7,7 @@ internal static class RoutineScheduler
 {
     private static readonly List<Routine> Running = new();
 
-    static RoutineScheduler() => Engine.AddResetHandler(Running.Clear);
+    static RoutineScheduler() => Engine.AddResetHandler(Running.Clear, ResetStage.Work);
 
     public static int Count => Running.Count;
 

@@ -7,7 +7,7 @@ public sealed class SystemClock : ISystemClock
 
     private static ISystemClock _current = Real;
 
-    static SystemClock() => Engine.AddResetHandler(() => _current = Real);
+    static SystemClock() => Engine.AddResetHandler(() => _current = Real, ResetStage.Platform);
 
     /// <summary>The clock every wall-time reading of the engine and framework goes through.</summary>
     public static ISystemClock Current

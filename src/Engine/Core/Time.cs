@@ -9,7 +9,7 @@ public static class Time
 {
     private static float _timeScale = 1f;
 
-    static Time() => Engine.AddResetHandler(ResetState);
+    static Time() => Engine.AddResetHandler(ResetState, ResetStage.Platform);
 
     public static float deltaTime { get; private set; }
 

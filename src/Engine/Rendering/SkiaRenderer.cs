@@ -19,6 +19,7 @@ public sealed class SkiaRenderer : IDisposable
     private readonly List<DrawItem> _items = new();
     private readonly List<Camera> _cameras = new();
     private readonly Action _renderPhase;
+    private IDisposable? _renderHook;
     private SKSurface _surface;
     private bool _disposed;
 
@@ -51,7 +52,7 @@ public sealed class SkiaRenderer : IDisposable
         _active?.Detach();
         _active = this;
         Screen.SetSize(Width, Height);
-        FrameLoop.RenderPhase = _renderPhase;
+        _renderHook = FramePhases.Add(FramePhase.Render, _renderPhase);
     }
 
     public void Detach()
@@ -59,8 +60,8 @@ public sealed class SkiaRenderer : IDisposable
         if (_active != this)
             return;
         _active = null;
-        if (FrameLoop.RenderPhase == _renderPhase)
-            FrameLoop.RenderPhase = null;
+        _renderHook?.Dispose();
+        _renderHook = null;
     }
 
     /// <summary>Changes the frame size; the next frame is drawn at the new size.</summary>

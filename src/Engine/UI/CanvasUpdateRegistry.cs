@@ -18,7 +18,7 @@ public static class CanvasUpdateRegistry
 
     static CanvasUpdateRegistry()
     {
-        FrameLoop.LayoutPhase = PerformUpdate;
+        FramePhases.Add(FramePhase.Layout, PerformUpdate);
         Engine.AddResetHandler(ResetState);
     }
 

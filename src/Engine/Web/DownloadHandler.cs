@@ -1,23 +1,28 @@
 namespace GameEngine;
 
 /// <summary>
-/// Receives a response body. The transfer calls it on a pool thread — begin, chunks, then finish or fail —
-/// and the request reads its outcome on the main thread only after completion.
+/// Receives a response body; derive from it to turn bodies into something new (web images, say). The transfer calls
+/// it on one pool thread at a time, in order: <see cref="Begin"/>, <see cref="Receive"/> per chunk, then
+/// <see cref="Finish"/> or <see cref="Fail"/>. An <see cref="InvalidDataException"/> or <see cref="IOException"/> from
+/// <see cref="Finish"/> makes the request a data-processing error. The request completes on the main thread after
+/// that, so results are read there; <see cref="Dispose"/> (also run when a reset drops the request) drops them.
 /// </summary>
 public abstract class DownloadHandler : IDisposable
 {
-    /// <summary>Whether the body of a non-2xx answer is kept (only the memory handler keeps it, for error texts).</summary>
-    internal virtual bool KeepsErrorBody => false;
+    /// <summary>Whether the body of a non-2xx answer is received too (the memory handler keeps it, for error texts).</summary>
+    protected internal virtual bool KeepsErrorBody => false;
 
-    internal abstract void Begin(long? contentLength);
+    /// <summary>The body starts; the length is the announced one, if any.</summary>
+    protected internal abstract void Begin(long? contentLength);
 
-    internal abstract void Receive(ReadOnlySpan<byte> chunk);
+    /// <summary>The next chunk of the body; the span is only valid during the call.</summary>
+    protected internal abstract void Receive(ReadOnlySpan<byte> chunk);
 
     /// <summary>Turns the body into its result; an exception here is a data-processing error.</summary>
-    internal abstract void Finish();
+    protected internal abstract void Finish();
 
     /// <summary>The transfer failed or was refused; drop partial results.</summary>
-    internal virtual void Fail()
+    protected internal virtual void Fail()
     {
     }
 

@@ -8,7 +8,7 @@ public sealed class DownloadHandlerBuffer : DownloadHandler
     private MemoryStream? _buffer;
     private byte[]? _data;
 
-    internal override bool KeepsErrorBody => true;
+    protected internal override bool KeepsErrorBody => true;
 
     /// <summary>The received bytes, once the request is done; empty before.</summary>
     public byte[] data => _data ?? [];
@@ -16,14 +16,14 @@ public sealed class DownloadHandlerBuffer : DownloadHandler
     /// <summary>The body decoded as UTF-8.</summary>
     public string text => Encoding.UTF8.GetString(data);
 
-    internal override void Begin(long? contentLength) =>
+    protected internal override void Begin(long? contentLength) =>
         _buffer = new MemoryStream(contentLength is > 0 and < 64 * 1024 * 1024 ? (int)contentLength : 0);
 
-    internal override void Receive(ReadOnlySpan<byte> chunk) => _buffer!.Write(chunk);
+    protected internal override void Receive(ReadOnlySpan<byte> chunk) => _buffer!.Write(chunk);
 
-    internal override void Finish() => _data = _buffer?.ToArray() ?? [];
+    protected internal override void Finish() => _data = _buffer?.ToArray() ?? [];
 
-    internal override void Fail()
+    protected internal override void Fail()
     {
         _data = _buffer?.ToArray() ?? [];
         _buffer = null;

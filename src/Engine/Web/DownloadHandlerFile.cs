@@ -13,11 +13,11 @@ public sealed class DownloadHandlerFile : DownloadHandler
 
     public string Path { get; }
 
-    internal override void Begin(long? contentLength) => _file.Open(AtomicFile.TemporaryPathFor(Path));
+    protected internal override void Begin(long? contentLength) => _file.Open(AtomicFile.TemporaryPathFor(Path));
 
-    internal override void Receive(ReadOnlySpan<byte> chunk) => _file.Write(chunk);
+    protected internal override void Receive(ReadOnlySpan<byte> chunk) => _file.Write(chunk);
 
-    internal override void Finish()
+    protected internal override void Finish()
     {
         var temp = _file.Close();
         try
@@ -30,5 +30,5 @@ public sealed class DownloadHandlerFile : DownloadHandler
         }
     }
 
-    internal override void Fail() => _file.Discard();
+    protected internal override void Fail() => _file.Discard();
 }

@@ -38,11 +38,11 @@ public sealed class DownloadHandlerPack : DownloadHandler
     public ResourcePack GetPack() =>
         ResourcePack.LoadFromFile(CachedPath ?? throw new InvalidOperationException($"The pack '{PackName}' ({Hash}) has not been downloaded."), Hash);
 
-    internal override void Begin(long? contentLength) => _file.Open(Cache.CreateTemporaryPath(PackName, Hash));
+    protected internal override void Begin(long? contentLength) => _file.Open(Cache.CreateTemporaryPath(PackName, Hash));
 
-    internal override void Receive(ReadOnlySpan<byte> chunk) => _file.Write(chunk);
+    protected internal override void Receive(ReadOnlySpan<byte> chunk) => _file.Write(chunk);
 
-    internal override void Finish() => CachedPath = Cache.CommitFile(PackName, Hash, _file.Close());
+    protected internal override void Finish() => CachedPath = Cache.CommitFile(PackName, Hash, _file.Close());
 
-    internal override void Fail() => _file.Discard();
+    protected internal override void Fail() => _file.Discard();
 }

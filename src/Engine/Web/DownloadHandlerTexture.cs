@@ -8,15 +8,15 @@ public sealed class DownloadHandlerTexture : DownloadHandler
     /// <summary>The decoded texture once the request succeeded; the caller owns it.</summary>
     public Texture2D? texture { get; private set; }
 
-    internal override void Begin(long? contentLength) => _buffer = new MemoryStream();
+    protected internal override void Begin(long? contentLength) => _buffer = new MemoryStream();
 
-    internal override void Receive(ReadOnlySpan<byte> chunk) => _buffer!.Write(chunk);
+    protected internal override void Receive(ReadOnlySpan<byte> chunk) => _buffer!.Write(chunk);
 
-    internal override void Finish()
+    protected internal override void Finish()
     {
         texture = Texture2D.Decode(_buffer!.GetBuffer().AsSpan(0, (int)_buffer.Length), "downloaded texture");
         _buffer = null;
     }
 
-    internal override void Fail() => _buffer = null;
+    protected internal override void Fail() => _buffer = null;
 }

@@ -13,6 +13,7 @@ public sealed class WebRequest : IDisposable
     private readonly List<(string Name, string Value)> _headers = new();
     private readonly CancellationTokenSource _abort = new();
     private WebRequestAsyncOperation? _operation;
+    private EngineSession _session = Engine.Session;
     private Dictionary<string, string>? _responseHeaders;
     private long _received;
     private long _expected = -1;
@@ -116,6 +117,7 @@ public sealed class WebRequest : IDisposable
             throw new InvalidOperationException($"The time-out of the request to '{url}' is negative ({timeout}).");
         var operation = new WebRequestAsyncOperation(this);
         _operation = operation;
+        _session = Engine.Session;
         if (downloadHandler is DownloadHandlerPack pack && pack.TryUseCachedVersion())
         {
             _pendingResult = WebRequestResult.Success;
@@ -128,7 +130,8 @@ public sealed class WebRequest : IDisposable
 
     private async Task TransferAsync()
     {
-        using var timer = CancellationTokenSource.CreateLinkedTokenSource(_abort.Token);
+        // A reset ends the session the request belongs to; the transfer stops with it.
+        using var timer = CancellationTokenSource.CreateLinkedTokenSource(_abort.Token, _session.Ending);
         if (timeout > 0)
             timer.CancelAfter(TimeSpan.FromSeconds(timeout));
         var handlerStarted = false;
@@ -269,7 +272,7 @@ public sealed class WebRequest : IDisposable
     {
         if (Interlocked.Exchange(ref _progressPosted, 1) == 1)
             return;
-        EngineSynchronizationContext.Instance.Post(static state =>
+        MainThreadQueue.Main.Post(_session, static state =>
         {
             var request = (WebRequest)state!;
             Volatile.Write(ref request._progressPosted, 0);
@@ -278,7 +281,9 @@ public sealed class WebRequest : IDisposable
         }, this);
     }
 
-    private void PostCompletion() => EngineSynchronizationContext.Instance.Post(static state => ((WebRequest)state!).Publish(), this);
+    /// <summary>Publishes on the main thread; a request whose session ended meanwhile is disposed there instead.</summary>
+    private void PostCompletion() =>
+        MainThreadQueue.Main.Post(_session, static state => ((WebRequest)state!).Publish(), this, static state => ((WebRequest)state!).Dispose());
 
     private void Publish()
     {

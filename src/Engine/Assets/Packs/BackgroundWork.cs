@@ -1,16 +1,17 @@
 namespace GameEngine;
 
 /// <summary>
-/// Runs work on the thread pool and hands its outcome to the main thread through the engine's
-/// synchronisation context, so operations complete during a frame, never on a pool thread. The completion
-/// is queued before the returned task finishes, so a caller that waits for the task and then runs a frame
-/// sees the operation complete.
+/// Runs work on the thread pool and hands its outcome to the main thread through <see cref="MainThreadQueue.Main"/>,
+/// so operations complete during a frame, never on a pool thread. The hand-over belongs to the session the work
+/// began in: after a reset it never completes, and a result that is disposable is disposed instead. The completion
+/// is queued before the returned task finishes, so a caller that waits for the task and then runs a frame sees the
+/// operation complete.
 /// </summary>
 internal static class BackgroundWork
 {
     public static Task Run<T>(Func<T> work, Action<T?, Exception?> completeOnMainThread)
     {
-        var context = EngineSynchronizationContext.Instance;
+        var session = Engine.Session;
         return Task.Run(() =>
         {
             T? result = default;
@@ -23,11 +24,16 @@ internal static class BackgroundWork
             {
                 error = e;
             }
-            context.Post(static state =>
+            MainThreadQueue.Main.Post(session, static state =>
             {
-                var (complete, r, e) = ((Action<T?, Exception?>, T?, Exception?))state!;
-                complete(r, e);
-            }, (completeOnMainThread, result, error));
+                var outcome = (Outcome<T>)state!;
+                outcome.Complete(outcome.Result, outcome.Error);
+            }, new Outcome<T>(completeOnMainThread, result, error), static state => ((Outcome<T>)state!).DisposeResult());
         });
+    }
+
+    private sealed record Outcome<T>(Action<T?, Exception?> Complete, T? Result, Exception? Error)
+    {
+        public void DisposeResult() => (Result as IDisposable)?.Dispose();
     }
 }

@@ -20,7 +20,7 @@ public sealed class EventSystem : Behaviour
     static EventSystem()
     {
         // Module wiring, not state: it stays across resets, and with no enabled event system the phase does nothing.
-        FrameLoop.EventSystemPhase = RunPhase;
+        FramePhases.Add(FramePhase.EventSystem, RunPhase);
         Engine.AddResetHandler(Systems.Clear);
     }
 

@@ -11,7 +11,7 @@ public sealed class GameWebRequest : IDisposable
 
     private static readonly Dictionary<string, GameWebRequest> _requestCache = new(StringComparer.Ordinal);
 
-    static GameWebRequest() => Engine.AddResetHandler(_requestCache.Clear);
+    static GameWebRequest() => Engine.AddResetHandler(Destroy);
 
     private GameWebRequest(string url, PackHash hash, WebRequest request)
     {

@@ -1,9 +1,9 @@
-using System.Collections.Concurrent;
-
 /// <summary>
 /// Runs actions posted from any thread on the main thread, in post order, once a frame. A post made on
 /// the main thread after the first frame runs at once, inside the call; before that it is queued like
-/// any other. A post made while no dispatcher exists is dropped.
+/// any other. A post made while no dispatcher exists is dropped. Queued actions travel in the engine's
+/// main-thread queue, so they keep their order with the engine's own hand-overs (log lines, continuations)
+/// and are dropped by a reset; one that throws ends that frame's drain.
 /// </summary>
 public sealed class GameMainThread : Behaviour
 {
@@ -12,9 +12,9 @@ public sealed class GameMainThread : Behaviour
 
     private static readonly SendOrPostCallback RunAction = static state => ((Action)state!)();
 
-    private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> queue = new();
+    private const MainThreadPostOptions QueuedOptions = MainThreadPostOptions.RunInSameDrain | MainThreadPostOptions.EndDrainOnError;
+
     private volatile int mainThreadId;
-    private (SendOrPostCallback Callback, object? State) tempAction;
 
     public static GameMainThread INSTANCE => Singleton.Instance;
 
@@ -35,27 +35,17 @@ public sealed class GameMainThread : Behaviour
     public void Post(SendOrPostCallback callback, object? state)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        if (mainThreadId != 0 && Environment.CurrentManagedThreadId == mainThreadId)
-            callback(state);
-        else
-            queue.Enqueue((callback, state));
+        var options = mainThreadId != 0 ? QueuedOptions | MainThreadPostOptions.RunInlineOnMainThread : QueuedOptions;
+        MainThreadQueue.Main.Post(callback, state, options);
     }
 
     protected override void Awake() => Singleton.Adopt(this);
 
     protected override void Update()
     {
+        // The engine drains the queue after Update; from now on main-thread posts run inline.
         if (mainThreadId == 0)
             mainThreadId = Environment.CurrentManagedThreadId;
-        // Posts made during the drain by other threads run in this same drain.
-        while (queue.TryDequeue(out tempAction))
-        {
-            var ran = Guarded.Invoke(static (callback, state) => callback(state), tempAction.Callback, tempAction.State, this);
-            tempAction = default;
-            // The rest of the queue waits for the next frame.
-            if (!ran)
-                break;
-        }
     }
 
     protected override void OnDestroy() => Singleton.Release(this);

@@ -49,6 +49,19 @@ public sealed class GameWebRequestTests : ResourceTestBase
     }
 
     [Fact]
+    public void A_reset_disposes_the_cached_requests_instead_of_forgetting_them()
+    {
+        _server.Stall("/packs/slow");
+        var cached = GameWebRequest.SendAssetBundleWebRequest(_server.Url("/packs/slow"), PackHash.Parse(new string('a', 32)), needCache: true);
+        var transfer = cached.request!;
+
+        Engine.Reset();
+
+        Assert.Null(cached.request);
+        Assert.Throws<ObjectDisposedException>(() => transfer.SendWebRequest());
+    }
+
+    [Fact]
     public void Uncached_requests_are_never_shared_and_are_disposed_at_once()
     {
         var hash = ServeExtraPack();

@@ -93,6 +93,30 @@ public sealed class GameMainThreadTests : IDisposable
     }
 
     [Fact]
+    public void Worker_posts_keep_their_order_with_the_engine_context_and_a_reset_drops_them()
+    {
+        GameMainThread.Init();
+        _host.Step();
+        var order = new List<string>();
+        var context = EngineSynchronizationContext.Instance;
+        OnWorker(() =>
+        {
+            GameMainThread.Post(() => order.Add("dispatcher 1"));
+            context.Post(_ => order.Add("continuation"), null);
+            GameMainThread.Post(() => order.Add("dispatcher 2"));
+        });
+
+        _host.Step();
+        Assert.Equal(["dispatcher 1", "continuation", "dispatcher 2"], order);
+
+        OnWorker(() => GameMainThread.Post(() => order.Add("before the reset")));
+        Engine.Reset();
+        GameMainThread.Init();
+        _host.RunFrames(2);
+        Assert.Equal(3, order.Count);
+    }
+
+    [Fact]
     public void Dispatcher_is_kept_across_scene_loads_and_destroy_clears_it()
     {
         var dispatcher = GameMainThread.INSTANCE;

@@ -1,0 +1,94 @@
+using System.Reflection;
+using System.Xml.Linq;
+
+namespace GameEngine.Tests.architecture;
+
+public sealed class EngineLayeringTests
+{
+    /// <summary>
+    /// The folders of src/Engine each may use. Mathematics uses nothing; every other folder builds on Core. Core's
+    /// own upward uses are the frame loop latching input, objects living in scenes and instantiation copying
+    /// templates. The renderer and the UI toolkit know each other (canvases draw through cameras); Hosting may use
+    /// what it hosts. A new edge is a design decision: add it here on purpose, never to quiet the test.
+    /// </summary>
+    private static readonly Dictionary<string, string[]> Allowed = new()
+    {
+        ["Mathematics"] = [],
+        ["Core"] = ["Mathematics", "Input", "Scenes", "Serialization", "Assets"],
+        ["Events"] = ["Core"],
+        ["Input"] = ["Core"],
+        ["Platform"] = ["Core", "Mathematics"],
+        ["Audio"] = ["Core", "Assets"],
+        ["Text"] = ["Core", "Mathematics", "Assets"],
+        ["Assets"] = ["Core", "Mathematics", "Platform", "Serialization", "Audio", "Text"],
+        ["Serialization"] = ["Core", "Mathematics", "Events", "Assets", "Scenes"],
+        ["Scenes"] = ["Core", "Assets", "Serialization"],
+        ["Web"] = ["Core", "Assets", "Platform"],
+        ["Rendering"] = ["Core", "Mathematics", "Assets", "Platform", "Serialization", "UI"],
+        ["UI"] = ["Core", "Mathematics", "Events", "Input", "Platform", "Assets", "Serialization", "Text", "Rendering"],
+        ["Hosting"] = ["Core", "Platform", "Assets", "Rendering"],
+    };
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "ResidentClient.slnx")))
+                return dir.FullName;
+        }
+        throw new DirectoryNotFoundException("The repository root (ResidentClient.slnx) is not above the test's folder.");
+    }
+
+    /// <summary>Edges the table does not allow, each with an example use.</summary>
+    private static List<string> Forbidden(SortedDictionary<string, string> edges, Dictionary<string, string[]> allowed)
+    {
+        var forbidden = new List<string>();
+        foreach (var (edge, example) in edges)
+        {
+            var parts = edge.Split(" → ");
+            if (!allowed.TryGetValue(parts[0], out var targets) || !targets.Contains(parts[1]))
+                forbidden.Add($"{edge} ({example})");
+        }
+        return forbidden;
+    }
+
+    [Fact]
+    public void Engine_folders_depend_only_in_the_allowed_directions()
+    {
+        var engine = Path.Combine(RepositoryRoot(), "src", "Engine");
+        var files = Directory.EnumerateFiles(engine, "*.cs", SearchOption.AllDirectories)
+            .Where(p => !p.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") && !p.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}"))
+            .Select(p => new SourceFile(Path.GetRelativePath(engine, p).Split(Path.DirectorySeparatorChar)[0], p, File.ReadAllText(p)))
+            .ToList();
+
+        // Compiling the engine's sources alone also proves they use nothing of the framework.
+        var edges = FolderDependencies.Find(files, excludedReferences: ["GameEngine", "Framework"]);
+
+        Assert.Empty(Forbidden(edges, Allowed));
+    }
+
+    [Fact]
+    public void The_engine_project_and_assembly_reference_no_framework()
+    {
+        var project = XDocument.Load(Path.Combine(RepositoryRoot(), "src", "Engine", "Engine.csproj"));
+        var references = project.Descendants("ProjectReference").Select(r => (string?)r.Attribute("Include") ?? "").ToList();
+        Assert.DoesNotContain(references, r => r.Contains("Framework", StringComparison.OrdinalIgnoreCase) || r.Contains("Client", StringComparison.OrdinalIgnoreCase));
+        Assert.DoesNotContain(typeof(Engine).Assembly.GetReferencedAssemblies(), (AssemblyName a) => a.Name is "Framework" or "Client");
+    }
+
+    [Fact]
+    public void A_foundation_that_reaches_up_is_reported_with_the_use_that_does_it()
+    {
+        // A deliberately bad example: a core type holding a UI type, against a table where only UI may use Core.
+        SourceFile[] files =
+        [
+            new("Core", "Core/Node.cs", "namespace GameEngine; public class Node { public Panel? Owner; }"),
+            new("UI", "UI/Panel.cs", "namespace GameEngine; public class Panel { public Node? Root; }"),
+        ];
+        var allowed = new Dictionary<string, string[]> { ["Core"] = [], ["UI"] = ["Core"] };
+
+        var forbidden = Forbidden(FolderDependencies.Find(files, excludedReferences: ["GameEngine"]), allowed);
+
+        Assert.Equal(["Core → UI (Node.cs: Panel)"], forbidden);
+    }
+}
