@@ -11,6 +11,7 @@ namespace Framework.Benchmarks;
 /// </summary>
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
 [CategoriesColumn]
+[MemoryDiagnoser]
 [InvocationCount(1)]
 public class LocalStorageBenchmarks
 {
