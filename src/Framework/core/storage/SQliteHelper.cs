@@ -39,6 +39,11 @@ public sealed class SQliteHelper
             }
             RefreshTableNames();
         }
+        catch (SqliteException e) when (IsDamage(e))
+        {
+            TryClose();
+            DamageReason = e.Message;
+        }
         catch (Exception e)
         {
             TryClose();
