@@ -8,7 +8,8 @@ namespace TestSupport;
 /// <summary>
 /// A small HTTP/1.1 server on 127.0.0.1 with a port from the OS, for tests that need real sockets. Each path
 /// is given a behaviour: answer (status, body, headers), stall (read the request and never answer), cut the
-/// body short (announce more bytes than are sent, then close), or trickle (send part of the body, then hold).
+/// body short (announce more bytes than are sent, then close), trickle (send part of the body, then hold), or
+/// send a chunked body of unknown length one piece at a time, when the test says.
 /// Unknown paths answer 404. It counts requests per path and keeps the last request of each. One response per
 /// connection.
 /// </summary>
@@ -51,6 +52,16 @@ public sealed class LoopbackHttpServer : IDisposable
     /// <summary>Answers 200 announcing the whole body, sends its first <paramref name="sentBytes"/> bytes, then holds the connection open.</summary>
     public void Trickle(string path, byte[] body, int sentBytes) =>
         _routes[path] = new Route(RouteKind.Trickle, 200, body[..sentBytes], "application/octet-stream", [], body.Length);
+
+    /// <summary>
+    /// Answers 200 with a chunked body of no stated length, cut into <paramref name="pieces"/> pieces; each piece
+    /// (and after the last, the end of the body) is sent only when <see cref="SendChunk"/> is called.
+    /// </summary>
+    public void Chunked(string path, byte[] body, int pieces) =>
+        _routes[path] = new Route(RouteKind.Chunked, 200, body, "application/octet-stream", [], pieces) { Gate = new SemaphoreSlim(0) };
+
+    /// <summary>Lets the chunked answer of the path send its next piece.</summary>
+    public void SendChunk(string path) => _routes[path].Gate!.Release();
 
     public int RequestCount(string path) => _counts.TryGetValue(path, out var n) ? n : 0;
 
@@ -102,6 +113,9 @@ public sealed class LoopbackHttpServer : IDisposable
                     else
                         client.Client.Shutdown(SocketShutdown.Both);
                     return;
+                case RouteKind.Chunked:
+                    await WriteChunked(stream, route);
+                    return;
                 default:
                     await WriteHead(stream, route.Status, ReasonFor(route.Status), route.ContentType, route.Body.Length, route.Headers);
                     await stream.WriteAsync(route.Body);
@@ -147,6 +161,26 @@ public sealed class LoopbackHttpServer : IDisposable
         return new ReceivedRequest(parts[0], parts[1], headers, body);
     }
 
+    private async Task WriteChunked(NetworkStream stream, Route route)
+    {
+        await WriteHead(stream, 200, "OK", route.ContentType, -1, [("Transfer-Encoding", "chunked")]);
+        await stream.FlushAsync();
+        var pieces = route.DeclaredLength;
+        var size = (route.Body.Length + pieces - 1) / pieces;
+        for (var offset = 0; offset < route.Body.Length; offset += size)
+        {
+            await route.Gate!.WaitAsync(_stop.Token);
+            var piece = route.Body.AsMemory(offset, Math.Min(size, route.Body.Length - offset));
+            await stream.WriteAsync(Encoding.ASCII.GetBytes(piece.Length.ToString("x") + "\r\n"));
+            await stream.WriteAsync(piece);
+            await stream.WriteAsync("\r\n"u8.ToArray());
+            await stream.FlushAsync();
+        }
+        await route.Gate!.WaitAsync(_stop.Token);
+        await stream.WriteAsync("0\r\n\r\n"u8.ToArray());
+        await stream.FlushAsync();
+    }
+
     private static bool EndsWithBlankLine(List<byte> b) =>
         b.Count >= 4 && b[^4] == '\r' && b[^3] == '\n' && b[^2] == '\r' && b[^1] == '\n';
 
@@ -155,7 +189,8 @@ public sealed class LoopbackHttpServer : IDisposable
         var text = new StringBuilder();
         text.Append("HTTP/1.1 ").Append(status).Append(' ').Append(reason).Append("\r\n");
         text.Append("Content-Type: ").Append(contentType).Append("\r\n");
-        text.Append("Content-Length: ").Append(length).Append("\r\n");
+        if (length >= 0)
+            text.Append("Content-Length: ").Append(length).Append("\r\n");
         text.Append("Connection: close\r\n");
         foreach (var (name, value) in headers)
             text.Append(name).Append(": ").Append(value).Append("\r\n");
@@ -194,7 +229,11 @@ public sealed class LoopbackHttpServer : IDisposable
         Stall,
         CutShort,
         Trickle,
+        Chunked,
     }
 
-    private sealed record Route(RouteKind Kind, int Status, byte[] Body, string ContentType, (string Name, string Value)[] Headers, int DeclaredLength);
+    private sealed record Route(RouteKind Kind, int Status, byte[] Body, string ContentType, (string Name, string Value)[] Headers, int DeclaredLength)
+    {
+        public SemaphoreSlim? Gate { get; init; }
+    }
 }

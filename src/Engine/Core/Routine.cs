@@ -12,6 +12,7 @@ public sealed class Routine
     private object? _wait;
     private double _resumeAt;
     internal int LastStepFrame = -1;
+    private bool _stepping;
 
     internal Routine(Behaviour owner, IEnumerator body)
     {
@@ -25,14 +26,36 @@ public sealed class Routine
 
     internal bool WaitsForEndOfFrame => _wait is WaitForEndOfFrame;
 
+    /// <summary>
+    /// Ends the routine and disposes its enumerators from the innermost out, so their <c>finally</c> and
+    /// <c>using</c> blocks run. A routine that stops itself is disposed once its current step returns.
+    /// </summary>
     public void Stop()
     {
         if (IsDone)
             return;
         IsDone = true;
-        _stack.Clear();
         _wait = null;
         Owner.Routines?.Remove(this);
+        if (!_stepping)
+            DisposeStack();
+    }
+
+    private void DisposeStack()
+    {
+        while (_stack.Count > 0)
+        {
+            if (_stack.Pop() is not IDisposable disposable)
+                continue;
+            try
+            {
+                disposable.Dispose();
+            }
+            catch (Exception e)
+            {
+                EngineLog.LogException(e, Owner);
+            }
+        }
     }
 
     /// <summary>True when the awaited thing is done (or there was none).</summary>
@@ -67,13 +90,20 @@ public sealed class Routine
         while (!IsDone)
         {
             var top = _stack.Peek();
+            _stepping = true;
             if (!Guarded.TryInvoke(static (IEnumerator step) => step.MoveNext(), top, out var moved, Owner))
             {
+                _stepping = false;
                 Stop();
                 return;
             }
+            _stepping = false;
             if (IsDone)
+            {
+                // Stopped from inside its own step: the enumerator could not be disposed while it ran.
+                DisposeStack();
                 return;
+            }
             if (!moved)
             {
                 _stack.Pop();

@@ -148,10 +148,10 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
-    public void Deactivation_stops_routines_and_a_half_run_enumerator_can_start_again()
+    public void Deactivation_stops_routines_and_a_half_run_enumerator_that_is_not_disposable_can_start_again()
     {
         var steps = new List<int>();
-        var body = Counting(steps);
+        var body = new Undisposable(Counting(steps));
         _runner.StartRoutine(body);
         _host.Step();
         Assert.Equal([0, 1], steps);
@@ -172,6 +172,130 @@ public sealed class RoutineTests : IDisposable
         _runner.Enabled = false;
         _host.RunFrames(2);
         Assert.Equal([0, 1, 2], steps);
+    }
+
+    /// <summary>Hides the iterator's Dispose, as a caller does that means to resume a stopped enumerator.</summary>
+    private sealed class Undisposable(IEnumerator inner) : IEnumerator
+    {
+        public object? Current => inner.Current;
+        public bool MoveNext() => inner.MoveNext();
+        public void Reset() => inner.Reset();
+    }
+
+    public static TheoryData<string> StopKinds => ["StopRoutine", "StopAllRoutines", "deactivation", "destroy", "itself"];
+
+    [Theory]
+    [MemberData(nameof(StopKinds))]
+    public void Stopping_a_routine_runs_its_finally_blocks_from_the_innermost_out(string kind)
+    {
+        var events = new List<string>();
+        var stopSelf = false;
+        Routine? routine = null;
+        routine = _runner.StartRoutine(Outer(events, () => stopSelf ? routine : null));
+        _host.Step();
+        Assert.Equal(["outer", "inner"], events);
+
+        switch (kind)
+        {
+            case "StopRoutine":
+                _runner.StopRoutine(routine);
+                break;
+            case "StopAllRoutines":
+                _runner.StopAllRoutines();
+                break;
+            case "deactivation":
+                _runner.SceneObject.SetActive(false);
+                break;
+            case "destroy":
+                Objects.DestroyImmediate(_runner.SceneObject);
+                break;
+            case "itself":
+                stopSelf = true;
+                _host.Step();
+                break;
+        }
+
+        string[] expected = kind == "itself"
+            ? ["outer", "inner", "stop asked", "inner finally", "outer finally"]
+            : ["outer", "inner", "inner finally", "outer finally"];
+        Assert.Equal(expected, events);
+        Assert.True(routine!.IsDone);
+        _host.RunFrames(2);
+        Assert.Equal(expected.Length, events.Count);
+    }
+
+    private IEnumerator Outer(List<string> events, Func<Routine?> selfStop)
+    {
+        events.Add("outer");
+        try
+        {
+            yield return Inner(events, selfStop);
+        }
+        finally
+        {
+            events.Add("outer finally");
+        }
+    }
+
+    private IEnumerator Inner(List<string> events, Func<Routine?> selfStop)
+    {
+        events.Add("inner");
+        try
+        {
+            while (true)
+            {
+                yield return null;
+                if (selfStop() is { } self)
+                {
+                    _runner.StopRoutine(self);
+                    // Still running: the finally blocks must wait until this step has returned.
+                    events.Add("stop asked");
+                }
+            }
+        }
+        finally
+        {
+            events.Add("inner finally");
+        }
+    }
+
+    [Fact]
+    public void A_failing_dispose_is_logged_and_the_outer_enumerators_are_still_disposed()
+    {
+        var logged = new List<string>();
+        EngineLog.MessageReceived += (message, _, _) => logged.Add(message);
+        var events = new List<string>();
+        var routine = _runner.StartRoutine(FailingFinally(events));
+
+        _runner.StopRoutine(routine);
+        _host.Step();
+
+        Assert.Equal(["outer finally"], events);
+        Assert.Contains(logged, m => m.Contains("finally failed"));
+    }
+
+    private static IEnumerator FailingFinally(List<string> events)
+    {
+        try
+        {
+            yield return ThrowingFinally();
+        }
+        finally
+        {
+            events.Add("outer finally");
+        }
+    }
+
+    private static IEnumerator ThrowingFinally()
+    {
+        try
+        {
+            yield return null;
+        }
+        finally
+        {
+            throw new InvalidOperationException("finally failed");
+        }
     }
 
     private static IEnumerator Counting(List<int> steps)

@@ -103,9 +103,12 @@ public sealed class GameBundleSettingTests : IDisposable
     {
         var table = Table("1.0.0.0", ("main", "main", "m0"), ("ui", "main", "aa"), ("dlls", "main", "bb"), ("ui", "main", "a2"), ("fx", "other", "cc"));
         table.SetBundle("late", "main", "ll", 1);
+        table.SetBundle("fx", "other", "changed", 1);
         table.RemoveBundle("main", "dlls");
 
         Assert.Equal(new Dictionary<string, string> { ["ui"] = "a2", ["dlls"] = "bb" }, table.GetAllBundleHashes("main"));
+        Assert.Equal(new Dictionary<string, string> { ["fx"] = "cc" }, table.GetAllBundleHashes("other"));
+        Assert.Equal("changed", table.GetBundleHash("fx"));
     }
 
     [Fact]

@@ -85,6 +85,39 @@ public sealed class GameResDownloaderTests : ResourceTestBase
     }
 
     [Fact]
+    public void A_body_of_unknown_length_that_keeps_arriving_is_not_a_stall()
+    {
+        const int pieces = 5;
+        _server.Chunked("/chunked", _pack, pieces);
+        Start(1, timeOut: 10, paths: ["/chunked"]);
+        Host.PumpUntil(() => _server.RequestCount("/chunked") == 1);
+        // The queue's request is shared by address and hash, so the test can watch the bytes it receives.
+        var watch = GameWebRequest.SendAssetBundleWebRequest(_server.Url("/chunked"), PackHash.Parse(_hash), needCache: true);
+        var size = (_pack.Length + pieces - 1) / pieces;
+        try
+        {
+            // 8 seconds between pieces, 40 in all: each is within the time-out, the whole is far beyond it.
+            for (var piece = 1; piece <= pieces; piece++)
+            {
+                _server.SendChunk("/chunked");
+                var expected = (ulong)Math.Min(_pack.Length, piece * size);
+                Assert.True(SpinWait.SpinUntil(() => watch.request!.downloadedBytes >= expected, TimeSpan.FromSeconds(10)));
+                Host.RunFrames(8, 1.0);
+                Assert.False(Ended(1));
+            }
+            _server.SendChunk("/chunked");
+            Assert.True(Host.PumpUntil(() => Ended(1)));
+        }
+        finally
+        {
+            GameWebRequest.DestroyAssetBundleWebRequest(watch);
+        }
+
+        Assert.Equal((1, (int)GameResDownloadState.SUCCESS, 1f, _pack.Length, 1), _calls[^1]);
+        Assert.True(PackCache.Default.IsVersionCached("extra", PackHash.Parse(_hash)));
+    }
+
+    [Fact]
     public void Without_a_time_out_a_stalled_address_is_waited_for()
     {
         _server.Stall("/stall");

@@ -27,6 +27,20 @@ public sealed class MiniGamePackLoadTests : ResourceTestBase
     }
 
     [Fact]
+    public void A_newer_copy_replaces_the_cached_pack_of_that_name()
+    {
+        _platform.WriteBytes("wx/ui", File.ReadAllBytes(Path.Combine(Application.packagePath, "ui")));
+        Assert.True(LoadFile("wx/ui", Package.HashOf("ui")));
+        var newer = Package.BuildPersistent("ui", (PackageFixture.TitlePath, "Newer title"));
+        _platform.WriteBytes("wx/ui-newer", File.ReadAllBytes(Path.Combine(Application.persistentDataPath, "ui")));
+
+        Assert.True(LoadFile("wx/ui-newer", newer));
+
+        Assert.True(Loader.IsAssetBundleLoaded("", "ui", newer));
+        Assert.Equal("Newer title", Loader.GetAssetBundle("ui")!.LoadAsset<TextAsset>(PackageFixture.TitlePath)!.text);
+    }
+
+    [Fact]
     public void Empty_file_fails_and_a_file_that_does_not_load_is_deleted()
     {
         var damaged = Folder.File("damaged");

@@ -84,6 +84,53 @@ public sealed class PackDownloadTests : ResourceTestBase
     }
 
     [Fact]
+    public void A_pack_whose_manifest_names_another_pack_is_a_failed_attempt_and_the_real_one_still_loads()
+    {
+        // The hash covers content, not the name: "other" answers for "extra" with the very hash asked for.
+        var hash = Package.BuildPersistent("other", ("Assets/Game/shared/a.txt", "same content"));
+        _server.Answer("/packs/other", 200, File.ReadAllBytes(PersistentFile("other")));
+        File.Delete(PersistentFile("other"));
+        using var log = new LogCapture();
+
+        var wrong = Download("extra", hash, 1, _server.Url("/packs/other"));
+
+        Assert.False(wrong.Success);
+        Assert.Null(Loader.GetAssetBundle("extra"));
+        Assert.False(File.Exists(PersistentFile("extra")));
+        Assert.Equal("", GameResLoader.GetLastBundleHash("extra"));
+        Assert.Contains(log.Messages, m => m.Contains("occurs Exception[The downloaded pack is named 'other', not 'extra'.]"));
+
+        Assert.True(Download("other", hash, 1, _server.Url("/packs/other")).Success);
+        Assert.Equal("other", Loader.GetAssetBundle("other")!.Name);
+    }
+
+    [Fact]
+    public void A_crash_between_the_new_file_and_its_key_fails_the_next_load_and_the_pack_is_fetched_again()
+    {
+        var newer = ServePack("extra", "newer");
+        var older = Package.BuildPersistent("extra", (ExtraAsset, "older"));
+        Assert.True(Load("extra", older));
+        // The key cannot be stored: the process might as well have died right after the file was replaced.
+        var store = GameLocalStorage.INSTANCE.GetStorage<SqliteStorage>()!;
+        store.TryCloseSQlite();
+        Download("extra", newer, 1, _server.Url("/packs/extra"));
+
+        // The next start: nothing loaded, the store as the disk has it.
+        Loader.UnLoadAllAssetBundles();
+        store.TryOpenSQlite();
+        Assert.Equal(older, GameResLoader.GetLastBundleHash("extra"));
+        using var log = new LogCapture();
+
+        Assert.False(Load("extra", older));
+        Assert.Null(Loader.GetAssetBundle("extra"));
+        Assert.Contains(log.Errors, m => m.Contains("Load AssetBundle[extra] from file[") && m.Contains("Exception[InvalidDataException]"));
+
+        Assert.True(Download("extra", newer, 1, _server.Url("/packs/extra")).Success);
+        Assert.Equal(newer, GameResLoader.GetLastBundleHash("extra"));
+        Assert.Equal("newer", Loader.LoadRes<TextAsset>(ExtraAsset["Assets/Game/".Length..])!.text);
+    }
+
+    [Fact]
     public void A_second_download_of_a_running_pack_returns_downloading_at_once()
     {
         var hash = ServePack("extra", "x");

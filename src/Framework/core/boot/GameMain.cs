@@ -25,15 +25,18 @@ public sealed class GameMain : Behaviour
             ?? throw new InvalidOperationException($"The pack table \"{GameBundleSetting.ResourceName}\" is missing from the built-in resources.");
         var isNewestPackage = bundleSetting.IsNewestVersion();
         PreMain.UpdateProgress(1, 1);
+        var allLoaded = true;
         foreach (var name in _bootBundles.ToArray())
         {
             var hash = bundleSetting.GetBundleHash(name, "");
             if (!isNewestPackage)
                 hash = GameResLoader.GetLastBundleHash(name);
             // A pack that fails is logged by the loader and skipped; an empty hash loads nothing.
-            await GameResLoader.INSTANCE.LoadAssetBundleAsync("", name, hash, [], fromStreamingAssets: true, GameResLoadMode.None);
+            allLoaded &= await GameResLoader.INSTANCE.LoadAssetBundleAsync("", name, hash, [], fromStreamingAssets: true, GameResLoadMode.None);
         }
-        if (isNewestPackage)
+        // Saved with a pack missing, the version would send every later start to stored hashes that were
+        // never written, and the repaired package would never be read again.
+        if (isNewestPackage && allLoaded)
             bundleSetting.SaveVersion();
         if (GameEnv.INSTANCE.LoaderAssembly is not null)
         {

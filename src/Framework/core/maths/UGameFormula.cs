@@ -26,6 +26,9 @@ public static class UGameFormula
         var angle = (float)(Math.Atan2(endPos.Y - startPos.Y, endPos.X - startPos.X) * 180 / 3.141592653589793);
         if (angle < 0)
             angle += 360;
+        // A tiny negative angle plus 360 rounds to 360 in float, which is 0 again on the circle.
+        if (angle >= 360)
+            angle -= 360;
         return angle;
     }
 }

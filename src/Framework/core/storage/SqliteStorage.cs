@@ -13,6 +13,11 @@ public sealed class SqliteStorage : IGameLocalStorage
 
     public const string DatabaseFileName = "gamedata.db";
 
+    /// <summary>The index that makes key lookups of "common" direct; an older file gains it on open.</summary>
+    public const string UserTableIndexName = "common_userId_key";
+
+    private const string UserTableIndexColumns = "(userId, \"key\")";
+
     private readonly string _folder;
     private SQliteHelper? sqliteHelper;
     private readonly Dictionary<string, string?> memoryMap;
@@ -42,13 +47,14 @@ public sealed class SqliteStorage : IGameLocalStorage
         if (sqliteHelper is not null)
             return;
         sqliteHelper = new SQliteHelper();
+        var path = _folder + "/" + DatabaseFileName;
         string connection;
         try
         {
             Directory.CreateDirectory(_folder);
             connection = new SqliteConnectionStringBuilder
             {
-                DataSource = _folder + "/" + DatabaseFileName,
+                DataSource = path,
                 Pooling = false,
             }.ToString();
         }
@@ -58,6 +64,24 @@ public sealed class SqliteStorage : IGameLocalStorage
             return;
         }
         sqliteHelper.TryOpen(connection);
+        var damage = sqliteHelper.DamageReason;
+        if (damage is not null)
+        {
+            // A damaged file would fail every write on every start: keep it aside and start a new one.
+            var aside = DamagedDatabase.SetAside(path);
+            QVDebug.LogError(string.Format("The local store '{0}' is damaged ({1}); {2}", path, damage,
+                aside is null ? "it could not be moved aside, the store stays closed" : "moved to '" + aside + "', starting a new database"));
+            if (aside is null)
+                return;
+            sqliteHelper.TryOpen(connection);
+        }
+        EnsureUserTableIndex(sqliteHelper, UserTableDefName);
+    }
+
+    private static void EnsureUserTableIndex(SQliteHelper helper, string tableName)
+    {
+        if (string.Equals(tableName, UserTableDefName, StringComparison.Ordinal) && !helper.TryCheckTable(UserTableIndexName))
+            helper.TryCreateIndex(UserTableIndexName, UserTableDefName, UserTableIndexColumns);
     }
 
     public void TryCloseSQlite()
@@ -96,7 +120,8 @@ public sealed class SqliteStorage : IGameLocalStorage
     {
         var statements = Statements(tableName);
         var helper = sqliteHelper;
-        helper?.TryCreateTable(tableName, UserTableDefCol);
+        if (helper is not null && helper.TryCreateTable(tableName, UserTableDefCol))
+            EnsureUserTableIndex(helper, tableName);
         var found = helper?.ExecQuery(tableName, statements.Select, KeyArguments(userId, key), "value", 1, out _) ?? -1;
         if (found == -1)
         {

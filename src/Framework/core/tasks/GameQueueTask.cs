@@ -187,7 +187,8 @@ public sealed partial class GameQueueTask : Behaviour
     private void StartList(AsyncAction node, Func<float>?[] steps)
     {
         curAsyncAction = node;
-        var routine = RunList(node, steps);
+        // Deactivation stops the routine; the list must survive that to go on when enabled again.
+        var routine = new ResumableSteps(RunList(node, steps));
         lastTaskEnumerator = routine;
         _listRoutine = null;
         var started = StartRoutine(routine);

@@ -12,4 +12,7 @@ public sealed class GameAssetBundle
 
     /// <summary>Size as authored; nothing at run time reads it.</summary>
     public int size;
+
+    /// <summary>A record of the same values that shares nothing with this one.</summary>
+    public GameAssetBundle Copy() => new() { bundleName = bundleName, manifestName = manifestName, hash = hash, size = size };
 }

@@ -151,15 +151,19 @@ public sealed class GameBundleSetting : DataAsset, ISerializationCallbacks
     public void OnBeforeSerialize()
     {
         humanReadableVersion = ToHumanReadableVersion(version);
-        bundles = bundleList.ToArray();
+        // The serialised records stay apart from the working ones, so later edits wait for the next save.
+        bundles = new GameAssetBundle[bundleList.Count];
+        for (var i = 0; i < bundles.Length; i++)
+            bundles[i] = bundleList[i].Copy();
     }
 
     public void OnAfterDeserialize()
     {
         bundleList.Clear();
         bundleMap.Clear();
-        foreach (var bundle in bundles)
+        foreach (var serialised in bundles)
         {
+            var bundle = serialised.Copy();
             bundleList.Add(bundle);
             bundleMap[bundle.bundleName] = bundle;
         }

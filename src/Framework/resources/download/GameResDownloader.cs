@@ -145,6 +145,7 @@ public sealed class GameResDownloader : Behaviour
         {
             var lastTime = Time.time;
             var lastProgress = 0f;
+            var lastReceived = 0UL;
             QVDebug.Log(string.Format("Download {0} From {1} Size[{2}]", task.bundleName, url, task.totalSize));
             try
             {
@@ -161,9 +162,11 @@ public sealed class GameResDownloader : Behaviour
             while (!request.isDone && request.error is null)
             {
                 var progress = request.downloadProgress;
+                // Progress stays 0 while the length is unknown: bytes still arriving are progress too.
+                var received = request.downloadedBytes;
                 if (task.timeOut != 0)
                 {
-                    if (progress != lastProgress)
+                    if (progress != lastProgress || received != lastReceived)
                         lastTime = Time.time;
                     else if (Time.time - lastTime >= task.timeOut)
                         break;
@@ -171,6 +174,7 @@ public sealed class GameResDownloader : Behaviour
                 if (progress != lastProgress)
                     task.onDownloadState?.Invoke((int)GameResDownloadState.DOWNLOADING, progress, (int)(progress * task.totalSize), _taskList.Count);
                 lastProgress = progress;
+                lastReceived = received;
                 yield return null;
             }
             var error = request.error ?? string.Empty;

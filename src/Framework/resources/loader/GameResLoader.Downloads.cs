@@ -99,8 +99,10 @@ public sealed partial class GameResLoader
         PackCache.Default.CompressionEnabled = !bundleName.Contains("video", StringComparison.Ordinal);
 
     /// <summary>
-    /// Writes the body beside the pack's file, loads it verified against the hash, and only then puts it in place of
-    /// the old file and loads it from there. A body that fails leaves the old file as it was.
+    /// Writes the body beside the pack's file, loads it verified against the hash and the requested name, syncs it
+    /// to the disk and only then puts it in place of the old file and loads it from there. A body that fails leaves
+    /// the old file as it was. The caller stores the "_Hash" key after this returns: a crash in between leaves the
+    /// new file under the old key, whose verified load fails at the next start, so the pack is fetched again.
     /// </summary>
     private static async Task<ResourcePack> WriteVerifiedPackAsync(string bundleName, PackHash hash, byte[] body)
     {
@@ -109,8 +111,17 @@ public sealed partial class GameResLoader
         try
         {
             Directory.CreateDirectory(Application.persistentDataPath);
-            await File.WriteAllBytesAsync(temporary, body);
-            (await LoadPackFileAsync(temporary, hash)).Unload(false);
+            await using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 4096, useAsync: true))
+            {
+                await file.WriteAsync(body);
+                file.Flush(flushToDisk: true);
+            }
+            var check = await LoadPackFileAsync(temporary, hash);
+            var name = check.Name;
+            check.Unload(false);
+            // The hash does not cover the name: a pack of another name would take this name's place.
+            if (!string.Equals(name, bundleName, StringComparison.Ordinal))
+                throw new InvalidDataException($"The downloaded pack is named '{name}', not '{bundleName}'.");
             File.Move(temporary, target, overwrite: true);
         }
         finally

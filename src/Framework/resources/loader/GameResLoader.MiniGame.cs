@@ -9,6 +9,8 @@ public sealed partial class GameResLoader
         WebRequest? request = null;
         try
         {
+            // One pack per name: the cached copy must go before the new one can load.
+            resCache.UnloadAssetBundle(bundleName);
             request = WebRequest.GetPack(url, bundleName, ParseHash(hash));
             await request.SendWebRequest();
             if (request.result == WebRequestResult.Success)
@@ -45,6 +47,7 @@ public sealed partial class GameResLoader
                 QVDebug.LogError("Extract AssetBundle[" + bundleName + "] from [" + filePath + "] failed due to empty file");
                 return Task.FromResult(false);
             }
+            resCache.UnloadAssetBundle(bundleName);
             UpdateAssetBundle(manifestName, bundleName, hash, ResourcePack.LoadFromMemory(bytes, ParseHash(hash)));
             return Task.FromResult(true);
         }

@@ -66,7 +66,7 @@ public sealed partial class GameObjectPoolContainer : Behaviour
                     var held = poolObjectList[i];
                     if (!held.IsAlive())
                         continue;
-                    held.Name = ItemName(i, interned: true);
+                    held.Name = ItemName(i, interned: true, prefabName);
                     onPoolRefresh?.Invoke(prefabName, prefabFolder, i, held.gameObjectInstanceID);
                 }
             }
@@ -82,7 +82,7 @@ public sealed partial class GameObjectPoolContainer : Behaviour
                 poolObjectName = objName;
             if (poolObj is null)
                 continue;
-            poolObj.Name = ItemName(i, interned: false);
+            poolObj.Name = ItemName(i, interned: false, prefabName);
             poolObj.poolContainer = this;
             onPoolRefresh?.Invoke(prefabName, prefabFolder, i, poolObj.gameObjectInstanceID);
             poolObjectList.Add(poolObj);
@@ -204,7 +204,8 @@ public sealed partial class GameObjectPoolContainer : Behaviour
     protected override void OnDestroy() => onPoolRefresh = null;
 
     /// <summary>"{base}_{n}" or "item_{n}" when holding several (or forced); the base name or the template's file name for one.</summary>
-    private string ItemName(int index, bool interned)
+    /// <summary>The name of the held instance at <paramref name="index"/>; a single one falls back to the template being filled.</summary>
+    private string ItemName(int index, bool interned, string template)
     {
         if (count > 1 || forceNameItem)
         {
@@ -212,6 +213,6 @@ public sealed partial class GameObjectPoolContainer : Behaviour
                 return interned ? StringFormatter.FormatInterned("item_{0}", index + 1) : string.Format("item_{0}", index + 1);
             return interned ? StringFormatter.FormatInterned("{0}_{1}", poolObjectName, index + 1) : string.Format("{0}_{1}", poolObjectName, index + 1);
         }
-        return poolObjectName.Length > 0 ? poolObjectName : Path.GetFileNameWithoutExtension(prefabName);
+        return poolObjectName.Length > 0 ? poolObjectName : Path.GetFileNameWithoutExtension(template);
     }
 }

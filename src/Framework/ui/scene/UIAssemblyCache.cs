@@ -12,9 +12,13 @@ public sealed class UIAssemblyCache : Behaviour
     private static readonly SceneSingleton<UIAssemblyCache> Singleton = new("UIManager", SceneSingletonOptions.KeepAcrossSceneLoads);
     private static readonly Dictionary<string, UIAssembly> _AssemblyCache = new(StringComparer.Ordinal);
 
+    // Overlapping loads of one path share the load in flight, so a page is instantiated once.
+    private static readonly Dictionary<string, Task<UIAssembly?>> _loadsInFlight = new(StringComparer.Ordinal);
+
     static UIAssemblyCache() => Engine.AddResetHandler(() =>
     {
         _AssemblyCache.Clear();
+        _loadsInFlight.Clear();
         LoadMode = UIAssemblyLoadMode.Direct;
     });
 
@@ -54,16 +58,44 @@ public sealed class UIAssemblyCache : Behaviour
         return Finish(assembly, assetPath, started, "LoadSync UI Failed: [{0}]", "LoadSync UI [{0}] Cost Time: {1}");
     }
 
-    /// <summary>As <see cref="LoadSync"/>, loading the template asynchronously; errors fault the task.</summary>
-    public static async Task<UIAssembly?> LoadAsync(string assetPath, Transform? parent)
+    /// <summary>
+    /// As <see cref="LoadSync"/>, loading the template asynchronously; errors fault the task. A load of a path
+    /// already loading gives that load's instance (placed under the first caller's parent).
+    /// </summary>
+    public static Task<UIAssembly?> LoadAsync(string assetPath, Transform? parent)
     {
-        var cached = Get(assetPath);
+        UIAssembly? cached;
+        try
+        {
+            cached = Get(assetPath);
+        }
+        catch (ArgumentException e)
+        {
+            return Task.FromException<UIAssembly?>(e);
+        }
         if (cached is not null)
-            return cached;
-        QVDebug.Log("LoadAsync UI At [" + assetPath + "]");
-        var started = Stopwatch.GetTimestamp();
-        var assembly = await AsyncLoader(assetPath, parent);
-        return Finish(assembly, assetPath, started, "LoadAsync UI Failed: [{0}]", "LoadAsync UI [{0}] Cost Time: {1}");
+            return Task.FromResult<UIAssembly?>(cached);
+        if (_loadsInFlight.TryGetValue(assetPath, out var running))
+            return running;
+        var load = LoadAndCacheAsync(assetPath, parent);
+        if (!load.IsCompleted)
+            _loadsInFlight[assetPath] = load;
+        return load;
+    }
+
+    private static async Task<UIAssembly?> LoadAndCacheAsync(string assetPath, Transform? parent)
+    {
+        try
+        {
+            QVDebug.Log("LoadAsync UI At [" + assetPath + "]");
+            var started = Stopwatch.GetTimestamp();
+            var assembly = await AsyncLoader(assetPath, parent);
+            return Finish(assembly, assetPath, started, "LoadAsync UI Failed: [{0}]", "LoadAsync UI [{0}] Cost Time: {1}");
+        }
+        finally
+        {
+            _loadsInFlight.Remove(assetPath);
+        }
     }
 
     protected override void Awake() => Singleton.Adopt(this);

@@ -105,7 +105,9 @@ public sealed partial class UIScene : Behaviour
     /// <summary>Moves the assembly under this scene when it belongs elsewhere, caches it and tells the attach hook of a new entry.</summary>
     public void AddUI(UIAssembly uiAssembly)
     {
-        if (uiAssembly.attachedScene != this)
+        // Noted before the move: afterwards the page's scene is this one, and the old cache would keep it.
+        var previous = uiAssembly.attachedScene;
+        if (previous != this)
             uiAssembly.Transform.SetParent(Transform, false);
         var name = uiAssembly.uiName;
         var cache = uiCache;
@@ -118,18 +120,22 @@ public sealed partial class UIScene : Behaviour
                 OnUIAttached(name, uiAssembly, cache.GetNormalCount, cache.GetLRUCount);
             }
         }
-        EnsureUIAttach(uiAssembly);
+        Attach(uiAssembly, previous);
     }
 
     /// <summary>Moves the assembly (and its cache entry, from the scene it was attached to) to this scene.</summary>
-    public void EnsureUIAttach(UIAssembly uiAssembly)
+    public void EnsureUIAttach(UIAssembly uiAssembly) => Attach(uiAssembly, uiAssembly.attachedScene);
+
+    private void Attach(UIAssembly uiAssembly, UIScene? previous)
     {
         var name = uiAssembly.uiName;
-        var attached = uiAssembly.attachedScene;
-        if (attached != this)
+        if (previous != this)
         {
-            uiAssembly.Transform.SetParent(Transform, false);
-            attached?.uiCache.MoveToAnotherCache(name, uiCache);
+            if (uiAssembly.attachedScene != this)
+                uiAssembly.Transform.SetParent(Transform, false);
+            // Only this page's entry moves: the old scene may cache another page of that name.
+            if (previous is not null && ReferenceEquals(previous.uiCache.Get(name), uiAssembly))
+                previous.uiCache.MoveToAnotherCache(name, uiCache);
         }
         if (!uiCache.ContainsKey(name))
             uiCache.Set(name, uiAssembly);

@@ -176,6 +176,30 @@ public sealed class BootSequenceTests : IDisposable
         Assert.True(IsCached("dlls_aot"), "The other boot packs still load");
         Assert.Null(GameEnv.INSTANCE.LoaderAssembly);
         Assert.Empty(ScriptRuntime.LoadedModules);
+        Assert.Equal("", GameLocalStorage.INSTANCE.GetValue("BundleVersion"));
+    }
+
+    [Fact]
+    public void A_start_with_a_boot_pack_missing_keeps_the_version_unsaved_so_the_repaired_package_boots()
+    {
+        using (var first = StartHost())
+        using (new BootPackage(version: "1.2.0.0"))
+        using (var log = new LogCapture())
+        {
+            File.Delete(Path.Combine(Application.packagePath, "dlls_main"));
+            Boot(first, log, NotLoaded);
+            Assert.Equal("", GameLocalStorage.INSTANCE.GetValue("BundleVersion"));
+        }
+
+        using var host = StartHost();
+        using var package = new BootPackage(version: "1.2.0.0");
+        using var later = new LogCapture();
+
+        Boot(host, later);
+
+        Assert.Equal("HotfixLoader", GameEnv.INSTANCE.LoaderAssembly?.GetName().Name);
+        Assert.Equal(package.HashOf("dlls_main"), GameResLoader.GetLastBundleHash("dlls_main"));
         Assert.Equal(GameBundleSetting.ToIntegerVersion("1.2.0.0").ToString(), GameLocalStorage.INSTANCE.GetValue("BundleVersion"));
+        Assert.Empty(later.Errors);
     }
 }

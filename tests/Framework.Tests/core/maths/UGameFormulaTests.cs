@@ -9,9 +9,13 @@ public sealed class UGameFormulaTests
     [InlineData(1, 0, 0f)]
     [InlineData(0, 1, 90f)]
     [InlineData(-1, -1, 225f)]
+    [InlineData(1, -1e-7f, 0f)]
     public void GetPosAngle_is_in_degrees_from_0_to_360(float x, float y, float expected)
     {
-        Assert.Equal(expected, UGameFormula.GetPosAngle(new Vector3(0, 0, 9), new Vector3(x, y, -9)), 3);
+        var angle = UGameFormula.GetPosAngle(new Vector3(0, 0, 9), new Vector3(x, y, -9));
+
+        Assert.Equal(expected, angle, 3);
+        Assert.True(angle is >= 0 and < 360, $"{angle} is outside [0, 360)");
     }
 
     [Fact]

@@ -59,16 +59,17 @@ public sealed class GameObjectPoolContainerTests : PoolTestBase
     }
 
     [Theory]
-    [InlineData("", false, "Plain")]
-    [InlineData("", true, "item_1")]
-    [InlineData("hero", false, "hero")]
-    [InlineData("hero", true, "hero_1")]
-    public void A_single_instance_is_named_after_the_base_name_or_the_template(string baseName, bool forceNameItem, string expected)
+    [InlineData("", false, "Plain", "Plain")]
+    [InlineData("", false, "Active", "Active")]
+    [InlineData("", true, "Plain", "item_1")]
+    [InlineData("hero", false, "Active", "hero")]
+    [InlineData("hero", true, "Plain", "hero_1")]
+    public void A_single_instance_is_named_after_the_base_name_or_the_template_being_filled(string baseName, bool forceNameItem, string template, string expected)
     {
-        var container = MakeContainer();
+        var container = MakeContainer(template: "Plain");
         container.forceNameItem = forceNameItem;
 
-        Fill(container, "Plain", 1, baseName);
+        Fill(container, template, 1, baseName);
 
         Assert.Equal(expected, container.poolObjectList[0].Name);
     }

@@ -99,16 +99,24 @@ public sealed class UISceneLevelTests : UISceneTestBase
         Assert.Contains("[Default][OnUIAttached name[P1]]", Log.Messages);
     }
 
-    [Fact]
-    public void Attaching_a_page_of_another_scene_moves_it_and_its_cache_entry()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Attaching_a_page_of_another_scene_moves_it_and_its_cache_entry(bool throughAddUI)
     {
         var first = Scene("First", children: Page("P", unload: "Auto"));
         var second = Scene("Second");
         var page = Child(first, "P");
         first.AddUI(page);
 
-        second.EnsureUIAttach(page);
+        if (throughAddUI)
+            second.AddUI(page);
+        else
+            second.EnsureUIAttach(page);
+        // Unloading the old scene's pages must not reach a page that now lives under the new one.
+        first.UnloadPages((int)UIPageUnLoadType.Auto, includeActive: true, destroyImmediate: true);
 
+        Assert.True(page.IsAlive());
         Assert.Same(second, page.attachedScene);
         Assert.Null(first.uiCache.Get("P"));
         Assert.Same(page, second.uiCache.Get("P"));
