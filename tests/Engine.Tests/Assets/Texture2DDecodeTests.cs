@@ -1,4 +1,5 @@
 using GameEngine.Tests.Support;
+using TestSupport;
 
 namespace GameEngine.Tests.Assets;
 

@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using GameEngine.Tests.Support;
+using TestSupport;
 using NVorbis;
 
 namespace GameEngine.Tests.Audio;

@@ -2,6 +2,7 @@ using System.Collections;
 using System.IO.Compression;
 using System.Text;
 using GameEngine.Tests.Support;
+using TestSupport;
 
 namespace GameEngine.Tests.Packs;
 
