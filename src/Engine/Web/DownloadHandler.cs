@@ -9,6 +9,9 @@ public abstract class DownloadHandler : IDisposable
     /// <summary>Whether the body of a non-2xx answer is kept (only the memory handler keeps it, for error texts).</summary>
     internal virtual bool KeepsErrorBody => false;
 
+    /// <summary>The body size a request with this handler accepts unless told otherwise (<see cref="WebRequest.maxDownloadBytes"/>).</summary>
+    internal virtual long DefaultMaxBytes => WebRequest.DefaultMaxMemoryDownloadBytes;
+
     internal abstract void Begin(long? contentLength);
 
     internal abstract void Receive(ReadOnlySpan<byte> chunk);

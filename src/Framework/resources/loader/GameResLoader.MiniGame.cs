@@ -9,7 +9,7 @@ public sealed partial class GameResLoader
         WebRequest? request = null;
         try
         {
-            request = WebRequest.GetPack(url, bundleName, ParseHash(hash));
+            request = GameWebRequest.Guarded(WebRequest.GetPack(url, bundleName, ParseHash(hash)));
             await request.SendWebRequest();
             if (request.result == WebRequestResult.Success)
             {
