@@ -16,12 +16,15 @@ internal static class OggDecoder
         var damage = OggPageCheck.FindDamage(data);
         if (damage != null)
             throw new InvalidDataException($"'{name}' is a damaged Ogg file: {damage}.");
-        try
+        var budget = (long)data.Length * ReadBudgetFactor + ReadBudgetSlack;
+        using var reader = Library(name, () => new VorbisReader(new ReadBudgetStream(data, budget), closeOnDispose: true));
+        var channels = reader.Channels;
+        // Vorbis allows 255 channels; an unplayable format is refused before anything is decoded.
+        if (!AudioClip.IsSupported(channels, reader.SampleRate))
+            throw new InvalidDataException($"'{name}' declares {channels} channels at {reader.SampleRate} Hz; the engine plays 1 to 8 channels at 1000 to 384000 Hz.");
+        return Library(name, () =>
         {
-            var budget = (long)data.Length * ReadBudgetFactor + ReadBudgetSlack;
-            using var reader = new VorbisReader(new ReadBudgetStream(data, budget), closeOnDispose: true);
-            var channels = reader.Channels;
-            var buffer = new float[4096 * Math.Max(1, channels)];
+            var buffer = new float[4096 * channels];
             // The recorded length only sizes the first buffer, and never past what the input could plausibly hold.
             var expected = reader.TotalSamples > 0 ? Math.Min(reader.TotalSamples * channels, (long)data.Length * 32) : 0;
             var samples = new List<float>((int)Math.Max(expected, buffer.Length));
@@ -29,6 +32,15 @@ internal static class OggDecoder
             while ((read = reader.ReadSamples(buffer, 0, buffer.Length)) > 0)
                 samples.AddRange(buffer.AsSpan(0, read));
             return new DecodedPcm(samples.ToArray(), channels, reader.SampleRate);
+        });
+    }
+
+    /// <summary>Runs a step of the library; whatever it throws on damaged data is an error naming the clip.</summary>
+    private static T Library<T>(string name, Func<T> step)
+    {
+        try
+        {
+            return step();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -39,7 +39,7 @@ internal static class OggPageCheck
     }
 
     // Ogg's CRC-32: polynomial 0x04C11DB7, not reflected, zero start, computed with the CRC field read as zero.
-    private static uint Crc(ReadOnlySpan<byte> page)
+    internal static uint Crc(ReadOnlySpan<byte> page)
     {
         uint crc = 0;
         for (var i = 0; i < page.Length; i++)

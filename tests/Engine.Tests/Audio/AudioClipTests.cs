@@ -131,6 +131,20 @@ public sealed class AudioClipTests
         Assert.Contains("reading went past", Assert.IsType<InvalidDataException>(error).Message);
     }
 
+    [Fact]
+    public void An_ogg_with_more_channels_than_the_engine_plays_is_refused_before_decoding()
+    {
+        var bytes = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Audio", "Fixtures", "tone-440hz-mono-22050-half-second.ogg"));
+        // The identification header follows the first page's 27-byte header and one lacing value.
+        const int channelsAt = 27 + 1 + 7 + 4;
+        bytes[channelsAt] = 200;
+        var firstPage = 27 + 1 + bytes[27];
+        BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(22), OggPageCheck.Crc(bytes.AsSpan(0, firstPage)));
+
+        var e = Assert.Throws<InvalidDataException>(() => AudioClip.Decode(bytes, "wide"));
+        Assert.Contains("declares 200 channels", e.Message);
+    }
+
     [Theory]
     [InlineData(40)]   // the CRC of the first page no longer matches
     [InlineData(-1)]   // the last page cut short
