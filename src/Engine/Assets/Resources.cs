@@ -183,7 +183,7 @@ public static class Resources
     private static Sprite LoadSprite(byte[] bytes, string assetPath, string name)
     {
         var source = $"The sprite '{assetPath}'";
-        var descriptor = SpriteDescriptor.Parse(bytes, source);
+        var descriptor = SpriteDescriptor.Parse(bytes, assetPath, source);
         Asset? texture;
         try
         {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 
 namespace GameEngine;
 
@@ -30,19 +29,19 @@ internal sealed class SpriteDescriptor
 
     public float PixelsPerUnit { get; }
 
-    /// <summary>Reads a descriptor; <paramref name="source"/> names it in errors ("The sprite 'x'").</summary>
-    public static SpriteDescriptor Parse(byte[] json, string source)
+    /// <summary>
+    /// Reads a descriptor; <paramref name="file"/> is where it was read from (errors give the line and column in it)
+    /// and <paramref name="source"/> names it in errors ("The sprite 'x'").
+    /// </summary>
+    public static SpriteDescriptor Parse(byte[] json, string file, string source)
     {
         try
         {
-            using var doc = JsonDocument.Parse(json);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-                throw new FormatException("The document is not an object.");
-            var texturePath = root.GetProperty("texture").GetString() ?? throw new InvalidOperationException("\"texture\" is not text.");
+            var root = DocumentParser.Parse(json, file).Expect(DocumentNodeKind.Object, "A sprite document");
+            var texturePath = (root["texture"] ?? throw root.Error("A sprite document needs a \"texture\".")).ExpectString("\"texture\"");
             var pivot = Numbers(root, "pivot", 2);
             var border = Numbers(root, "border", 4);
-            var pixelsPerUnit = root.TryGetProperty("pixelsPerUnit", out var ppu) ? ppu.GetSingle() : 100f;
+            var pixelsPerUnit = root["pixelsPerUnit"] is { } ppu ? ValueReader.ReadSingle(ppu) : 100f;
             return new SpriteDescriptor(
                 texturePath,
                 Numbers(root, "rect", 4),
@@ -50,7 +49,7 @@ internal sealed class SpriteDescriptor
                 border is null ? default : new Vector4(border[0], border[1], border[2], border[3]),
                 pixelsPerUnit);
         }
-        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+        catch (DocumentException e)
         {
             throw new InvalidDataException($"{source} is not a valid sprite document: {e.Message}", e);
         }
@@ -75,16 +74,15 @@ internal sealed class SpriteDescriptor
     public InvalidDataException MissingTexture(string source, string where) =>
         new($"{source} refers to the texture '{TexturePath}', which {where}.");
 
-    private static float[]? Numbers(JsonElement root, string property, int count)
+    private static float[]? Numbers(DocumentNode root, string property, int count)
     {
-        if (!root.TryGetProperty(property, out var array))
+        if (root[property] is not { } array)
             return null;
-        if (array.ValueKind != JsonValueKind.Array || array.GetArrayLength() != count)
-            throw new FormatException($"\"{property}\" must be an array of {count} numbers.");
+        if (array.Kind != DocumentNodeKind.Array || array.Items.Count != count)
+            throw array.Error($"\"{property}\" must be an array of {count} numbers.");
         var values = new float[count];
-        var i = 0;
-        foreach (var item in array.EnumerateArray())
-            values[i++] = item.GetSingle();
+        for (var i = 0; i < count; i++)
+            values[i] = ValueReader.ReadSingle(array.Items[i]);
         return values;
     }
 }

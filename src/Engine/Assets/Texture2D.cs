@@ -36,16 +36,20 @@ public class Texture2D : Texture
     public static Texture2D Decode(ReadOnlySpan<byte> encoded, string name = "")
     {
         var texture = new Texture2D(1, 1) { Name = name };
-        if (!texture.LoadImage(encoded))
-            throw new InvalidDataException($"'{name}' is not a PNG or JPEG image the engine can decode.");
+        if (!texture.Load(encoded, out var failure))
+            throw new InvalidDataException($"'{name}' cannot be decoded: {failure}.");
         return texture;
     }
 
-    /// <summary>Replaces size and pixels with the decoded image; false (texture unchanged) when the bytes are not an image.</summary>
-    public bool LoadImage(ReadOnlySpan<byte> encoded)
+    /// <summary>
+    /// Replaces size and pixels with the decoded image; false (texture unchanged) when the bytes are not a whole
+    /// image or it is larger than <see cref="ImageDecodeLimits"/> allow.
+    /// </summary>
+    public bool LoadImage(ReadOnlySpan<byte> encoded) => Load(encoded, out _);
+
+    private bool Load(ReadOnlySpan<byte> encoded, out string failure)
     {
-        using var data = SKData.CreateCopy(encoded);
-        using var bitmap = SKBitmap.Decode(data);
+        using var bitmap = ImageDecoder.TryDecode(encoded, out failure);
         if (bitmap is null)
             return false;
         using var rgba = bitmap.ColorType == SKColorType.Rgba8888 && bitmap.AlphaType == SKAlphaType.Unpremul

@@ -55,7 +55,7 @@ public class AudioClip : Asset
         return new AudioClip(name, pcm.Samples, pcm.Channels, pcm.Frequency);
     }
 
-    private static bool IsSupported(int channels, int frequency) => channels is >= 1 and <= 8 && frequency is >= 1000 and <= 384000;
+    internal static bool IsSupported(int channels, int frequency) => channels is >= 1 and <= 8 && frequency is >= 1000 and <= 384000;
 
     private static void CheckFormat(int channels, int frequency)
     {

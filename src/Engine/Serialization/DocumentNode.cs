@@ -51,6 +51,24 @@ internal sealed class DocumentNode
 
     public DocumentException Error(string problem, Exception? inner = null) => new(File, Line, Column, problem, inner);
 
+    /// <summary>
+    /// Runs the value's <see cref="ISerializationCallbacks.OnAfterDeserialize"/>: what it refuses in the values it
+    /// was given (a duplicate, a missing path, a malformed version) is a fault of this document, so it is reported at it.
+    /// </summary>
+    public void AfterDeserialize(object instance)
+    {
+        if (instance is not ISerializationCallbacks callbacks)
+            return;
+        try
+        {
+            callbacks.OnAfterDeserialize();
+        }
+        catch (Exception e) when (e is not DocumentException and not OutOfMemoryException)
+        {
+            throw Error($"The {instance.GetType().Name} it describes is not valid: {e.Message}", e);
+        }
+    }
+
     public string Describe() => Describe(Kind);
 
     public DocumentNode Expect(DocumentNodeKind kind, string what)

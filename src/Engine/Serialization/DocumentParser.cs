@@ -38,8 +38,9 @@ internal static class DocumentParser
         }
         catch (JsonException e)
         {
-            var line = (int)(e.LineNumber ?? 0) + 1;
-            var column = (int)(e.BytePositionInLine ?? 0) + 1;
+            // The reader counts bytes along the line; errors count characters, as an editor does.
+            var lineIndex = (int)(e.LineNumber ?? 0);
+            var (line, column) = lines.LocateInLine(utf8, lineIndex, (int)(e.BytePositionInLine ?? 0));
             throw new DocumentException(file, line, column, TrimPosition(e.Message), e);
         }
     }
@@ -55,8 +56,8 @@ internal static class DocumentParser
                 var keys = new HashSet<string>(StringComparer.Ordinal);
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                 {
-                    var key = reader.GetString()!;
                     var (keyLine, keyColumn) = lines.Locate(utf8, (int)reader.TokenStartIndex);
+                    var key = ReadText(ref reader, file, keyLine, keyColumn);
                     if (!keys.Add(key))
                         throw new DocumentException(file, keyLine, keyColumn, $"Duplicate key \"{key}\".");
                     reader.Read();
@@ -72,7 +73,7 @@ internal static class DocumentParser
                 return new DocumentNode(DocumentNodeKind.Array, file, line, column) { Items = items };
             }
             case JsonTokenType.String:
-                return new DocumentNode(DocumentNodeKind.String, file, line, column) { Text = reader.GetString() };
+                return new DocumentNode(DocumentNodeKind.String, file, line, column) { Text = ReadText(ref reader, file, line, column) };
             case JsonTokenType.Number:
                 return new DocumentNode(DocumentNodeKind.Number, file, line, column) { Text = Encoding.UTF8.GetString(reader.ValueSpan) };
             case JsonTokenType.True:
@@ -80,6 +81,19 @@ internal static class DocumentParser
                 return new DocumentNode(DocumentNodeKind.Bool, file, line, column) { Bool = reader.TokenType == JsonTokenType.True };
             default:
                 return new DocumentNode(DocumentNodeKind.Null, file, line, column);
+        }
+    }
+
+    /// <summary>A string token's text; bytes that are not UTF-8 only surface here, as the reader's own error.</summary>
+    private static string ReadText(ref Utf8JsonReader reader, string file, int line, int column)
+    {
+        try
+        {
+            return reader.GetString()!;
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new DocumentException(file, line, column, "The text is not valid UTF-8.", e);
         }
     }
 
@@ -108,6 +122,15 @@ internal static class DocumentParser
         private int _lastOffset;
         private int _lastLineIndex;
         private int _lastColumn = 1;
+
+        /// <summary>The 1-based line and character column of a byte position within a 0-based line.</summary>
+        public (int Line, int Column) LocateInLine(ReadOnlySpan<byte> utf8, int lineIndex, int bytePosition)
+        {
+            lineIndex = Math.Clamp(lineIndex, 0, _starts.Count - 1);
+            var start = _starts[lineIndex];
+            var end = (int)Math.Min((long)start + Math.Max(bytePosition, 0), utf8.Length);
+            return (lineIndex + 1, Encoding.UTF8.GetCharCount(utf8[start..end]) + 1);
+        }
 
         public (int Line, int Column) Locate(ReadOnlySpan<byte> utf8, int offset)
         {

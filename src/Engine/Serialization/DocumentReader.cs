@@ -62,7 +62,7 @@ public static class DocumentReader
             throw typeNode.Error($"Cannot create a {type.Name}: {(e.InnerException ?? e).Message}", e);
         }
         ValueReader.ReadMembers(asset, SerializedType.Of(type), node, ReadContext.NoSceneObjects, "type");
-        (asset as ISerializationCallbacks)?.OnAfterDeserialize();
+        node.AfterDeserialize(asset);
         asset.Name = Path.GetFileNameWithoutExtension(node.File);
         asset.RaiseLoaded();
         return asset;

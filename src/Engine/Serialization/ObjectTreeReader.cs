@@ -46,7 +46,7 @@ internal sealed class ObjectTreeReader
             foreach (var (component, entry) in _entries)
             {
                 ValueReader.ReadMembers(component, SerializedType.Of(component.GetType()), entry, context, ComponentKeys);
-                (component as ISerializationCallbacks)?.OnAfterDeserialize();
+                entry.AfterDeserialize(component);
             }
         }
         catch

@@ -110,7 +110,7 @@ internal static class ValueReader
                 var instance = type.CreateInstance();
                 if (!node.IsNull)
                     ReadMembers(instance, type, node.Expect(DocumentNodeKind.Object, $"A {clr.Name}"), context);
-                (instance as ISerializationCallbacks)?.OnAfterDeserialize();
+                node.AfterDeserialize(instance);
                 return instance;
             }
             default:
@@ -172,6 +172,9 @@ internal static class ValueReader
             throw node.Error($"{what} needs {count} numbers, found {items.Count}.");
         return items;
     }
+
+    /// <summary>A number node as a float, for the small descriptors read outside the member reader.</summary>
+    internal static float ReadSingle(DocumentNode node) => (float)ReadReal(node, typeof(float));
 
     private static float[] Floats(DocumentNode node, int count, string what)
     {

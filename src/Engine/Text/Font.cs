@@ -49,22 +49,19 @@ public sealed class Font : Asset
     /// </summary>
     public static Font FromDescriptor(ReadOnlySpan<byte> json, string name)
     {
-        string? family;
+        string family;
         try
         {
-            using var document = System.Text.Json.JsonDocument.Parse(json.ToArray());
-            family = document.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object
-                && document.RootElement.TryGetProperty("family", out var value)
-                && value.ValueKind == System.Text.Json.JsonValueKind.String
-                ? value.GetString()
-                : null;
+            var root = DocumentParser.Parse(json, name).Expect(DocumentNodeKind.Object, "A font descriptor");
+            var node = root["family"] ?? throw root.Error("A font descriptor needs a \"family\" text.");
+            family = node.ExpectString("\"family\"");
+            if (string.IsNullOrWhiteSpace(family))
+                throw node.Error("A font descriptor needs a \"family\" text.");
         }
-        catch (System.Text.Json.JsonException e)
+        catch (DocumentException e)
         {
-            throw new InvalidDataException($"Font descriptor '{name}' is not valid JSON: {e.Message}", e);
+            throw new InvalidDataException($"Font descriptor '{name}' is not valid: {e.Message}", e);
         }
-        if (string.IsNullOrWhiteSpace(family))
-            throw new InvalidDataException($"Font descriptor '{name}' needs a \"family\" text.");
         var font = CreateDynamicFontFromOSFont(family);
         font.Name = name;
         return font;

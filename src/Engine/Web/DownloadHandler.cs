@@ -12,6 +12,9 @@ public abstract class DownloadHandler : IDisposable
     /// <summary>Whether the body of a non-2xx answer is received too (the memory handler keeps it, for error texts).</summary>
     protected internal virtual bool KeepsErrorBody => false;
 
+    /// <summary>The body size a request with this handler accepts unless told otherwise (<see cref="WebRequest.maxDownloadBytes"/>).</summary>
+    protected internal virtual long DefaultMaxBytes => WebRequest.DefaultMaxMemoryDownloadBytes;
+
     /// <summary>The body starts; the length is the announced one, if any.</summary>
     protected internal abstract void Begin(long? contentLength);
 

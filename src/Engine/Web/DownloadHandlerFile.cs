@@ -5,6 +5,8 @@ public sealed class DownloadHandlerFile : DownloadHandler
 {
     private readonly TemporaryFileWriter _file = new();
 
+    protected internal override long DefaultMaxBytes => WebRequest.DefaultMaxFileDownloadBytes;
+
     public DownloadHandlerFile(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);

@@ -9,6 +9,8 @@ public sealed class DownloadHandlerPack : DownloadHandler
 {
     private readonly TemporaryFileWriter _file = new();
 
+    protected internal override long DefaultMaxBytes => WebRequest.DefaultMaxFileDownloadBytes;
+
     public DownloadHandlerPack(string packName, PackHash hash, PackCache cache)
     {
         PackPaths.ValidatePackName(packName, nameof(packName));

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net.Http.Headers;
 
 namespace GameEngine;
@@ -10,6 +11,12 @@ namespace GameEngine;
 /// </summary>
 public sealed class WebRequest : IDisposable
 {
+    /// <summary>The default body limit of requests into memory (buffer, texture).</summary>
+    public const long DefaultMaxMemoryDownloadBytes = 64L * 1024 * 1024;
+
+    /// <summary>The default body limit of requests into files (file, pack).</summary>
+    public const long DefaultMaxFileDownloadBytes = 1L << 30;
+
     private readonly List<(string Name, string Value)> _headers = new();
     private readonly CancellationTokenSource _abort = new();
     private WebRequestAsyncOperation? _operation;
@@ -35,6 +42,7 @@ public sealed class WebRequest : IDisposable
         Uri = uri;
         this.method = method;
         this.downloadHandler = downloadHandler ?? new DownloadHandlerBuffer();
+        maxDownloadBytes = this.downloadHandler.DefaultMaxBytes;
     }
 
     public static WebRequest Get(string url) => new(url);
@@ -66,6 +74,19 @@ public sealed class WebRequest : IDisposable
 
     /// <summary>Seconds before the request gives up with a connection error; 0 waits for ever.</summary>
     public int timeout { get; set; }
+
+    /// <summary>
+    /// The longest wait for the answer or for the next bytes of the body before the attempt ends as a connection
+    /// error; zero waits as long as <see cref="timeout"/> allows. Unlike the time-out it never ends a transfer that
+    /// keeps moving.
+    /// </summary>
+    public TimeSpan stallTimeout { get; set; }
+
+    /// <summary>
+    /// The most body bytes (after automatic decompression) the handler accepts; past it the request is a
+    /// data-processing error and a file handler's target is left as it was. The default depends on the handler.
+    /// </summary>
+    public long maxDownloadBytes { get; set; }
 
     public DownloadHandler downloadHandler { get; }
 
@@ -113,8 +134,10 @@ public sealed class WebRequest : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (_operation is not null)
             throw new InvalidOperationException($"The request to '{url}' has already been sent.");
-        if (timeout < 0)
-            throw new InvalidOperationException($"The time-out of the request to '{url}' is negative ({timeout}).");
+        if (timeout < 0 || stallTimeout < TimeSpan.Zero)
+            throw new InvalidOperationException($"The time-out of the request to '{url}' is negative ({timeout} s, stall {stallTimeout}).");
+        if (maxDownloadBytes < 0)
+            throw new InvalidOperationException($"The body limit of the request to '{url}' is negative ({maxDownloadBytes}).");
         var operation = new WebRequestAsyncOperation(this);
         _operation = operation;
         _session = Engine.Session;
@@ -134,11 +157,17 @@ public sealed class WebRequest : IDisposable
         using var timer = CancellationTokenSource.CreateLinkedTokenSource(_abort.Token, _session.Ending);
         if (timeout > 0)
             timer.CancelAfter(TimeSpan.FromSeconds(timeout));
+        // Every wait below is cut by the stall guard, which each arriving chunk re-arms.
+        using var stall = CancellationTokenSource.CreateLinkedTokenSource(timer.Token);
+        var stallAfter = stallTimeout;
+        if (stallAfter > TimeSpan.Zero)
+            stall.CancelAfter(stallAfter);
+        var limit = maxDownloadBytes;
         var handlerStarted = false;
         try
         {
             using var message = BuildMessage();
-            using var response = await WebHttp.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, timer.Token).ConfigureAwait(false);
+            using var response = await WebHttp.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, stall.Token).ConfigureAwait(false);
             _pendingCode = (int)response.StatusCode;
             _pendingHeaders = CollectHeaders(response);
             var success = response.IsSuccessStatusCode;
@@ -150,15 +179,22 @@ public sealed class WebRequest : IDisposable
                     return;
             }
             var length = response.Content.Headers.ContentLength;
+            if (length > limit)
+                throw TooLarge(limit);
             Interlocked.Exchange(ref _expected, length ?? -1);
             handlerStarted = true;
             downloadHandler.Begin(length);
-            await using (var body = await response.Content.ReadAsStreamAsync(timer.Token).ConfigureAwait(false))
+            await using (var body = await response.Content.ReadAsStreamAsync(stall.Token).ConfigureAwait(false))
             {
                 var buffer = new byte[81920];
                 int read;
-                while ((read = await body.ReadAsync(buffer, timer.Token).ConfigureAwait(false)) > 0)
+                while ((read = await body.ReadAsync(buffer, stall.Token).ConfigureAwait(false)) > 0)
                 {
+                    if (stallAfter > TimeSpan.Zero)
+                        stall.CancelAfter(stallAfter);
+                    // Counted as it arrives: a decompressed body has no length to check in advance.
+                    if (Interlocked.Read(ref _received) + read > limit)
+                        throw TooLarge(limit);
                     downloadHandler.Receive(buffer.AsSpan(0, read));
                     Interlocked.Add(ref _received, read);
                     PostProgress();
@@ -180,7 +216,14 @@ public sealed class WebRequest : IDisposable
         catch (OperationCanceledException)
         {
             _pendingResult = WebRequestResult.ConnectionError;
-            _pendingError = _abort.IsCancellationRequested ? "Request aborted" : "Request timeout";
+            _pendingError = _abort.IsCancellationRequested ? "Request aborted"
+                : timer.IsCancellationRequested ? "Request timeout"
+                : $"No data arrived for {stallAfter.TotalSeconds.ToString("0.###", CultureInfo.InvariantCulture)} s";
+        }
+        catch (BodyTooLargeException e)
+        {
+            _pendingResult = WebRequestResult.DataProcessingError;
+            _pendingError = e.Message;
         }
         catch (HttpRequestException e)
         {
@@ -216,6 +259,10 @@ public sealed class WebRequest : IDisposable
             PostCompletion();
         }
     }
+
+    private static BodyTooLargeException TooLarge(long limit) => new($"The response body is larger than the limit of {limit} bytes.");
+
+    private sealed class BodyTooLargeException(string message) : Exception(message);
 
     private static string DescribeConnectionError(HttpRequestError kind, string message) => kind switch
     {

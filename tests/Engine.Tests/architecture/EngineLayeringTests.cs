@@ -8,7 +8,7 @@ public sealed class EngineLayeringTests
     /// <summary>
     /// The folders of src/Engine each may use. Mathematics uses nothing; every other folder builds on Core. Core's
     /// own upward uses are the frame loop latching input, objects living in scenes and instantiation copying
-    /// templates. The renderer and the UI toolkit know each other (canvases draw through cameras); Hosting may use
+    /// templates; font descriptors are read by the document parser. The renderer and the UI toolkit know each other (canvases draw through cameras); Hosting may use
     /// what it hosts. A new edge is a design decision: add it here on purpose, never to quiet the test.
     /// </summary>
     private static readonly Dictionary<string, string[]> Allowed = new()
@@ -19,7 +19,7 @@ public sealed class EngineLayeringTests
         ["Input"] = ["Core"],
         ["Platform"] = ["Core", "Mathematics"],
         ["Audio"] = ["Core", "Assets"],
-        ["Text"] = ["Core", "Mathematics", "Assets"],
+        ["Text"] = ["Core", "Mathematics", "Assets", "Serialization"],
         ["Assets"] = ["Core", "Mathematics", "Platform", "Serialization", "Audio", "Text"],
         ["Serialization"] = ["Core", "Mathematics", "Events", "Assets", "Scenes"],
         ["Scenes"] = ["Core", "Assets", "Serialization"],

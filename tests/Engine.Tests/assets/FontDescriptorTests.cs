@@ -29,4 +29,25 @@ public sealed class FontDescriptorTests : IDisposable
         var e = Assert.Throws<InvalidDataException>(() => Font.FromDescriptor(Encoding.UTF8.GetBytes(text), "bad.font"));
         Assert.Contains("bad.font", e.Message);
     }
+
+    [Theory]
+    [InlineData("font")]
+    [InlineData("sprite")]
+    public void Descriptors_with_invalid_utf8_are_positioned_errors_naming_the_file(string kind)
+    {
+        byte[] text = [.. "{\n  \"family\": \"Deja"u8, 0xC3, 0x28, .. "\",\n  \"texture\": \"a\"\n}"u8];
+        text = kind == "font" ? text : [.. "{\n  \"texture\": \"Deja"u8, 0xC3, 0x28, .. "\"\n}"u8];
+
+        var e = Assert.Throws<InvalidDataException>(() =>
+        {
+            if (kind == "font")
+                Font.FromDescriptor(text, "Fonts/bad.font");
+            else
+                SpriteDescriptor.Parse(text, "ui/bad.sprite", "The sprite 'ui/bad.sprite'");
+        });
+
+        var position = Assert.IsType<DocumentException>(e.InnerException);
+        Assert.Equal((2, kind == "font" ? 13 : 14), (position.Line, position.Column));
+        Assert.Contains(kind == "font" ? "Fonts/bad.font:2:13:" : "ui/bad.sprite:2:14:", e.Message);
+    }
 }

@@ -1,4 +1,6 @@
 using System.Buffers.Binary;
+using TestSupport;
+using NVorbis;
 
 namespace GameEngine.Tests.audio;
 
@@ -85,6 +87,77 @@ public sealed class AudioClipTests
         foreach (var s in clip.Samples)
             peak = Math.Max(peak, Math.Abs(s));
         Assert.InRange(peak, 0.25f, 0.5f);
+    }
+
+    [Fact]
+    public void Ogg_vorbis_samples_are_exactly_what_the_library_decodes()
+    {
+        var bytes = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "audio", "fixtures", "tone-440hz-mono-22050-half-second.ogg"));
+        using var reader = new VorbisReader(new MemoryStream(bytes), closeOnDispose: true);
+        var expected = new List<float>();
+        var buffer = new float[4096];
+        int read;
+        while ((read = reader.ReadSamples(buffer, 0, buffer.Length)) > 0)
+            expected.AddRange(buffer.AsSpan(0, read));
+
+        Assert.Equal(expected.ToArray(), AudioClip.Decode(bytes, "tone").Samples.ToArray());
+    }
+
+    [Fact]
+    public void Damaged_ogg_that_hangs_the_library_ends_as_an_error_naming_the_clip()
+    {
+        var bytes = DamagedInput.Read("ogg-decoder-hang.ogg");
+
+        var error = DamagedInput.EndsWithin(() => Record.Exception(() => AudioClip.Decode(bytes, "Sounds/hang")));
+
+        var invalid = Assert.IsType<InvalidDataException>(error);
+        Assert.Contains("'Sounds/hang'", invalid.Message);
+    }
+
+    [Fact]
+    public void The_read_budget_alone_stops_the_library_looping_on_the_damaged_ogg()
+    {
+        var bytes = DamagedInput.Read("ogg-decoder-hang.ogg");
+
+        var error = DamagedInput.EndsWithin(() => Record.Exception(() =>
+        {
+            using var reader = new VorbisReader(new ReadBudgetStream(bytes, bytes.Length * 8L), closeOnDispose: true);
+            var buffer = new float[4096];
+            while (reader.ReadSamples(buffer, 0, buffer.Length) > 0)
+            {
+            }
+        }));
+
+        Assert.Contains("reading went past", Assert.IsType<InvalidDataException>(error).Message);
+    }
+
+    [Fact]
+    public void An_ogg_with_more_channels_than_the_engine_plays_is_refused_before_decoding()
+    {
+        var bytes = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "audio", "fixtures", "tone-440hz-mono-22050-half-second.ogg"));
+        // The identification header follows the first page's 27-byte header and one lacing value.
+        const int channelsAt = 27 + 1 + 7 + 4;
+        bytes[channelsAt] = 200;
+        var firstPage = 27 + 1 + bytes[27];
+        BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(22), OggPageCheck.Crc(bytes.AsSpan(0, firstPage)));
+
+        var e = Assert.Throws<InvalidDataException>(() => AudioClip.Decode(bytes, "wide"));
+        Assert.Contains("declares 200 channels", e.Message);
+    }
+
+    [Theory]
+    [InlineData(40)]   // the CRC of the first page no longer matches
+    [InlineData(-1)]   // the last page cut short
+    public void Ogg_pages_are_checked_before_decoding(int damageAt)
+    {
+        var bytes = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "audio", "fixtures", "tone-440hz-mono-22050-half-second.ogg"));
+        if (damageAt < 0)
+            bytes = bytes[..^10];
+        else
+            bytes[damageAt] ^= 0x55;
+
+        var e = Assert.Throws<InvalidDataException>(() => AudioClip.Decode(bytes, "tone"));
+        Assert.Contains("damaged Ogg", e.Message);
     }
 
     [Theory]

@@ -2,6 +2,7 @@ using System.Collections;
 using System.IO.Compression;
 using System.Text;
 using GameEngine.Tests.support;
+using TestSupport;
 
 namespace GameEngine.Tests.packs;
 
@@ -145,6 +146,45 @@ public sealed class ResourcePackTests : IDisposable
         Assert.Empty(ResourcePack.GetAllLoadedPacks());
     }
 
+    [Theory]
+    [InlineData("pack-size-lie.pack", null)]
+    [InlineData("pack-asset-size-lie.pack", "e30019d8df68795f43bca02557bcc90d")]
+    [InlineData("invalid utf-8 manifest", null)]
+    public void Damaged_packs_are_corrupt_pack_errors_without_trusting_recorded_sizes(string fixture, string? hash)
+    {
+        var bytes = fixture.EndsWith(".pack") ? DamagedInput.Read(fixture) : Zip(("pack.json", InvalidUtf8Manifest()), ("a.txt", "alpha"u8.ToArray()));
+        var path = Path.Combine(_folder.Path, "damaged");
+        File.WriteAllBytes(path, bytes);
+
+        var e = DamagedInput.EndsWithin(() => Record.Exception(() => ResourcePack.LoadFromFile(path, hash is null ? null : PackHash.Parse(hash))));
+
+        Assert.Contains(path, Assert.IsType<InvalidDataException>(e).Message);
+        Assert.Empty(ResourcePack.GetAllLoadedPacks());
+    }
+
+    [Fact]
+    public void An_asset_entry_shorter_than_recorded_is_a_corrupt_content_error_when_read()
+    {
+        var pack = ResourcePack.LoadFromMemory(DamagedInput.Read("pack-asset-size-lie.pack"));
+
+        var e = Assert.Throws<InvalidDataException>(() => pack.LoadAsset<TextAsset>("Assets/a.txt"));
+        Assert.Contains("recorded", e.Message);
+    }
+
+    [Fact]
+    public void A_pack_past_the_content_limit_is_refused_and_a_reset_restores_the_default()
+    {
+        var bytes = PackFixtures.SampleBytes(out var hash);
+        PackReadLimits.MaxContentBytes = 8;
+
+        var e = Assert.Throws<InvalidDataException>(() => ResourcePack.LoadFromMemory(bytes, hash));
+        Assert.Contains("pack limit", e.Message);
+
+        Engine.Reset();
+        Assert.Equal(PackReadLimits.DefaultMaxContentBytes, PackReadLimits.MaxContentBytes);
+        Assert.Equal("sample", ResourcePack.LoadFromMemory(bytes, hash).Name);
+    }
+
     [Fact]
     public void Large_entries_are_verified_while_streaming()
     {
@@ -191,7 +231,10 @@ public sealed class ResourcePackTests : IDisposable
         Assert.IsType<InvalidDataException>(request.exception);
     }
 
-    private static byte[] Zip(params (string Name, string Content)[] entries)
+    private static byte[] Zip(params (string Name, string Content)[] entries) =>
+        Zip(Array.ConvertAll(entries, e => (e.Name, Encoding.UTF8.GetBytes(e.Content))));
+
+    private static byte[] Zip(params (string Name, byte[] Content)[] entries)
     {
         using var memory = new MemoryStream();
         using (var zip = new ZipArchive(memory, ZipArchiveMode.Create, leaveOpen: true))
@@ -199,10 +242,20 @@ public sealed class ResourcePackTests : IDisposable
             foreach (var (name, content) in entries)
             {
                 using var s = zip.CreateEntry(name).Open();
-                s.Write(Encoding.UTF8.GetBytes(content));
+                s.Write(content);
             }
         }
         return memory.ToArray();
+    }
+
+    /// <summary>A manifest whose pack name holds bytes that are not UTF-8.</summary>
+    private static byte[] InvalidUtf8Manifest()
+    {
+        var text = Encoding.UTF8.GetBytes(Manifest("a.txt", "a.txt"));
+        var at = IndexOf(text, "forged"u8);
+        text[at] = 0xFF;
+        text[at + 1] = 0xFE;
+        return text;
     }
 
     private static string Manifest(string path, string entry) =>

@@ -1,4 +1,5 @@
 using GameEngine.Tests.support;
+using TestSupport;
 
 namespace GameEngine.Tests.platform;
 
@@ -101,6 +102,36 @@ public sealed class KeyValueSettingsTests
         KeyValueSettings.SetInt("a", 1);
         KeyValueSettings.Save();
         Assert.Contains("\"int\": 1", File.ReadAllText(path));
+    }
+
+    [Theory]
+    [InlineData("fixture")]
+    [InlineData("{\"format\": 1, \"values\": {\"SECRET-KEY\": {\"int\": \"x\"}}}")]
+    [InlineData("{\"format\": 1, \"values\": {\"token\": {\"string\": \"SECRET\" oops}}}")]
+    [InlineData("{\"format\": 1, \"values\": {\"token\": {\"string\": \"SECRET\xff\"}}}")]
+    public void The_error_log_of_an_unreadable_file_names_the_fault_and_its_place_but_never_the_content(string content)
+    {
+        using var root = new TempFolder();
+        var path = SettingsPath(root.Path);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var bytes = content == "fixture"
+            ? DamagedInput.Read("settings-unreadable-with-secret.json")
+            : System.Text.Encoding.Latin1.GetBytes(content);
+        File.WriteAllBytes(path, bytes);
+        using var host = new HeadlessHost(root: root.Path);
+        var errors = new List<string>();
+        EngineLog.MessageReceived += (message, stack, type) =>
+        {
+            if (type == LogType.Error)
+                errors.Add(message + stack);
+        };
+
+        Assert.False(KeyValueSettings.HasKey("token"));
+
+        var error = Assert.Single(errors);
+        Assert.DoesNotContain("SECRET", error);
+        Assert.Matches(@"line \d+, byte \d+|Setting number \d+|not valid UTF-8", error);
+        Assert.Equal(bytes, File.ReadAllBytes(path + ".corrupt"));
     }
 
     [Fact]

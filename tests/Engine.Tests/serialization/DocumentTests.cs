@@ -1,5 +1,6 @@
 using System.Numerics;
 using GameEngine.Tests.support;
+using TestSupport;
 
 namespace GameEngine.Tests.serialization;
 
@@ -153,6 +154,66 @@ public sealed class DocumentTests : IDisposable
         Assert.Equal(("broken.json", line), (e.File, e.Line));
         Assert.StartsWith($"broken.json:{line}:", e.Message);
         Assert.Contains(problem, e.Message);
+    }
+
+    [Theory]
+    [InlineData("fixture", 1, 1)]
+    [InlineData("{\n  \"name\": \"bad \u0001\"\n}", 2, 11)]
+    [InlineData("{\n  \"n\u0001me\": \"a\"\n}", 2, 3)]
+    public void Invalid_utf8_in_a_string_or_key_is_a_positioned_document_error(string json, int line, int column)
+    {
+        // \u0001 stands for the byte 0xC3 followed by a byte that cannot continue it.
+        var bytes = json == "fixture"
+            ? DamagedInput.Read("doc-invalid-utf8.json")
+            : System.Text.Encoding.UTF8.GetBytes(json).SelectMany(b => b == 1 ? new byte[] { 0xC3, 0x28 } : [b]).ToArray();
+
+        var e = Assert.Throws<DocumentException>(() => DocumentParser.Parse(bytes, "bytes.json"));
+
+        Assert.Equal(("bytes.json", line, column), (e.File, e.Line, e.Column));
+        Assert.Contains("not valid UTF-8", e.Message);
+    }
+
+    [Theory]
+    [InlineData("{ \"名前\": \"a\" \"x\": 1 }", 13)]   // 17 in bytes
+    [InlineData("{ \"😀\": 1, \"b\": tru }", 20)]   // the emoji is two UTF-16 characters and four bytes
+    public void Syntax_error_columns_count_characters_not_bytes(string json, int column)
+    {
+        var e = Assert.Throws<DocumentException>(() => DocumentReader.ReadObject(json, "wide.json"));
+
+        Assert.Equal((1, column), (e.Line, e.Column));
+    }
+
+    [Theory]
+    [InlineData("dup", typeof(ArgumentException))]
+    [InlineData("null", typeof(ArgumentNullException))]
+    [InlineData("1.2", typeof(FormatException))]
+    public void A_data_asset_refusing_its_values_after_reading_is_a_document_error_naming_the_file(string version, Type raised)
+    {
+        TypeRegistry.Register<Versioned>();
+
+        var e = Assert.Throws<DocumentException>(() => DocumentReader.ReadDataAsset($"{{\n  \"type\": \"Versioned\",\n  \"Version\": \"{version}\"\n}}", "table.json"));
+
+        Assert.StartsWith("table.json:1:1:", e.Message);
+        Assert.IsType(raised, e.InnerException);
+    }
+
+    public sealed class Versioned : DataAsset, ISerializationCallbacks
+    {
+        public string Version = "";
+
+        public void OnBeforeSerialize()
+        {
+        }
+
+        public void OnAfterDeserialize()
+        {
+            switch (Version)
+            {
+                case "dup": throw new ArgumentException("An item with the same key has already been added.");
+                case "null": throw new ArgumentNullException("path");
+                default: int.Parse(Version, System.Globalization.CultureInfo.InvariantCulture); break;
+            }
+        }
     }
 
     [Theory]

@@ -82,6 +82,61 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal(1, _server.RequestCount("/stall"));
     }
 
+    [Theory]
+    [InlineData("stall")]
+    [InlineData("trickle")]
+    public void The_stall_guard_ends_an_attempt_that_receives_nothing_for_its_time(string behaviour)
+    {
+        if (behaviour == "stall")
+            _server.Stall("/held");
+        else
+            _server.Trickle("/held", new byte[1000], sentBytes: 10);
+
+        using var request = Send(new WebRequest(_server.Url("/held")) { stallTimeout = TimeSpan.FromMilliseconds(200) });
+
+        Assert.Equal(WebRequestResult.ConnectionError, request.result);
+        Assert.Equal("No data arrived for 0.2 s", request.error);
+    }
+
+    private static byte[] GzipOfZeros(int length)
+    {
+        using var output = new MemoryStream();
+        using (var gzip = new System.IO.Compression.GZipStream(output, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true))
+            gzip.Write(new byte[length]);
+        return output.ToArray();
+    }
+
+    [Fact]
+    public void A_decompressed_body_past_the_default_memory_limit_is_a_data_processing_error()
+    {
+        var bomb = GzipOfZeros((int)WebRequest.DefaultMaxMemoryDownloadBytes + 1);
+        _server.Answer("/bomb", 200, bomb, "application/octet-stream", ("Content-Encoding", "gzip"));
+
+        using var request = Send(WebRequest.Get(_server.Url("/bomb")));
+
+        Assert.Equal(WebRequestResult.DataProcessingError, request.result);
+        Assert.Contains("larger than the limit", request.error);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_file_download_past_its_limit_keeps_the_old_file(bool compressed)
+    {
+        var target = Path.Combine(_folder.Path, "data.bin");
+        File.WriteAllText(target, "old");
+        if (compressed)
+            _server.Answer("/big", 200, GzipOfZeros(50_000), "application/octet-stream", ("Content-Encoding", "gzip"));
+        else
+            _server.Answer("/big", 200, new byte[50_000]);
+
+        using var request = Send(new WebRequest(_server.Url("/big"), "GET", new DownloadHandlerFile(target)) { maxDownloadBytes = 40_000 });
+
+        Assert.Equal(WebRequestResult.DataProcessingError, request.result);
+        Assert.Equal("old", File.ReadAllText(target));
+        Assert.Equal([target], Directory.GetFiles(_folder.Path));
+    }
+
     [Fact]
     public void Disposing_a_running_request_aborts_it_and_still_completes_the_operation()
     {

@@ -53,7 +53,9 @@ public sealed class GameBundleSettingTests : IDisposable
     public void Versions_of_fewer_than_four_parts_are_refused_also_when_a_table_loads(string text)
     {
         Assert.Throws<FormatException>(() => GameBundleSetting.ToIntegerVersion(text));
-        Assert.Throws<FormatException>(() => Table(text));
+        var e = Assert.Throws<DocumentException>(() => Table(text));
+        Assert.Equal("bundleSetting.json", e.File);
+        Assert.IsType<FormatException>(e.InnerException);
     }
 
     [Theory]

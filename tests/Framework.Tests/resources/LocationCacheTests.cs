@@ -119,9 +119,13 @@ public sealed class LocationCacheTests : ResourceTestBase
     [Fact]
     public void Identifier_cache_refuses_duplicates_and_logs_unknown_identifiers()
     {
-        Assert.Throws<ArgumentException>(() => Read<AssetGuidCache>("""
-            { "type": "AssetGuidCache", "_caches": [ { "guid": "g", "path": "a" }, { "guid": "g", "path": "b" } ] }
-            """));
+        // A duplicate or a null identifier is a fault of the document, reported at it.
+        foreach (var pairs in new[] { """{ "guid": "g", "path": "a" }, { "guid": "g", "path": "b" }""", """{ "guid": null, "path": "a" }""" })
+        {
+            var e = Assert.Throws<DocumentException>(() => Read<AssetGuidCache>($$"""{ "type": "AssetGuidCache", "_caches": [ {{pairs}} ] }"""));
+            Assert.StartsWith("cache.asset:1:1:", e.Message);
+            Assert.IsAssignableFrom<ArgumentException>(e.InnerException);
+        }
         var cache = Read<AssetGuidCache>("""{ "type": "AssetGuidCache", "_caches": [ { "guid": "g", "path": "Assets/a.png" } ] }""");
         using var log = new LogCapture();
 

@@ -147,6 +147,26 @@ public sealed class PackDownloadTests : ResourceTestBase
     }
 
     [Fact]
+    public void A_server_that_never_answers_ends_the_attempt_by_the_stall_guard_and_frees_the_pack_for_a_new_download()
+    {
+        var hash = ServePack("extra", "x");
+        _server.Stall("/held");
+        GameWebRequest.DownloadStallTimeout = TimeSpan.FromMilliseconds(200);
+        using var log = new LogCapture();
+
+        var stalled = Download("extra", hash, 1, _server.Url("/held"));
+
+        Assert.False(stalled.Success);
+        Assert.Contains(log.Entries, e => e.Type == LogType.Warning && e.Message.Contains("No data arrived for 0.2 s"));
+        Assert.True(Download("extra", hash, 1, _server.Url("/packs/extra")).Success);
+
+        var shared = GameWebRequest.SendAssetBundleWebRequest(_server.Url("/held"), PackHash.Parse(hash), bundleName: "held");
+        Assert.True(Host.PumpUntil(() => shared.request!.isDone));
+        Assert.Equal(WebRequestResult.ConnectionError, shared.request!.result);
+        shared.Dispose();
+    }
+
+    [Fact]
     public void An_empty_address_list_unloads_the_cached_copy_and_requests_nothing()
     {
         var hash = Package.HashOf("ui");

@@ -48,17 +48,23 @@ internal sealed class PackArchive : IDisposable
             PackManifest manifest;
             try
             {
-                manifest = PackManifest.Parse(ReadAll(manifestEntry));
+                manifest = PackManifest.Parse(PackEntryReader.ReadAll(manifestEntry, pooled: false, out _));
             }
-            catch (InvalidDataException e)
+            catch (Exception e) when (IsCorruptionError(e))
             {
                 throw new InvalidDataException($"{source}: {e.Message}", e);
             }
             var entries = new Dictionary<string, ZipArchiveEntry>(manifest.Assets.Count, StringComparer.Ordinal);
+            var recordedTotal = 0L;
             foreach (var asset in manifest.Assets)
             {
-                entries[asset.Path] = zip.GetEntry(asset.Entry)
+                var entry = zip.GetEntry(asset.Entry)
                     ?? throw new InvalidDataException($"{source}: pack '{manifest.Name}' lists '{asset.Path}' in the entry '{asset.Entry}', which the archive lacks.");
+                entries[asset.Path] = entry;
+                // Every entry is held to its recorded size when read, so bounding the recorded total bounds the pack.
+                recordedTotal += entry.Length;
+                if (recordedTotal > PackReadLimits.MaxContentBytes)
+                    throw new InvalidDataException($"{source}: pack '{manifest.Name}' records more content than the pack limit of {PackReadLimits.MaxContentBytes} bytes.");
             }
             if (expectedHash is { } expected)
                 Verify(manifest, entries, expected, source);
@@ -99,9 +105,10 @@ internal sealed class PackArchive : IDisposable
                 }
                 inFlight.Wait();
                 byte[] content;
+                int length;
                 try
                 {
-                    content = ReadAll(entry, pooled: true);
+                    content = PackEntryReader.ReadAll(entry, pooled: true, out length);
                 }
                 catch (Exception e) when (IsCorruptionError(e))
                 {
@@ -109,7 +116,6 @@ internal sealed class PackArchive : IDisposable
                     throw new InvalidDataException($"{source}: the content of '{assets[i].Path}' in pack '{manifest.Name}' is corrupt: {e.Message}", e);
                 }
                 var index = i;
-                var length = (int)entry.Length;
                 lengths[i] = length;
                 hashing.Add(Task.Run(() =>
                 {
@@ -143,7 +149,7 @@ internal sealed class PackArchive : IDisposable
     {
         try
         {
-            using var content = entry.Open();
+            using var content = PackEntryReader.OpenChecked(entry);
             return PackContentHasher.DigestContent(content);
         }
         catch (Exception e) when (IsCorruptionError(e))
@@ -167,34 +173,12 @@ internal sealed class PackArchive : IDisposable
             ObjectDisposedException.ThrowIf(_disposed, this);
             try
             {
-                return ReadAll(_entries[path]);
+                return PackEntryReader.ReadAll(_entries[path], pooled: false, out _);
             }
-            catch (InvalidDataException e)
+            catch (Exception e) when (IsCorruptionError(e))
             {
                 throw new InvalidDataException($"The content of '{path}' in pack '{Manifest.Name}' is corrupt: {e.Message}", e);
             }
-        }
-    }
-
-    /// <summary>An entry's content; a pooled array may be longer than the content and goes back to the shared pool.</summary>
-    private static byte[] ReadAll(ZipArchiveEntry entry, bool pooled = false)
-    {
-        if (entry.Length > Array.MaxLength)
-            throw new InvalidDataException($"The entry '{entry.FullName}' is too large to load.");
-        var length = (int)entry.Length;
-        var data = pooled ? ArrayPool<byte>.Shared.Rent(length) : new byte[length];
-        try
-        {
-            using var s = entry.Open();
-            s.ReadExactly(data, 0, length);
-            if (s.ReadByte() >= 0)
-                throw new InvalidDataException($"The entry '{entry.FullName}' is longer than its recorded size.");
-            return data;
-        }
-        catch when (pooled)
-        {
-            ArrayPool<byte>.Shared.Return(data);
-            throw;
         }
     }
 

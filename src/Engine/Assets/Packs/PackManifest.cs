@@ -33,6 +33,19 @@ public sealed class PackManifest
     /// <summary>Reads a manifest; throws <see cref="InvalidDataException"/> naming the first problem found.</summary>
     public static PackManifest Parse(ReadOnlySpan<byte> json)
     {
+        try
+        {
+            return ParseDocument(json);
+        }
+        catch (InvalidOperationException e)
+        {
+            // Text that is not valid UTF-8 surfaces only when a string is read.
+            throw new InvalidDataException($"The pack manifest is not valid JSON text: {e.Message}", e);
+        }
+    }
+
+    private static PackManifest ParseDocument(ReadOnlySpan<byte> json)
+    {
         JsonDocument document;
         try
         {

@@ -9,7 +9,7 @@ internal static class SpriteEntry
     public static Asset Decode(PackAssetContent content)
     {
         var source = $"The sprite '{content.Path}' in pack '{content.Pack.Name}'";
-        var descriptor = SpriteDescriptor.Parse(content.Bytes, source);
+        var descriptor = SpriteDescriptor.Parse(content.Bytes, content.Path, source);
         var texture = FindTexture(content.Pack, descriptor.TexturePath)
             ?? throw descriptor.MissingTexture(source, "no loaded pack holds");
         return descriptor.CreateSprite(texture, content.AssetName, source);

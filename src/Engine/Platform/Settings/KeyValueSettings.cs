@@ -153,11 +153,13 @@ public static class KeyValueSettings
         {
             return SettingsFile.Read(path);
         }
-        catch (Exception e) when (e is InvalidDataException or InvalidOperationException or DecoderFallbackException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
             // A file we cannot read is kept aside (never overwritten by the next save); the store starts empty.
+            // Only the fault's kind and position are logged: SettingsFile's messages never quote the content.
             var aside = SetAside(path);
-            EngineLog.LogError($"Settings file '{path}' cannot be read ({e.Message}); moved to '{aside ?? "nowhere: it could not be moved"}', settings start empty.");
+            var fault = e is InvalidDataException ? e.Message : e.GetType().Name;
+            EngineLog.LogError($"Settings file '{path}' cannot be read ({fault}); moved to '{aside ?? "nowhere: it could not be moved"}', settings start empty.");
             return new Dictionary<string, SettingValue>(StringComparer.Ordinal);
         }
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 
 namespace GameEngine;
@@ -11,21 +12,27 @@ internal static class SettingsFile
 {
     private const int Format = 1;
 
-    /// <summary>Reads the file; throws <see cref="InvalidDataException"/> when it is not a settings file.</summary>
+    /// <summary>
+    /// Reads the file; throws <see cref="InvalidDataException"/> when it is not a settings file. The message names
+    /// the kind of fault and where it is, never the file's content: settings hold secrets, and the message is logged.
+    /// </summary>
     public static Dictionary<string, SettingValue> Read(string path)
     {
         var bytes = File.ReadAllBytes(path);
-        JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(bytes);
+            using var document = JsonDocument.Parse(bytes);
+            return ReadValues(document.RootElement);
         }
         catch (JsonException e)
         {
-            throw new InvalidDataException("Not JSON: " + e.Message, e);
+            // The parser's own message quotes the text around the fault.
+            throw new InvalidDataException($"Not JSON at line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}.");
         }
-        using (document)
-            return ReadValues(document.RootElement);
+        catch (Exception e) when (e is InvalidOperationException or DecoderFallbackException)
+        {
+            throw new InvalidDataException("A key or text value is not valid UTF-8.");
+        }
     }
 
     public static byte[] Write(Dictionary<string, SettingValue> values)
@@ -71,12 +78,13 @@ internal static class SettingsFile
         if (!root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
             throw new InvalidDataException("Missing \"values\" object.");
         var result = new Dictionary<string, SettingValue>(StringComparer.Ordinal);
+        var index = 0;
         foreach (var entry in values.EnumerateObject())
-            result[entry.Name] = ReadValue(entry.Name, entry.Value);
+            result[entry.Name] = ReadValue(++index, entry.Value);
         return result;
     }
 
-    private static SettingValue ReadValue(string key, JsonElement element)
+    private static SettingValue ReadValue(int index, JsonElement element)
     {
         if (element.ValueKind == JsonValueKind.Object)
         {
@@ -102,6 +110,6 @@ internal static class SettingsFile
                 }
             }
         }
-        throw new InvalidDataException($"Setting '{key}' is not one of {{\"int\"}}, {{\"float\"}} or {{\"string\"}}.");
+        throw new InvalidDataException($"Setting number {index} is not one of {{\"int\"}}, {{\"float\"}} or {{\"string\"}}.");
     }
 }

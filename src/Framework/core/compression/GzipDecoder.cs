@@ -1,9 +1,10 @@
 using System.Buffers.Binary;
-using System.IO.Compression;
+using ICSharpCode.SharpZipLib;
+using ICSharpCode.SharpZipLib.Zip.Compression;
 
 /// <summary>
-/// Reads one gzip member strictly: the header (any flags), the deflate data and an 8-byte trailer whose
-/// CRC-32 and length must match what was inflated. Output beyond <see cref="MaxOutputLength"/> is an
+/// Reads one gzip member strictly: the header (any flags), deflate data that reaches its final block, and
+/// the 8-byte trailer right where that data ends, whose CRC-32 and length must match what was inflated. Output beyond <see cref="MaxOutputLength"/> is an
 /// error, so a small hostile body cannot inflate without bound. Data after the member is ignored.
 /// Thread-safe.
 /// </summary>
@@ -46,57 +47,54 @@ public static class GzipDecoder
         ArgumentNullException.ThrowIfNull(data);
         var start = HeaderLength(data);
         var cap = MaxOutputLength;
-        var input = new WindowedReadStream(data, start);
+        var inflater = new Inflater(noHeader: true);
+        inflater.SetInput(data, start, data.Length - start);
         var output = new byte[(int)Math.Min(InitialOutputLength(data), cap)];
         var length = 0;
-        using (var inflater = new DeflateStream(input, CompressionMode.Decompress))
+        try
         {
-            while (true)
+            while (!inflater.IsFinished)
             {
                 if (length == output.Length)
                 {
-                    // One byte more tells data that ends exactly here from data that goes on.
-                    var next = inflater.ReadByte();
-                    if (next < 0)
-                        break;
                     if (length >= cap)
-                        throw new InvalidDataException($"The decompressed data exceeds the limit of {cap} bytes.");
+                    {
+                        // One byte more tells data that ends exactly at the cap from data that goes on.
+                        if (inflater.Inflate(new byte[1]) > 0)
+                            throw new InvalidDataException($"The decompressed data exceeds the limit of {cap} bytes.");
+                        if (!inflater.IsFinished)
+                            throw CutShort();
+                        break;
+                    }
                     Array.Resize(ref output, (int)Math.Min(Math.Max((long)output.Length * 2, 1024), cap));
-                    output[length++] = (byte)next;
-                    continue;
                 }
-                var read = inflater.Read(output, length, output.Length - length);
-                if (read == 0)
-                    break;
-                length += read;
+                var inflated = inflater.Inflate(output, length, output.Length - length);
+                length += inflated;
+                if (inflated == 0 && !inflater.IsFinished)
+                    throw CutShort();
             }
         }
-        CheckTrailer(data, input, output.AsSpan(0, length));
+        catch (Exception e) when (e is SharpZipBaseException or FormatException)
+        {
+            throw new InvalidDataException($"The gzip member's deflate data is damaged: {e.Message}", e);
+        }
+        // The trailer sits exactly where the deflate data ended; anything after it is not this member's.
+        CheckTrailer(data, data.Length - inflater.RemainingInput, output.AsSpan(0, length));
         if (length != output.Length)
             Array.Resize(ref output, length);
         return output;
     }
 
-    private static void CheckTrailer(byte[] data, WindowedReadStream input, ReadOnlySpan<byte> inflated)
-    {
-        var crc = Crc32.Compute(inflated);
-        var size = (uint)inflated.Length;
-        // The inflater reads ahead, so the deflate data ends somewhere in its last reads; the trailer must
-        // follow right there. A missing or cut trailer, or a wrong CRC or length, matches nowhere.
-        var last = data.Length - 8;
-        if (last >= input.WindowStart && last <= input.WindowEnd && TrailerAt(data, last, crc, size))
-            return;
-        for (var p = input.WindowStart; p <= last && p <= input.WindowEnd; p++)
-        {
-            if (TrailerAt(data, p, crc, size))
-                return;
-        }
-        throw new InvalidDataException("The gzip trailer is missing or its CRC-32 or length does not match the data.");
-    }
+    private static InvalidDataException CutShort() => new("The gzip member's deflate data ends before its final block.");
 
-    private static bool TrailerAt(byte[] data, int position, uint crc, uint size) =>
-        BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(position)) == crc
-        && BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(position + 4)) == size;
+    private static void CheckTrailer(byte[] data, int position, ReadOnlySpan<byte> inflated)
+    {
+        if (data.Length - position < 8)
+            throw new InvalidDataException("The gzip trailer is missing or cut short.");
+        if (BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(position)) != Crc32.Compute(inflated)
+            || BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(position + 4)) != (uint)inflated.Length)
+            throw new InvalidDataException("The gzip trailer's CRC-32 or length does not match the data.");
+    }
 
     // A member usually ends its buffer, so its length field is a good first guess; it is only a guess.
     private static long InitialOutputLength(byte[] data)

@@ -11,7 +11,27 @@ public sealed class GameWebRequest : IDisposable
 
     private static readonly Dictionary<string, GameWebRequest> _requestCache = new(StringComparer.Ordinal);
 
-    static GameWebRequest() => Engine.AddResetHandler(Destroy);
+    /// <summary>The stall guard's default: pack and image downloads have no total time-out, so this is what ends one against a server that never answers.</summary>
+    public static readonly TimeSpan DefaultDownloadStallTimeout = TimeSpan.FromSeconds(30);
+
+    static GameWebRequest() => Engine.AddResetHandler(() =>
+    {
+        Destroy();
+        DownloadStallTimeout = DefaultDownloadStallTimeout;
+    });
+
+    /// <summary>
+    /// How long a pack or image download may receive nothing (no answer, no body bytes) before the attempt ends as a
+    /// connection error; a download that keeps moving is never cut. A reset restores 30 s.
+    /// </summary>
+    public static TimeSpan DownloadStallTimeout { get; set; } = DefaultDownloadStallTimeout;
+
+    /// <summary>A request of the framework's own downloads, with the stall guard set.</summary>
+    internal static WebRequest WithStallGuard(WebRequest request)
+    {
+        request.stallTimeout = DownloadStallTimeout;
+        return request;
+    }
 
     private GameWebRequest(string url, PackHash hash, WebRequest request)
     {
@@ -44,7 +64,7 @@ public sealed class GameWebRequest : IDisposable
             cached.cacheTimes++;
             return cached;
         }
-        var pack = WebRequest.GetPack(url, bundleName ?? NameFromAddress(url), hash);
+        var pack = WithStallGuard(WebRequest.GetPack(url, bundleName ?? NameFromAddress(url), hash));
         pack.SendWebRequest();
         var gameRequest = new GameWebRequest(url, hash, pack);
         if (needCache)
@@ -112,7 +132,7 @@ public sealed class GameWebRequest : IDisposable
             callBack?.Invoke(path, true);
             yield break;
         }
-        using var download = new WebRequest(imgUrl);
+        using var download = WithStallGuard(new WebRequest(imgUrl));
         var operation = download.SendWebRequest();
         while (!operation.isDone)
             yield return null;

@@ -106,10 +106,12 @@ public static partial class GameSecurity
             rsa.ImportParameters(parameters);
             return rsa;
         }
-        catch
+        catch (Exception e)
         {
             rsa.Dispose();
-            throw;
+            if (e is CryptographicException)
+                throw;
+            throw new CryptographicException("The RSA key text holds values the platform cannot import.", e);
         }
     }
 

@@ -2,7 +2,8 @@ using System.Security.Cryptography;
 
 /// <summary>
 /// Reads the two RSA key layouts the peers send, byte for byte: anything but the expected header and
-/// marker bytes gives null; a text that ends early raises.
+/// marker bytes gives null; a text that ends early raises, and integers that do not fit together raise a
+/// <see cref="CryptographicException"/>.
 /// </summary>
 internal static class RsaKeyText
 {
@@ -57,6 +58,9 @@ internal static class RsaKeyText
         var inverseQ = reader.ReadBytes(reader.GetIntegerSize());
         // Leading zeros were stripped; the platform wants D as long as the modulus and the rest half as long.
         var half = (modulus.Length + 1) / 2;
+        if (modulus.Length == 0 || exponent.Length == 0 || d.Length == 0 || d.Length > modulus.Length
+            || !FitsHalf(p, half) || !FitsHalf(q, half) || !FitsHalf(dp, half) || !FitsHalf(dq, half) || !FitsHalf(inverseQ, half))
+            throw new CryptographicException("The RSA private key text is malformed: its integers are missing or do not fit the modulus.");
         return new RSAParameters
         {
             Modulus = modulus,
@@ -69,6 +73,8 @@ internal static class RsaKeyText
             InverseQ = LeftPad(inverseQ, half),
         };
     }
+
+    private static bool FitsHalf(byte[] value, int half) => value.Length > 0 && value.Length <= half;
 
     private static byte[] LeftPad(byte[] value, int length)
     {
@@ -137,6 +143,8 @@ internal static class RsaKeyText
             while (ReadByte() == 0x00)
                 count--;
             _position--;
+            if (count < 0)
+                throw new CryptographicException("The RSA key text is malformed: an INTEGER is shorter than its leading zeros.");
             return count;
         }
     }

@@ -63,10 +63,17 @@ public static class DateTimeExtensions
 
     public static int ToSecondsSinceEpoch(this DateTime dateTime) => unchecked((int)(ToMillisecondsSinceEpoch(dateTime) / 1000));
 
-    public static DateTime ToDateTimeFromMillisecondsSinceEpoch(long millisecondsSinceEpoch) =>
-        millisecondsSinceEpoch == dateTimeMaxValueMillisecondsSinceEpoch
-            ? DateTime.SpecifyKind(DateTime.MaxValue, DateTimeKind.Utc)
-            : unixEpoch.AddTicks(millisecondsSinceEpoch * TimeSpan.TicksPerMillisecond);
+    /// <summary>The UTC date of a millisecond time stamp; a stamp outside the platform's dates raises <see cref="ArgumentOutOfRangeException"/>.</summary>
+    public static DateTime ToDateTimeFromMillisecondsSinceEpoch(long millisecondsSinceEpoch)
+    {
+        if (millisecondsSinceEpoch == dateTimeMaxValueMillisecondsSinceEpoch)
+            return DateTime.SpecifyKind(DateTime.MaxValue, DateTimeKind.Utc);
+        // Checked before multiplying: the product would wrap silently for stamps far past the year 9999.
+        if (millisecondsSinceEpoch > dateTimeMaxValueMillisecondsSinceEpoch || millisecondsSinceEpoch < -unixEpoch.Ticks / TimeSpan.TicksPerMillisecond)
+            throw new ArgumentOutOfRangeException(nameof(millisecondsSinceEpoch), millisecondsSinceEpoch,
+                "The time stamp is outside the dates this platform holds (years 1 to 9999).");
+        return unixEpoch.AddTicks(checked(millisecondsSinceEpoch * TimeSpan.TicksPerMillisecond));
+    }
 
     public static DateTime ToDateTimeFromSecondsSinceEpoch(int secondsSinceEpoch) =>
         ToDateTimeFromMillisecondsSinceEpoch(secondsSinceEpoch * 1000L);

@@ -43,7 +43,8 @@ public sealed partial class GameResLoader
                 {
                     try
                     {
-                        using var request = new WebRequest(url);
+                        // Held in memory until verified: a pack file's limit, not a memory answer's.
+                        using var request = GameWebRequest.WithStallGuard(new WebRequest(url) { maxDownloadBytes = WebRequest.DefaultMaxFileDownloadBytes });
                         await request.SendWebRequest();
                         if (request.isDone && request.result == WebRequestResult.Success)
                         {

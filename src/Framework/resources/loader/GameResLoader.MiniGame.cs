@@ -11,7 +11,7 @@ public sealed partial class GameResLoader
         {
             // One pack per name: the cached copy must go before the new one can load.
             resCache.UnloadAssetBundle(bundleName);
-            request = WebRequest.GetPack(url, bundleName, ParseHash(hash));
+            request = GameWebRequest.WithStallGuard(WebRequest.GetPack(url, bundleName, ParseHash(hash)));
             await request.SendWebRequest();
             if (request.result == WebRequestResult.Success)
             {

@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 using Framework.Tests.support;
+using TestSupport;
 
 namespace Framework.Tests.core.compression;
 
@@ -134,6 +135,21 @@ public sealed class GameCompressTests : IDisposable
         Assert.Throws<InvalidDataException>(() => GameCompress.DeCompress(member));
         using var log = new LogCapture();
         Assert.True(CompressExtension.DeCompress(member).Length == 0, damage);
+        Assert.Single(log.Errors);
+    }
+
+    [Theory]
+    [InlineData("gzip-cut-empty-member.bin")]
+    [InlineData("gzip-junk-before-trailer.bin")]
+    [InlineData("gzip-wrong-trailer-then-right.bin")]
+    [InlineData("gzip-cut-stored-block.bin")]
+    public void The_trailer_is_read_exactly_where_the_deflate_data_ends_and_a_cut_stream_is_an_error(string fixture)
+    {
+        var member = DamagedInput.Read(fixture);
+
+        Assert.Throws<InvalidDataException>(() => GameCompress.DeCompress(member));
+        using var log = new LogCapture();
+        Assert.Empty(CompressExtension.DeCompress(member));
         Assert.Single(log.Errors);
     }
 

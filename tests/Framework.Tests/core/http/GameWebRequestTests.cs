@@ -101,9 +101,13 @@ public sealed class GameWebRequestTests : ResourceTestBase
     [Theory]
     [InlineData("/missing.png")]
     [InlineData("/short.png")]
+    [InlineData("/stall.png")]
     public void A_failed_image_download_writes_nothing(string route)
     {
         _server.CutShort("/short.png", [1, 2], 10);
+        // A server that accepts and never answers: only the stall guard ends the download.
+        _server.Stall("/stall.png");
+        GameWebRequest.DownloadStallTimeout = TimeSpan.FromMilliseconds(200);
         var results = new List<bool>();
 
         GameWebRequest.DownloadImage("shot.png", _server.Url(route), (_, s) => results.Add(s));

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using TestSupport;
 
 namespace Framework.Tests.core.security;
 
@@ -92,6 +93,17 @@ public sealed class GameSecurityTests
 
         Assert.Throws<EndOfStreamException>(() => GameSecurity.LoadRSAFromPublicKey(Convert.ToBase64String(Convert.FromBase64String(PublicKey)[..40])));
         Assert.ThrowsAny<CryptographicException>(() => GameSecurity.RSAEncrypt("x", Convert.ToBase64String(shortForm[1..])));
+    }
+
+    [Fact]
+    public void A_malformed_private_key_is_a_clear_cryptographic_error()
+    {
+        var key = Convert.ToBase64String(DamagedInput.Read("rsa-private-key-short.der"));
+
+        Assert.ThrowsAny<CryptographicException>(() => GameSecurity.LoadRSAFromPrivateKey(key));
+        Assert.ThrowsAny<CryptographicException>(() => GameSecurity.RSADecrypt(new byte[128], key));
+        // Zero padding longer than the integer it pads.
+        Assert.ThrowsAny<CryptographicException>(() => GameSecurity.LoadRSAFromPrivateKey(Convert.ToBase64String([0x30, 0x81, 0x09, 0x02, 0x01, 0x00, 0x02, 0x01, 0x00, 0x00, 0x05])));
     }
 
     [Fact]

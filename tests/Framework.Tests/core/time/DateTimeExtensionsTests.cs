@@ -21,6 +21,24 @@ public sealed class DateTimeExtensionsTests
         Assert.Equal(stamp.AddMilliseconds(-987), DateTimeExtensions.ToDateTimeFromSecondsSinceEpoch(stamp.ToSecondsSinceEpoch()));
     }
 
+    [Theory]
+    [InlineData(922_337_203_685_478L)]   // the first stamp whose tick count no longer fits in 64 bits
+    [InlineData(253_402_300_800_000L)]   // 10000-01-01
+    [InlineData(long.MaxValue)]
+    [InlineData(-62_135_596_800_001L)]   // a millisecond before 0001-01-01
+    [InlineData(long.MinValue)]
+    public void Millisecond_stamps_outside_the_platform_dates_are_range_errors(long milliseconds)
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => DateTimeExtensions.ToDateTimeFromMillisecondsSinceEpoch(milliseconds));
+    }
+
+    [Fact]
+    public void The_extreme_stamps_inside_the_range_still_convert()
+    {
+        Assert.Equal(new DateTime(1, 1, 1, 0, 0, 0, DateTimeKind.Utc), DateTimeExtensions.ToDateTimeFromMillisecondsSinceEpoch(-62_135_596_800_000L));
+        Assert.Equal(new DateTime(9999, 12, 31, 23, 59, 59, 998, DateTimeKind.Utc), DateTimeExtensions.ToDateTimeFromMillisecondsSinceEpoch(253_402_300_799_998L));
+    }
+
     [Fact]
     public void Local_and_unspecified_dates_convert_through_the_device_zone()
     {
