@@ -38,10 +38,13 @@ public sealed class AccountNetworkTests : IDisposable
     }
 
     /// <summary>Runs a call to its end and checks that it called back exactly once.</summary>
-    private CommonResponse Run(string call, double frameSeconds = HeadlessHost.DefaultFrameSeconds)
+    private CommonResponse Run(string call, double frameSeconds = HeadlessHost.DefaultFrameSeconds, bool awaitArrival = false)
     {
         var answers = new List<CommonResponse>();
         Start(call, answers.Add);
+        // A call meant to be abandoned must reach the server first, or there is nothing to see closed.
+        if (awaitArrival)
+            Assert.True(SpinWait.SpinUntil(() => _server.Http.Requests.Count > 0, TimeSpan.FromSeconds(10)));
         Assert.True(_host.PumpUntil(() => answers.Count > 0, frameSeconds: frameSeconds), $"{call} never called back");
         _host.RunFrames(5);
         return Assert.Single(answers);
@@ -205,7 +208,7 @@ public sealed class AccountNetworkTests : IDisposable
         var logs = new LogCapture();
         LogUtil.verbose = true;
 
-        var answer = Assert.IsType<AccountResponse>(Run("phone", failure == "stall" ? 0.25 : HeadlessHost.DefaultFrameSeconds));
+        var answer = Assert.IsType<AccountResponse>(Run("phone", failure == "stall" ? 0.25 : HeadlessHost.DefaultFrameSeconds, awaitArrival: failure == "stall"));
 
         Assert.Equal((code, message), (answer.errcode, answer.errmsg));
         Assert.NotNull(answer.result);
@@ -241,6 +244,22 @@ public sealed class AccountNetworkTests : IDisposable
         _host.RunFrames(10, 0.25);
 
         Assert.Equal("Request timeout", Assert.Single(answers).errmsg);
+    }
+
+    [Fact]
+    public void A_reset_aborts_calls_in_flight_without_calling_back()
+    {
+        _server.Stall("getdata");
+        var answers = new List<CommonResponse>();
+        QVAccountNetwork.GetUserData("qv-1", answers.Add);
+        Assert.True(SpinWait.SpinUntil(() => _server.Http.Requests.Count == 1, TimeSpan.FromSeconds(10)));
+
+        using (var next = new HeadlessHost())
+        {
+            Assert.True(SpinWait.SpinUntil(() => _server.Http.ClosedStalls == 1, TimeSpan.FromSeconds(10)));
+            next.RunFrames(5);
+        }
+        Assert.Empty(answers);
     }
 
     private static int ClosedPort()

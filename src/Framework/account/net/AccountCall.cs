@@ -14,7 +14,7 @@ internal sealed class AccountCall
     private readonly Action<WebRequest, bool> _end;
     private bool _ended;
 
-    static AccountCall() => Engine.AddResetHandler(Pending.Clear);
+    static AccountCall() => Engine.AddResetHandler(AbortAll);
 
     private AccountCall(WebRequest request, double deadline, Action<WebRequest, bool> end)
     {
@@ -41,6 +41,17 @@ internal sealed class AccountCall
             if (i < Pending.Count && !Pending[i]._request.isDone && now >= Pending[i]._deadline)
                 Pending[i].End(true);
         }
+    }
+
+    /// <summary>A reset ends the run: transfers in flight are aborted and call nobody back.</summary>
+    private static void AbortAll()
+    {
+        foreach (var call in Pending)
+        {
+            call._ended = true;
+            call._request.Dispose();
+        }
+        Pending.Clear();
     }
 
     private void End(bool timedOut)
