@@ -205,7 +205,7 @@ public sealed class AccountNetworkTests : IDisposable
             case "wrong shape": _server.ReplyText(endpoint, 200, """{"errcode":"one"}"""); break;
             case "stall": _server.Stall(endpoint); QVAccountNetwork.requestTimeoutSeconds = 2f; break;
         }
-        var logs = new LogCapture();
+        using var logs = new LogCapture();
         LogUtil.verbose = true;
 
         var answer = Assert.IsType<AccountResponse>(Run("phone", failure == "stall" ? 0.25 : HeadlessHost.DefaultFrameSeconds, awaitArrival: failure == "stall"));
@@ -213,6 +213,10 @@ public sealed class AccountNetworkTests : IDisposable
         Assert.Equal((code, message), (answer.errcode, answer.errmsg));
         Assert.NotNull(answer.result);
         Assert.DoesNotContain(logs.Messages, m => m.Contains("13800000000") || m.Contains("4821") || m.Contains("<html>"));
+        if (failure != "refused")
+            Assert.Contains($"POST: {_server.BaseUrl}/qvaccount", logs.Messages);
+        if (message == "invalid response")
+            Assert.Contains("bad response:invalid response", logs.Messages);
         if (failure == "stall")
             Assert.True(SpinWait.SpinUntil(() => _server.Http.ClosedStalls == 1, TimeSpan.FromSeconds(10)), "the stalled transfer was not aborted");
     }
