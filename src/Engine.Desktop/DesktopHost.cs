@@ -43,6 +43,7 @@ public sealed class DesktopHost : IDisposable
         Screen.SetSize(_options.Width, _options.Height);
         Clipboard.Backend = new RaylibClipboard();
         Application.UrlLauncher = new XdgOpenUrlLauncher();
+        Application.ReachabilitySource = new NetworkInterfaceReachability();
         _audio = new RaylibAudioOutput();
         AudioOutput.Current = _audio;
         _renderer = new SkiaRenderer(_options.Width, _options.Height);

@@ -13,7 +13,7 @@ namespace TestSupport;
 /// Unknown paths answer 404. It counts requests per path and keeps the last request of each. One response per
 /// connection.
 /// </summary>
-public sealed class LoopbackHttpServer : IDisposable
+public sealed partial class LoopbackHttpServer : IDisposable
 {
     private readonly TcpListener _listener;
     private readonly ConcurrentDictionary<string, Route> _routes = new(StringComparer.Ordinal);
@@ -95,6 +95,12 @@ public sealed class LoopbackHttpServer : IDisposable
                 return;
             _counts.AddOrUpdate(request.Path, 1, static (_, n) => n + 1);
             _last[request.Path] = request;
+            _log.Enqueue(request);
+            if (_computed.TryGetValue(request.Path, out var compute))
+            {
+                await ServeComputed(client, stream, compute(request));
+                return;
+            }
             if (!_routes.TryGetValue(request.Path, out var route))
                 route = new Route(RouteKind.Answer, 404, "not found"u8.ToArray(), "text/plain", [], 0);
             switch (route.Kind)

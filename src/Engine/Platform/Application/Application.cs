@@ -68,6 +68,16 @@ public static class Application
         set => field = value ?? throw new ArgumentNullException(nameof(value));
     } = new RecordingUrlLauncher();
 
+    /// <summary>Answers <see cref="internetReachability"/>; the headless default reports the local network.</summary>
+    public static INetworkReachabilitySource ReachabilitySource
+    {
+        get;
+        set => field = value ?? throw new ArgumentNullException(nameof(value));
+    } = new FixedNetworkReachability();
+
+    /// <summary>How the device can reach the internet now (asked of <see cref="ReachabilitySource"/> on each read).</summary>
+    public static NetworkReachability internetReachability => ReachabilitySource.Current;
+
     private static ApplicationOptions Options => _options
         ?? throw new InvalidOperationException("The application folders are not configured; the host calls Application.Configure at start-up.");
 
@@ -160,6 +170,7 @@ public static class Application
         isQuitRequested = false;
         targetFrameRate = -1;
         UrlLauncher = new RecordingUrlLauncher();
+        ReachabilitySource = new FixedNetworkReachability();
         focusChanged = null;
         pauseChanged = null;
         quitting = null;

@@ -8,13 +8,21 @@ internal static class AtomicFile
 {
     public const string TemporarySuffix = ".tmp";
 
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> content)
+    /// <summary>Replaces the file; with <paramref name="unixMode"/> the new file is created with those permissions (ignored on Windows).</summary>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> content, UnixFileMode? unixMode = null)
     {
         var directory = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(directory))
             Directory.CreateDirectory(directory);
         var temporary = path + TemporarySuffix;
-        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+        if (unixMode is { } mode && !OperatingSystem.IsWindows())
+        {
+            // A leftover temporary file would keep its old permissions: start from a fresh one.
+            File.Delete(temporary);
+            options.UnixCreateMode = mode;
+        }
+        using (var stream = new FileStream(temporary, options))
         {
             stream.Write(content);
             stream.Flush(flushToDisk: true);
@@ -42,6 +50,24 @@ internal static class AtomicFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             EngineLog.LogException(e);
+        }
+    }
+
+    /// <summary>Renames an unreadable file aside as ".corrupt[N]"; null (logged) when even that fails.</summary>
+    public static string? SetAside(string path)
+    {
+        try
+        {
+            var aside = path + ".corrupt";
+            for (var n = 1; File.Exists(aside); n++)
+                aside = path + ".corrupt" + n;
+            File.Move(path, aside);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.LogException(e);
+            return null;
         }
     }
 }

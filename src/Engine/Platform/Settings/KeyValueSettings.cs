@@ -157,28 +157,10 @@ public static class KeyValueSettings
         {
             // A file we cannot read is kept aside (never overwritten by the next save); the store starts empty.
             // Only the fault's kind and position are logged: SettingsFile's messages never quote the content.
-            var aside = SetAside(path);
+            var aside = AtomicFile.SetAside(path);
             var fault = e is InvalidDataException ? e.Message : e.GetType().Name;
             EngineLog.LogError($"Settings file '{path}' cannot be read ({fault}); moved to '{aside ?? "nowhere: it could not be moved"}', settings start empty.");
             return new Dictionary<string, SettingValue>(StringComparer.Ordinal);
-        }
-    }
-
-    /// <summary>Renames an unreadable file aside; null (logged) when even that fails.</summary>
-    private static string? SetAside(string path)
-    {
-        try
-        {
-            var aside = path + ".corrupt";
-            for (var n = 1; File.Exists(aside); n++)
-                aside = path + ".corrupt" + n;
-            File.Move(path, aside);
-            return aside;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            EngineLog.LogException(e);
-            return null;
         }
     }
 }

@@ -1,0 +1,9 @@
+namespace TestSupport;
+
+/// <summary>How a computed answer is delivered.</summary>
+public enum ComputedAnswerKind
+{
+    Answer,
+    Stall,
+    Cut,
+}
