@@ -13,6 +13,7 @@ public sealed class WebRequest : IDisposable
     private readonly List<(string Name, string Value)> _headers = new();
     private readonly CancellationTokenSource _abort = new();
     private WebRequestAsyncOperation? _operation;
+    private long _inFlight;
     private Dictionary<string, string>? _responseHeaders;
     private long _received;
     private long _expected = -1;
@@ -116,6 +117,7 @@ public sealed class WebRequest : IDisposable
             throw new InvalidOperationException($"The time-out of the request to '{url}' is negative ({timeout}).");
         var operation = new WebRequestAsyncOperation(this);
         _operation = operation;
+        _inFlight = WorkInFlight.Begin("web request " + method, url);
         if (downloadHandler is DownloadHandlerPack pack && pack.TryUseCachedVersion())
         {
             _pendingResult = WebRequestResult.Success;
@@ -278,7 +280,11 @@ public sealed class WebRequest : IDisposable
         }, this);
     }
 
-    private void PostCompletion() => EngineSynchronizationContext.Instance.Post(static state => ((WebRequest)state!).Publish(), this);
+    private void PostCompletion()
+    {
+        EngineSynchronizationContext.Instance.Post(static state => ((WebRequest)state!).Publish(), this);
+        WorkInFlight.End(_inFlight);
+    }
 
     private void Publish()
     {

@@ -77,7 +77,7 @@ public sealed class ScrollRectTests : IDisposable
         Assert.Equal(960.741, _scroll.velocity.Y, 1);
         Assert.Equal(419.215, Y, 1);
 
-        Assert.True(_ui.Host.RunUntil(() => _scroll.velocity == Vector2.Zero, 400, Frame));
+        Assert.True(_ui.Host.PumpUntil(() => _scroll.velocity == Vector2.Zero, 400, Frame));
         // The geometric sum v·dt·r/(1 − r) = 489.4 beyond the first position, less the tail cut off below 1 unit/s.
         Assert.Equal(889, Y, 0);
     }

@@ -109,7 +109,16 @@ public sealed partial class GameResLoader
         try
         {
             Directory.CreateDirectory(Application.persistentDataPath);
-            await File.WriteAllBytesAsync(temporary, body);
+            // Registered so that a host waiting for background work waits for the write as well.
+            var writing = WorkInFlight.Begin("pack write", temporary);
+            try
+            {
+                await File.WriteAllBytesAsync(temporary, body);
+            }
+            finally
+            {
+                WorkInFlight.End(writing);
+            }
             (await LoadPackFileAsync(temporary, hash)).Unload(false);
             File.Move(temporary, target, overwrite: true);
         }

@@ -29,7 +29,7 @@ public abstract class PoolTestBase : IDisposable
         Write("pool/" + Folder + "Bare.prefab", """{ "name": "Bare" }""");
         var report = PackageBuilder.Build(_sources.Path, Application.packagePath, Path.Combine(Application.packagePath, "Resources"));
         foreach (var pack in report.Packs)
-            Assert.True(Host.AwaitLoad(GameResLoader.INSTANCE.LoadAssetBundleAsync("", pack.Manifest.Name, pack.Manifest.Hash.ToString(), [], true)));
+            Assert.True(Host.PumpUntilDone(GameResLoader.INSTANCE.LoadAssetBundleAsync("", pack.Manifest.Name, pack.Manifest.Hash.ToString(), [], true)));
         GameEnv.INSTANCE.IsGameRunning = true;
     }
 
