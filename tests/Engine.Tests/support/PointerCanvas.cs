@@ -8,9 +8,9 @@ namespace GameEngine.Tests.support;
 /// units are pixels from the bottom left), an event system with the pointer module, and pointer helpers
 /// that feed <see cref="Input"/> and step one frame.
 /// </summary>
-public sealed class UIScene : IDisposable
+public sealed class PointerCanvas : IDisposable
 {
-    public UIScene()
+    public PointerCanvas()
     {
         Host = new HeadlessHost();
         Canvas = AddCanvas("Canvas", 0);
