@@ -157,8 +157,9 @@ public sealed class HeadlessHost : IDisposable
             : $"The main-thread queue was still refilling after {limit.TotalSeconds:0.###} s ({EngineSynchronizationContext.Instance.PendingCount} posts pending).";
     }
 
-    // The one place the host drains the main-thread queue outside a frame.
-    private static void RunPostedWork() => EngineSynchronizationContext.Instance.Pump();
+    // The one place the host drains the main-thread queue outside a frame: a send from the main thread runs the
+    // queued posts first, so the host needs no hold on the queue itself.
+    private static void RunPostedWork() => EngineSynchronizationContext.Instance.Send(static _ => { }, null);
 
     public void Dispose()
     {

@@ -13,11 +13,11 @@ public sealed class WebRequest : IDisposable
     private readonly List<(string Name, string Value)> _headers = new();
     private readonly CancellationTokenSource _abort = new();
     private WebRequestAsyncOperation? _operation;
-    private long _inFlight;
     private Dictionary<string, string>? _responseHeaders;
     private long _received;
     private long _expected = -1;
     private int _progressPosted;
+    private long _inFlight;
     private bool _disposed;
 
     // Written by the transfer, published on the main thread.
