@@ -78,14 +78,14 @@ public sealed class HeadlessHostSettleTests : IDisposable
     public void Settle_runs_the_work_that_finished_work_starts_until_the_chain_ends()
     {
         var path = PackFixtures.WriteSample(_folder, out var hash);
-        var frame = Time.frameCount;
+        var (frame, now) = (Time.frameCount, _host.Clock.Now);
 
-        var text = LoadText(path, hash);
+        var text = _host.OnEngine(() => LoadText(path, hash));
         _host.Settle();
 
         Assert.True(text.IsCompletedSuccessfully);
         Assert.Equal("alpha alpha alpha", text.Result);
-        AssertNoFrameRan(frame, _host.Clock.Now);
+        AssertNoFrameRan(frame, now);
     }
 
     private static async Task<string> LoadText(string path, PackHash hash)
