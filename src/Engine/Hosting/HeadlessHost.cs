@@ -152,9 +152,10 @@ public sealed class HeadlessHost : IDisposable
     private static string SettleTimeoutMessage(TimeSpan limit)
     {
         var running = WorkInFlight.Describe();
+        var pending = EngineSynchronizationContext.Instance.PendingCount;
         return running.Length > 0
-            ? $"Background work was still in flight after {limit.TotalSeconds:0.###} s:\n{running}"
-            : $"The main-thread queue was still refilling after {limit.TotalSeconds:0.###} s ({EngineSynchronizationContext.Instance.PendingCount} posts pending).";
+            ? $"Background work was still in flight after {limit.TotalSeconds:0.###} s ({pending} posts pending):\n{running}"
+            : $"The main-thread queue was still refilling after {limit.TotalSeconds:0.###} s ({pending} posts pending).";
     }
 
     // The one place the host drains the main-thread queue outside a frame: a send from the main thread runs the

@@ -8,7 +8,7 @@ namespace GameEngine;
 /// </summary>
 internal static class BackgroundWork
 {
-    public static Task Run<T>(string kind, string subject, Func<T> work, Action<T?, Exception?> completeOnMainThread)
+    public static Task Run<T>(Func<T> work, Action<T?, Exception?> completeOnMainThread, string kind = "background work", string subject = "")
     {
         var context = EngineSynchronizationContext.Instance;
         var inFlight = WorkInFlight.Begin(kind, subject);
