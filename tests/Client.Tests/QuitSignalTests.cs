@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
-using GameClient.Tests.Support;
+using GameClient.Tests.support;
+using TestSupport;
 
 namespace GameClient.Tests;
 

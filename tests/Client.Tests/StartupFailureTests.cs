@@ -1,4 +1,5 @@
-using GameClient.Tests.Support;
+using GameClient.Tests.support;
+using TestSupport;
 
 namespace GameClient.Tests;
 

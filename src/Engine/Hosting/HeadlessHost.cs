@@ -13,6 +13,12 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Frame length used by <see cref="RunFrames"/>.</summary>
     public const double DefaultFrameSeconds = 1.0 / 60.0;
 
+    /// <summary>How long <see cref="Settle"/> waits, in real time, unless told otherwise.</summary>
+    public static readonly TimeSpan DefaultSettleTimeout = TimeSpan.FromSeconds(30);
+
+    // Work that does not register (a continuation posted by the runtime) is picked up this often while waiting.
+    private static readonly TimeSpan SettlePoll = TimeSpan.FromMilliseconds(5);
+
     private readonly SynchronizationContext? _previousContext;
     private readonly bool _ownsRoot;
     private bool _quitPosted;
@@ -86,32 +92,75 @@ public sealed class HeadlessHost : IDisposable
             Step(frameSeconds);
     }
 
-    /// <summary>Steps frames until the condition holds; false when it still fails after <paramref name="maxFrames"/>.</summary>
-    public bool RunUntil(Func<bool> condition, int maxFrames = 600, double frameSeconds = DefaultFrameSeconds)
+    /// <summary>
+    /// Steps frames until the condition holds; false when it still fails after <paramref name="maxFrames"/>. With
+    /// <paramref name="settle"/> every check follows a <see cref="Settle"/>, so background work finishes between
+    /// frames and the condition holds after the same number of frames on every run.
+    /// </summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 600, double frameSeconds = DefaultFrameSeconds, bool settle = false)
     {
         for (var i = 0; i < maxFrames; i++)
         {
+            if (settle)
+                Settle();
             if (condition())
                 return true;
             Step(frameSeconds);
         }
+        if (settle)
+            Settle();
         return condition();
     }
 
     /// <summary>Steps frames until the task completes and returns it; throws when it does not complete in time.</summary>
-    public T Await<T>(Task<T> task, int maxFrames = 600, double frameSeconds = DefaultFrameSeconds)
+    public T Await<T>(Task<T> task, int maxFrames = 600, double frameSeconds = DefaultFrameSeconds, bool settle = false)
     {
-        if (!RunUntil(() => task.IsCompleted, maxFrames, frameSeconds))
-            throw new TimeoutException($"The task did not complete within {maxFrames} frames.");
+        Await((Task)task, maxFrames, frameSeconds, settle);
         return task.GetAwaiter().GetResult();
     }
 
-    public void Await(Task task, int maxFrames = 600, double frameSeconds = DefaultFrameSeconds)
+    public void Await(Task task, int maxFrames = 600, double frameSeconds = DefaultFrameSeconds, bool settle = false)
     {
-        if (!RunUntil(() => task.IsCompleted, maxFrames, frameSeconds))
+        if (!RunUntil(() => task.IsCompleted, maxFrames, frameSeconds, settle))
             throw new TimeoutException($"The task did not complete within {maxFrames} frames.");
         task.GetAwaiter().GetResult();
     }
+
+    /// <summary>
+    /// Waits in real time until no background work is in flight (<see cref="WorkInFlight"/>) and the main-thread
+    /// queue is empty, running posted work as it arrives. It never runs a frame or moves either clock. Throws a
+    /// <see cref="TimeoutException"/> naming the work still in flight when that takes longer than
+    /// <paramref name="timeout"/> (default <see cref="DefaultSettleTimeout"/>).
+    /// </summary>
+    public void Settle(TimeSpan? timeout = null)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var limit = timeout ?? DefaultSettleTimeout;
+        var deadline = Environment.TickCount64 + (long)limit.TotalMilliseconds;
+        while (true)
+        {
+            RunPostedWork();
+            if (WorkInFlight.Count == 0 && EngineSynchronizationContext.Instance.PendingCount == 0)
+                return;
+            var left = deadline - Environment.TickCount64;
+            if (left <= 0)
+                throw new TimeoutException(SettleTimeoutMessage(limit));
+            WorkInFlight.WaitForChange(TimeSpan.FromMilliseconds(Math.Min(left, SettlePoll.TotalMilliseconds)));
+        }
+    }
+
+    private static string SettleTimeoutMessage(TimeSpan limit)
+    {
+        var running = WorkInFlight.Describe();
+        var pending = EngineSynchronizationContext.Instance.PendingCount;
+        return running.Length > 0
+            ? $"Background work was still in flight after {limit.TotalSeconds:0.###} s ({pending} posts pending):\n{running}"
+            : $"The main-thread queue was still refilling after {limit.TotalSeconds:0.###} s ({pending} posts pending).";
+    }
+
+    // The one place the host drains the main-thread queue outside a frame: a send from the main thread runs the
+    // queued posts first, so the host needs no hold on the queue itself.
+    private static void RunPostedWork() => EngineSynchronizationContext.Instance.Send(static _ => { }, null);
 
     public void Dispose()
     {

@@ -25,6 +25,7 @@ public sealed class WebRequest : IDisposable
     private long _received;
     private long _expected = -1;
     private int _progressPosted;
+    private long _inFlight;
     private bool _disposed;
 
     // Written by the transfer, published on the main thread.
@@ -141,6 +142,7 @@ public sealed class WebRequest : IDisposable
         var operation = new WebRequestAsyncOperation(this);
         _operation = operation;
         _session = Engine.Session;
+        _inFlight = WorkInFlight.Begin("web request " + method, url);
         if (downloadHandler is DownloadHandlerPack pack && pack.TryUseCachedVersion())
         {
             _pendingResult = WebRequestResult.Success;
@@ -329,8 +331,11 @@ public sealed class WebRequest : IDisposable
     }
 
     /// <summary>Publishes on the main thread; a request whose session ended meanwhile is disposed there instead.</summary>
-    private void PostCompletion() =>
+    private void PostCompletion()
+    {
         MainThreadQueue.Main.Post(_session, static state => ((WebRequest)state!).Publish(), this, static state => ((WebRequest)state!).Dispose());
+        WorkInFlight.End(_inFlight);
+    }
 
     private void Publish()
     {

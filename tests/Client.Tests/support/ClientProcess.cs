@@ -3,7 +3,7 @@ using System.Reflection;
 using System.Runtime.InteropServices;
 using System.Text;
 
-namespace GameClient.Tests.Support;
+namespace GameClient.Tests.support;
 
 /// <summary>
 /// The built client run as a child process with a set environment: no display, and a fresh HOME in a temporary

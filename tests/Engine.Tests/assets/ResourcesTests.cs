@@ -180,7 +180,7 @@ public sealed class ResourcesTests : IDisposable
     {
         var request = Resources.LoadAsync<TextAsset>("text/hello");
         Assert.False(request.isDone);
-        Assert.True(_host.RunUntil(() => request.isDone, maxFrames: 3));
+        Assert.True(_host.PumpUntil(() => request.isDone, maxFrames: 3));
         Assert.Equal("hi there", ((TextAsset)request.asset!).text);
     }
 

@@ -44,7 +44,7 @@ public sealed class ResourcePackTests : IDisposable
         var path = PackFixtures.WriteSample(_folder, out var hash);
         var request = ResourcePack.LoadFromFileAsync(path, hash);
         Assert.False(request.isDone);
-        _host.RunUntilDone(request);
+        _host.PumpUntilDone(request);
         Assert.Null(request.exception);
         Assert.Equal("sample", request.pack!.Name);
         request.pack.Unload(false);
@@ -54,7 +54,7 @@ public sealed class ResourcePackTests : IDisposable
         loader.StartRoutine(loader.Load());
         for (var i = 0; i < 100 && loader.Asset is null; i++)
         {
-            _host.RunUntilDone(loader.Pending!);
+            _host.PumpUntilDone(loader.Pending!);
             _host.Step();
         }
         Assert.NotNull(loader.Asset);
@@ -93,7 +93,7 @@ public sealed class ResourcePackTests : IDisposable
         Assert.Equal([first], ResourcePack.GetAllLoadedPacks());
 
         var request = ResourcePack.LoadFromFileAsync(path);
-        _host.RunUntilDone(request);
+        _host.PumpUntilDone(request);
         Assert.Null(request.pack);
         Assert.IsType<InvalidOperationException>(request.exception);
     }
@@ -141,7 +141,7 @@ public sealed class ResourcePackTests : IDisposable
         Assert.Empty(ResourcePack.GetAllLoadedPacks());
 
         var request = ResourcePack.LoadFromFileAsync(path, expected);
-        _host.RunUntilDone(request);
+        _host.PumpUntilDone(request);
         Assert.IsType<InvalidDataException>(request.exception);
         Assert.Empty(ResourcePack.GetAllLoadedPacks());
     }
@@ -226,7 +226,7 @@ public sealed class ResourcePackTests : IDisposable
         Assert.Contains("NoSuchType", Assert.Throws<InvalidDataException>(() => pack.LoadAsset<Asset>("font.ttf")).Message);
 
         var request = pack.LoadAssetAsync<Texture2D>("fake.png");
-        _host.RunUntilDone(request);
+        _host.PumpUntilDone(request);
         Assert.Null(request.asset);
         Assert.IsType<InvalidDataException>(request.exception);
     }

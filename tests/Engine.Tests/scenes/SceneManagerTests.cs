@@ -79,7 +79,7 @@ public sealed class SceneManagerTests : IDisposable
         Assert.DoesNotContain("awake b1", Log.Calls);
 
         op.allowSceneActivation = true;
-        Assert.True(_host.RunUntil(() => op.isDone, maxFrames: 3));
+        Assert.True(_host.PumpUntil(() => op.isDone, maxFrames: 3));
         Assert.Equal(1f, op.progress);
         Assert.Equal(1, SceneManager.GetSceneByName("B")!.RootCount);
         Assert.Equal("A", SceneManager.GetActiveScene().Name);
@@ -97,7 +97,7 @@ public sealed class SceneManagerTests : IDisposable
         Assert.False(second.isDone);
 
         first.allowSceneActivation = true;
-        Assert.True(_host.RunUntil(() => second.isDone, maxFrames: 5));
+        Assert.True(_host.PumpUntil(() => second.isDone, maxFrames: 5));
         Assert.Equal(["loaded A Single", "loaded B Additive"], _events);
     }
 
@@ -111,7 +111,7 @@ public sealed class SceneManagerTests : IDisposable
 
         var op = SceneManager.UnloadSceneAsync("B");
         Assert.True(b.IsLoaded);
-        Assert.True(_host.RunUntil(() => op.isDone, maxFrames: 3));
+        Assert.True(_host.PumpUntil(() => op.isDone, maxFrames: 3));
 
         Assert.False(b.IsLoaded);
         Assert.True(b1.IsDestroyed);

@@ -11,7 +11,7 @@ namespace GameEngine.Tests.ui;
 [Collection(EngineCollection.Name)]
 public sealed class DropdownTests : IDisposable
 {
-    private readonly UIScene _ui = new();
+    private readonly PointerCanvas _ui = new();
     private readonly Dropdown _dropdown;
     private readonly Text _caption;
     private readonly List<int> _changes = new();
@@ -19,25 +19,25 @@ public sealed class DropdownTests : IDisposable
     public DropdownTests()
     {
         var font = Font.CreateFixedMetrics();
-        var root = UIScene.AddBox("dropdown", _ui.Canvas.Transform, 0, 300, 160, 30, typeof(Dropdown));
-        _caption = UIScene.AddRect("caption", root, 0, 0, 160, 30, typeof(Text)).SceneObject.GetComponent<Text>()!;
+        var root = PointerCanvas.AddBox("dropdown", _ui.Canvas.Transform, 0, 300, 160, 30, typeof(Dropdown));
+        _caption = PointerCanvas.AddRect("caption", root, 0, 0, 160, 30, typeof(Text)).SceneObject.GetComponent<Text>()!;
         _caption.font = font;
-        var template = UIScene.AddBox("template", root, 0, 0, 0, 150);
+        var template = PointerCanvas.AddBox("template", root, 0, 0, 0, 150);
         template.anchorMin = Vector2.Zero;
         template.anchorMax = new Vector2(1, 0);
         template.pivot = new Vector2(0.5f, 1);
         template.anchoredPosition = new Vector2(0, 2);
-        var content = UIScene.AddRect("content", template, 0, 0, 0, 28);
+        var content = PointerCanvas.AddRect("content", template, 0, 0, 0, 28);
         content.anchorMin = new Vector2(0, 1);
         content.anchorMax = Vector2.One;
         content.pivot = new Vector2(0.5f, 1);
         content.anchoredPosition = Vector2.Zero;
-        var item = UIScene.AddBox("item", content, 0, 0, 0, 20, typeof(Toggle));
+        var item = PointerCanvas.AddBox("item", content, 0, 0, 0, 20, typeof(Toggle));
         item.anchorMin = new Vector2(0, 0.5f);
         item.anchorMax = new Vector2(1, 0.5f);
         item.pivot = new Vector2(0.5f, 0.5f);
         item.anchoredPosition = Vector2.Zero;
-        var itemLabel = UIScene.AddRect("item label", item, 0, 0, 100, 20, typeof(Text)).SceneObject.GetComponent<Text>()!;
+        var itemLabel = PointerCanvas.AddRect("item label", item, 0, 0, 100, 20, typeof(Text)).SceneObject.GetComponent<Text>()!;
         itemLabel.font = font;
         template.SceneObject.SetActive(false);
 
@@ -119,7 +119,7 @@ public sealed class DropdownTests : IDisposable
     [Fact]
     public void Template_without_a_toggle_item_logs_and_does_not_open()
     {
-        var bare = UIScene.AddRect("bare", _ui.Canvas.Transform, 500, 500, 100, 100);
+        var bare = PointerCanvas.AddRect("bare", _ui.Canvas.Transform, 500, 500, 100, 100);
         bare.SceneObject.SetActive(false);
         _dropdown.template = bare;
         var errors = new List<string>();

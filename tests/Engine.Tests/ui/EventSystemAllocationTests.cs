@@ -7,22 +7,22 @@ namespace GameEngine.Tests.ui;
 [Collection(EngineCollection.Name)]
 public sealed class EventSystemAllocationTests : IDisposable
 {
-    private readonly UIScene _ui = new();
+    private readonly PointerCanvas _ui = new();
 
     public void Dispose() => _ui.Dispose();
 
     [Fact]
     public void Hovering_and_dragging_a_scroll_view_of_buttons_allocates_nothing_per_frame()
     {
-        var view = UIScene.AddBox("view", _ui.Canvas.Transform, 0, 0, 300, 300, typeof(ScrollRect));
-        var content = UIScene.AddRect("content", view, 0, 0, 300, 2000, typeof(VerticalLayoutGroup));
+        var view = PointerCanvas.AddBox("view", _ui.Canvas.Transform, 0, 0, 300, 300, typeof(ScrollRect));
+        var content = PointerCanvas.AddRect("content", view, 0, 0, 300, 2000, typeof(VerticalLayoutGroup));
         content.anchorMin = content.anchorMax = content.pivot = new Vector2(0, 1);
         content.anchoredPosition = Vector2.Zero;
         var scroll = view.SceneObject.GetComponent<ScrollRect>()!;
         scroll.content = content;
         scroll.movementType = ScrollRect.MovementType.Unrestricted;
         for (var i = 0; i < 40; i++)
-            UIScene.AddBox("button" + i, content, 0, 0, 300, 50, typeof(Button));
+            PointerCanvas.AddBox("button" + i, content, 0, 0, 300, 50, typeof(Button));
         _ui.Press(150, 150);
         for (var y = 0; y < 20; y++)
             _ui.MoveTo(150, 150 + y * 3);

@@ -8,7 +8,7 @@ namespace GameEngine.Tests.ui;
 [Collection(EngineCollection.Name)]
 public sealed class InputFieldTests : IDisposable
 {
-    private readonly UIScene _ui = new();
+    private readonly PointerCanvas _ui = new();
     private readonly InputField _field;
     private readonly Text _label;
     private readonly List<string> _changes = new();
@@ -16,8 +16,8 @@ public sealed class InputFieldTests : IDisposable
 
     public InputFieldTests()
     {
-        var root = UIScene.AddBox("field", _ui.Canvas.Transform, 0, 0, 200, 30, typeof(InputField));
-        var label = UIScene.AddRect("label", root, 0, 0, 200, 30, typeof(Text));
+        var root = PointerCanvas.AddBox("field", _ui.Canvas.Transform, 0, 0, 200, 30, typeof(InputField));
+        var label = PointerCanvas.AddRect("label", root, 0, 0, 200, 30, typeof(Text));
         _label = label.SceneObject.GetComponent<Text>()!;
         _label.font = Font.CreateFixedMetrics();
         _label.fontSize = 10;
@@ -196,7 +196,7 @@ public sealed class InputFieldTests : IDisposable
     [Fact]
     public void Losing_the_selection_ends_the_edit()
     {
-        UIScene.AddBox("elsewhere", _ui.Canvas.Transform, 300, 300, 50, 50);
+        PointerCanvas.AddBox("elsewhere", _ui.Canvas.Transform, 300, 300, 50, 50);
         _ui.Click(10, 10);
         Type("hi");
 

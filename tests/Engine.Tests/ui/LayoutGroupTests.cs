@@ -7,7 +7,7 @@ namespace GameEngine.Tests.ui;
 [Collection(EngineCollection.Name)]
 public sealed class LayoutGroupTests : IDisposable
 {
-    private readonly UIScene _ui = new();
+    private readonly PointerCanvas _ui = new();
 
     public void Dispose() => _ui.Dispose();
 
@@ -20,7 +20,7 @@ public sealed class LayoutGroupTests : IDisposable
 
     private static RectTransform Child(RectTransform parent, string name, float minW = -1, float prefW = -1, float flexW = -1, float prefH = -1, float flexH = -1)
     {
-        var rt = UIScene.AddRect(name, parent, 0, 0, 10, 10, typeof(LayoutElement));
+        var rt = PointerCanvas.AddRect(name, parent, 0, 0, 10, 10, typeof(LayoutElement));
         var e = rt.SceneObject.GetComponent<LayoutElement>()!;
         e.minWidth = minW;
         e.preferredWidth = prefW;
@@ -40,7 +40,7 @@ public sealed class LayoutGroupTests : IDisposable
     public void Horizontal_group_gives_min_then_preferred_then_flexible_space(float width, TextAnchor alignment, bool forceExpand, bool reverse,
         float ax, float aw, float bx, float bw)
     {
-        var group = UIScene.AddRect("group", _ui.Canvas.Transform, 0, 0, width, 100, typeof(HorizontalLayoutGroup));
+        var group = PointerCanvas.AddRect("group", _ui.Canvas.Transform, 0, 0, width, 100, typeof(HorizontalLayoutGroup));
         var h = group.SceneObject.GetComponent<HorizontalLayoutGroup>()!;
         h.padding = new RectOffset(10, 10, 10, 10);
         h.spacing = 10;
@@ -64,7 +64,7 @@ public sealed class LayoutGroupTests : IDisposable
     [InlineData(TextAnchor.MiddleCenter, true, 10, 135, 155, 135)]
     public void Horizontal_group_without_flexible_children_aligns_the_row(TextAnchor alignment, bool forceExpand, float ax, float aw, float bx, float bw)
     {
-        var group = UIScene.AddRect("group", _ui.Canvas.Transform, 0, 0, 300, 100, typeof(HorizontalLayoutGroup));
+        var group = PointerCanvas.AddRect("group", _ui.Canvas.Transform, 0, 0, 300, 100, typeof(HorizontalLayoutGroup));
         var h = group.SceneObject.GetComponent<HorizontalLayoutGroup>()!;
         h.padding = new RectOffset(10, 10, 10, 10);
         h.spacing = 10;
@@ -88,7 +88,7 @@ public sealed class LayoutGroupTests : IDisposable
     [Fact]
     public void Vertical_group_with_fitter_stacks_from_the_top_and_takes_its_preferred_height()
     {
-        var group = UIScene.AddRect("group", _ui.Canvas.Transform, 0, 0, 100, 300, typeof(VerticalLayoutGroup), typeof(ContentSizeFitter));
+        var group = PointerCanvas.AddRect("group", _ui.Canvas.Transform, 0, 0, 100, 300, typeof(VerticalLayoutGroup), typeof(ContentSizeFitter));
         var v = group.SceneObject.GetComponent<VerticalLayoutGroup>()!;
         v.padding = new RectOffset(0, 0, 10, 10);
         v.spacing = 5;
@@ -107,7 +107,7 @@ public sealed class LayoutGroupTests : IDisposable
     [Fact]
     public void Changing_a_layout_element_lays_the_group_out_again_next_frame()
     {
-        var group = UIScene.AddRect("group", _ui.Canvas.Transform, 0, 0, 300, 100, typeof(HorizontalLayoutGroup));
+        var group = PointerCanvas.AddRect("group", _ui.Canvas.Transform, 0, 0, 300, 100, typeof(HorizontalLayoutGroup));
         group.SceneObject.GetComponent<HorizontalLayoutGroup>()!.childForceExpandWidth = false;
         var a = Child(group, "a", prefW: 50);
         var b = Child(group, "b", prefW: 50);
@@ -131,7 +131,7 @@ public sealed class LayoutGroupTests : IDisposable
     public void Grid_places_cells_from_the_start_corner_along_the_start_axis(GridLayoutGroup.Constraint constraint, int constraintCount,
         GridLayoutGroup.Corner corner, GridLayoutGroup.Axis axis, float x0, float y0, float x4, float y4)
     {
-        var group = UIScene.AddRect("grid", _ui.Canvas.Transform, 0, 0, 250, 250, typeof(GridLayoutGroup));
+        var group = PointerCanvas.AddRect("grid", _ui.Canvas.Transform, 0, 0, 250, 250, typeof(GridLayoutGroup));
         var grid = group.SceneObject.GetComponent<GridLayoutGroup>()!;
         grid.cellSize = new Vector2(100, 100);
         grid.spacing = new Vector2(10, 10);
@@ -141,7 +141,7 @@ public sealed class LayoutGroupTests : IDisposable
         grid.startAxis = axis;
         var cells = new RectTransform[5];
         for (var i = 0; i < cells.Length; i++)
-            cells[i] = UIScene.AddRect("cell" + i, group, 0, 0, 10, 10);
+            cells[i] = PointerCanvas.AddRect("cell" + i, group, 0, 0, 10, 10);
 
         _ui.Host.Step();
 
@@ -152,7 +152,7 @@ public sealed class LayoutGroupTests : IDisposable
     [Fact]
     public void Grid_reports_its_preferred_size_to_a_fitter()
     {
-        var group = UIScene.AddRect("grid", _ui.Canvas.Transform, 0, 0, 10, 10, typeof(GridLayoutGroup), typeof(ContentSizeFitter));
+        var group = PointerCanvas.AddRect("grid", _ui.Canvas.Transform, 0, 0, 10, 10, typeof(GridLayoutGroup), typeof(ContentSizeFitter));
         var grid = group.SceneObject.GetComponent<GridLayoutGroup>()!;
         grid.cellSize = new Vector2(40, 20);
         grid.spacing = new Vector2(5, 5);
@@ -163,7 +163,7 @@ public sealed class LayoutGroupTests : IDisposable
         fitter.horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
         fitter.verticalFit = ContentSizeFitter.FitMode.MinSize;
         for (var i = 0; i < 7; i++)
-            UIScene.AddRect("cell" + i, group, 0, 0, 10, 10);
+            PointerCanvas.AddRect("cell" + i, group, 0, 0, 10, 10);
 
         LayoutRebuilder.ForceRebuildLayoutImmediate(group);
 
@@ -178,7 +178,7 @@ public sealed class LayoutGroupTests : IDisposable
     [InlineData(3, -1, 2, -1, 0)]
     public void Highest_priority_layout_element_answers_and_ties_take_the_largest(int p1, float v1, int p2, float v2, float expected)
     {
-        var rt = UIScene.AddRect("e", _ui.Canvas.Transform, 0, 0, 10, 10, typeof(LayoutElement), typeof(LayoutElement));
+        var rt = PointerCanvas.AddRect("e", _ui.Canvas.Transform, 0, 0, 10, 10, typeof(LayoutElement), typeof(LayoutElement));
         var elements = rt.SceneObject.GetComponents<LayoutElement>();
         elements[0].layoutPriority = p1;
         elements[0].preferredWidth = v1;

@@ -7,7 +7,7 @@ namespace GameEngine.Tests.ui;
 public sealed class PointerDispatchTests : IDisposable
 {
     private static CallLog _log = new();
-    private readonly UIScene _ui = new();
+    private readonly PointerCanvas _ui = new();
 
     public PointerDispatchTests() => _log = new CallLog();
 
@@ -64,7 +64,7 @@ public sealed class PointerDispatchTests : IDisposable
     [Fact]
     public void Press_move_within_threshold_then_release_clicks_without_dragging()
     {
-        UIScene.AddBox("button", _ui.Canvas.Transform, 0, 0, 100, 100, typeof(Recorder));
+        PointerCanvas.AddBox("button", _ui.Canvas.Transform, 0, 0, 100, 100, typeof(Recorder));
 
         _ui.Press(10, 10);
         _ui.MoveTo(19, 10);
@@ -77,8 +77,8 @@ public sealed class PointerDispatchTests : IDisposable
     public void Drag_past_threshold_begins_drags_then_release_over_target_drops_and_ends()
     {
         var root = _ui.Canvas.Transform;
-        UIScene.AddBox("handle", root, 0, 0, 100, 100, typeof(Recorder));
-        UIScene.AddBox("target", root, 300, 0, 100, 100, typeof(DropTarget));
+        PointerCanvas.AddBox("handle", root, 0, 0, 100, 100, typeof(Recorder));
+        PointerCanvas.AddBox("target", root, 300, 0, 100, 100, typeof(DropTarget));
 
         _ui.Press(10, 10);
         _ui.MoveTo(15, 10);
@@ -92,8 +92,8 @@ public sealed class PointerDispatchTests : IDisposable
     [Fact]
     public void Drag_taken_by_a_parent_releases_the_pressed_child_without_click()
     {
-        var list = UIScene.AddBox("list", _ui.Canvas.Transform, 0, 0, 400, 400, typeof(Recorder));
-        UIScene.AddBox("item", list, 0, 0, 100, 100, typeof(ClickOnly), typeof(DownOnly));
+        var list = PointerCanvas.AddBox("list", _ui.Canvas.Transform, 0, 0, 400, 400, typeof(Recorder));
+        PointerCanvas.AddBox("item", list, 0, 0, 100, 100, typeof(ClickOnly), typeof(DownOnly));
 
         _ui.Press(10, 10);
         _ui.MoveTo(10, 30);
@@ -106,11 +106,11 @@ public sealed class PointerDispatchTests : IDisposable
     public void Press_goes_to_the_first_parent_that_handles_down_or_else_click()
     {
         var root = _ui.Canvas.Transform;
-        var clickable = UIScene.AddBox("clickable", root, 0, 0, 100, 100, typeof(ClickOnly));
-        UIScene.AddBox("label", clickable, 0, 0, 50, 50);
-        var pressable = UIScene.AddBox("pressable", root, 200, 0, 100, 100, typeof(DownOnly), typeof(ClickOnly));
-        var middle = UIScene.AddBox("middle", pressable, 0, 0, 80, 80, typeof(ClickOnly));
-        UIScene.AddBox("leaf", middle, 0, 0, 50, 50);
+        var clickable = PointerCanvas.AddBox("clickable", root, 0, 0, 100, 100, typeof(ClickOnly));
+        PointerCanvas.AddBox("label", clickable, 0, 0, 50, 50);
+        var pressable = PointerCanvas.AddBox("pressable", root, 200, 0, 100, 100, typeof(DownOnly), typeof(ClickOnly));
+        var middle = PointerCanvas.AddBox("middle", pressable, 0, 0, 80, 80, typeof(ClickOnly));
+        PointerCanvas.AddBox("leaf", middle, 0, 0, 50, 50);
 
         _ui.Click(10, 10);
         _ui.Click(210, 10, 1);
@@ -125,7 +125,7 @@ public sealed class PointerDispatchTests : IDisposable
     [InlineData(0.31, 1)]
     public void Second_press_within_the_click_interval_counts_up(double gap, int expected)
     {
-        var button = UIScene.AddBox("button", _ui.Canvas.Transform, 0, 0, 100, 100, typeof(Recorder)).SceneObject.GetComponent<Recorder>()!;
+        var button = PointerCanvas.AddBox("button", _ui.Canvas.Transform, 0, 0, 100, 100, typeof(Recorder)).SceneObject.GetComponent<Recorder>()!;
 
         _ui.Press(10, 10, 0.01);
         _ui.Release(10, 10, 0.01);
@@ -138,7 +138,7 @@ public sealed class PointerDispatchTests : IDisposable
     [Fact]
     public void Threshold_turned_off_at_press_begins_the_drag_on_the_first_pixel()
     {
-        var r = UIScene.AddBox("handle", _ui.Canvas.Transform, 0, 0, 100, 100, typeof(Recorder)).SceneObject.GetComponent<Recorder>()!;
+        var r = PointerCanvas.AddBox("handle", _ui.Canvas.Transform, 0, 0, 100, 100, typeof(Recorder)).SceneObject.GetComponent<Recorder>()!;
         r.TurnThresholdOff = true;
 
         _ui.Press(10, 10);
@@ -151,8 +151,8 @@ public sealed class PointerDispatchTests : IDisposable
     public void Drag_handed_over_by_code_during_the_press_goes_to_the_new_receiver()
     {
         var root = _ui.Canvas.Transform;
-        UIScene.AddBox("pressed", root, 0, 0, 100, 100, typeof(DownOnly));
-        var other = UIScene.AddBox("other", root, 300, 300, 10, 10, typeof(Recorder)).SceneObject;
+        PointerCanvas.AddBox("pressed", root, 0, 0, 100, 100, typeof(DownOnly));
+        var other = PointerCanvas.AddBox("other", root, 300, 300, 10, 10, typeof(Recorder)).SceneObject;
         _ui.Press(10, 10);
         var data = ((PointerInputModule)_ui.EventSystem.currentInputModule!).GetPointerData(PointerInputModule.kMouseLeftId)!;
         data.pointerDrag = other;
@@ -166,9 +166,9 @@ public sealed class PointerDispatchTests : IDisposable
     public void Enter_and_exit_follow_the_hierarchy_up_to_the_common_parent()
     {
         var root = _ui.Canvas.Transform;
-        var panel = UIScene.AddBox("panel", root, 0, 0, 200, 200, typeof(Hover));
-        UIScene.AddBox("a", panel, 0, 0, 50, 50, typeof(Hover));
-        UIScene.AddBox("b", panel, 100, 0, 50, 50, typeof(Hover));
+        var panel = PointerCanvas.AddBox("panel", root, 0, 0, 200, 200, typeof(Hover));
+        PointerCanvas.AddBox("a", panel, 0, 0, 50, 50, typeof(Hover));
+        PointerCanvas.AddBox("b", panel, 100, 0, 50, 50, typeof(Hover));
 
         _ui.MoveTo(10, 10);
         _ui.MoveTo(110, 10);
@@ -182,8 +182,8 @@ public sealed class PointerDispatchTests : IDisposable
     public void Selection_sends_deselect_then_select_and_a_press_elsewhere_deselects()
     {
         var root = _ui.Canvas.Transform;
-        var first = UIScene.AddBox("first", root, 0, 0, 100, 100, typeof(Selectee)).SceneObject;
-        var second = UIScene.AddBox("second", root, 200, 0, 100, 100, typeof(Selectee)).SceneObject;
+        var first = PointerCanvas.AddBox("first", root, 0, 0, 100, 100, typeof(Selectee)).SceneObject;
+        var second = PointerCanvas.AddBox("second", root, 200, 0, 100, 100, typeof(Selectee)).SceneObject;
 
         _ui.EventSystem.SetSelectedGameObject(first);
         _ui.EventSystem.SetSelectedGameObject(second);
@@ -196,7 +196,7 @@ public sealed class PointerDispatchTests : IDisposable
     [Fact]
     public void Event_trigger_entries_fire_for_their_event_id()
     {
-        var trigger = UIScene.AddBox("trigger", _ui.Canvas.Transform, 0, 0, 100, 100, typeof(EventTrigger)).SceneObject.GetComponent<EventTrigger>()!;
+        var trigger = PointerCanvas.AddBox("trigger", _ui.Canvas.Transform, 0, 0, 100, 100, typeof(EventTrigger)).SceneObject.GetComponent<EventTrigger>()!;
         var down = new EventTrigger.Entry { eventID = EventTriggerType.PointerDown };
         down.callback.AddListener(e => _log.Add("down " + ((PointerEventData)e).position));
         var click = new EventTrigger.Entry { eventID = EventTriggerType.PointerClick };

@@ -6,7 +6,7 @@ namespace GameEngine.Tests.ui;
 [Collection(EngineCollection.Name)]
 public sealed class RaycastOrderTests : IDisposable
 {
-    private readonly UIScene _ui = new();
+    private readonly PointerCanvas _ui = new();
 
     public void Dispose() => _ui.Dispose();
 
@@ -28,63 +28,63 @@ public sealed class RaycastOrderTests : IDisposable
         switch (scene)
         {
             case "later sibling":
-                UIScene.AddBox("bottom", root, 0, 0, 100, 100);
-                UIScene.AddBox("top", root, 50, 50, 100, 100);
+                PointerCanvas.AddBox("bottom", root, 0, 0, 100, 100);
+                PointerCanvas.AddBox("top", root, 50, 50, 100, 100);
                 break;
             case "raycast target off":
-                UIScene.AddBox("bottom", root, 0, 0, 100, 100);
-                UIScene.AddBox("top", root, 50, 50, 100, 100).SceneObject.GetComponent<Graphic>()!.raycastTarget = false;
+                PointerCanvas.AddBox("bottom", root, 0, 0, 100, 100);
+                PointerCanvas.AddBox("top", root, 50, 50, 100, 100).SceneObject.GetComponent<Graphic>()!.raycastTarget = false;
                 break;
             case "group not blocking":
-                UIScene.AddBox("bottom", root, 0, 0, 100, 100);
-                var group = UIScene.AddRect("group", root, 0, 0, 200, 200, typeof(CanvasGroup));
+                PointerCanvas.AddBox("bottom", root, 0, 0, 100, 100);
+                var group = PointerCanvas.AddRect("group", root, 0, 0, 200, 200, typeof(CanvasGroup));
                 group.SceneObject.GetComponent<CanvasGroup>()!.blocksRaycasts = false;
-                UIScene.AddBox("top", group, 50, 50, 100, 100);
+                PointerCanvas.AddBox("top", group, 50, 50, 100, 100);
                 break;
             case "group ignoring parents still blocked by itself":
-                UIScene.AddBox("bottom", root, 0, 0, 100, 100);
-                var outer = UIScene.AddRect("outer", root, 0, 0, 200, 200, typeof(CanvasGroup));
-                var inner = UIScene.AddRect("inner", outer, 0, 0, 200, 200, typeof(CanvasGroup));
+                PointerCanvas.AddBox("bottom", root, 0, 0, 100, 100);
+                var outer = PointerCanvas.AddRect("outer", root, 0, 0, 200, 200, typeof(CanvasGroup));
+                var inner = PointerCanvas.AddRect("inner", outer, 0, 0, 200, 200, typeof(CanvasGroup));
                 var innerGroup = inner.SceneObject.GetComponent<CanvasGroup>()!;
                 innerGroup.ignoreParentGroups = true;
                 innerGroup.blocksRaycasts = false;
-                UIScene.AddBox("top", inner, 50, 50, 100, 100);
+                PointerCanvas.AddBox("top", inner, 50, 50, 100, 100);
                 break;
             case "nested canvas sorted above":
             case "nested canvas with own raycaster sorted above":
-                var nested = UIScene.AddRect("nested", root, 0, 0, 200, 200, typeof(Canvas));
+                var nested = PointerCanvas.AddRect("nested", root, 0, 0, 200, 200, typeof(Canvas));
                 var canvas = nested.SceneObject.GetComponent<Canvas>()!;
                 canvas.overrideSorting = true;
                 canvas.sortingOrder = 5;
                 if (scene.Contains("own raycaster"))
                     nested.SceneObject.AddComponent<GraphicRaycaster>();
-                UIScene.AddBox("early", nested, 50, 50, 100, 100);
-                UIScene.AddBox("bottom", root, 0, 0, 100, 100);
+                PointerCanvas.AddBox("early", nested, 50, 50, 100, 100);
+                PointerCanvas.AddBox("bottom", root, 0, 0, 100, 100);
                 break;
             case "second root canvas sorted below":
-                var other = UIScene.AddCanvas("other canvas", -1);
-                UIScene.AddBox("other", other.Transform, 0, 0, 100, 100);
-                UIScene.AddBox("bottom", root, 0, 0, 100, 100);
-                UIScene.AddBox("top", root, 50, 50, 100, 100);
+                var other = PointerCanvas.AddCanvas("other canvas", -1);
+                PointerCanvas.AddBox("other", other.Transform, 0, 0, 100, 100);
+                PointerCanvas.AddBox("bottom", root, 0, 0, 100, 100);
+                PointerCanvas.AddBox("top", root, 50, 50, 100, 100);
                 break;
             case "filter on a parent rejects":
-                UIScene.AddBox("bottom", root, 0, 0, 100, 100);
-                var clip = UIScene.AddRect("clip", root, 0, 0, 60, 60, typeof(ClipToRect));
-                UIScene.AddBox("top", clip, 50, 50, 100, 100);
+                PointerCanvas.AddBox("bottom", root, 0, 0, 100, 100);
+                var clip = PointerCanvas.AddRect("clip", root, 0, 0, 60, 60, typeof(ClipToRect));
+                PointerCanvas.AddBox("top", clip, 50, 50, 100, 100);
                 break;
             case "rect mask clips":
-                UIScene.AddBox("bottom", root, 0, 0, 100, 100);
-                var rectMask = UIScene.AddRect("rect mask", root, 0, 0, 60, 60, typeof(RectMask2D));
-                UIScene.AddBox("top", rectMask, 50, 50, 100, 100);
+                PointerCanvas.AddBox("bottom", root, 0, 0, 100, 100);
+                var rectMask = PointerCanvas.AddRect("rect mask", root, 0, 0, 60, 60, typeof(RectMask2D));
+                PointerCanvas.AddBox("top", rectMask, 50, 50, 100, 100);
                 break;
             case "mask clips":
-                UIScene.AddBox("bottom", root, 0, 0, 100, 100);
-                var mask = UIScene.AddBox("mask", root, 80, 80, 100, 100, typeof(Mask));
-                UIScene.AddBox("top", mask, -60, -60, 100, 100);
+                PointerCanvas.AddBox("bottom", root, 0, 0, 100, 100);
+                var mask = PointerCanvas.AddBox("mask", root, 80, 80, 100, 100, typeof(Mask));
+                PointerCanvas.AddBox("top", mask, -60, -60, 100, 100);
                 break;
             case "inactive object":
-                UIScene.AddBox("bottom", root, 0, 0, 100, 100);
-                UIScene.AddBox("top", root, 50, 50, 100, 100).SceneObject.SetActive(false);
+                PointerCanvas.AddBox("bottom", root, 0, 0, 100, 100);
+                PointerCanvas.AddBox("top", root, 50, 50, 100, 100).SceneObject.SetActive(false);
                 break;
         }
         _ui.Host.Step();
@@ -102,7 +102,7 @@ public sealed class RaycastOrderTests : IDisposable
     [Fact]
     public void Point_outside_every_rect_hits_nothing_and_is_not_over_an_object()
     {
-        UIScene.AddBox("box", _ui.Canvas.Transform, 0, 0, 100, 100);
+        PointerCanvas.AddBox("box", _ui.Canvas.Transform, 0, 0, 100, 100);
         _ui.MoveTo(500, 500);
 
         Assert.Empty(_ui.HitNames(500, 500));
@@ -117,12 +117,12 @@ public sealed class RaycastOrderTests : IDisposable
         var cam = new SceneObject("camera", typeof(Camera)).GetComponent<Camera>()!;
         cam.Transform.Position = new System.Numerics.Vector3(3, 4, -10);
         cam.orthographicSize = 3;
-        var camCanvas = UIScene.AddCanvas("camera canvas", 5);
+        var camCanvas = PointerCanvas.AddCanvas("camera canvas", 5);
         camCanvas.renderMode = RenderMode.ScreenSpaceCamera;
         camCanvas.worldCamera = cam;
         camCanvas.planeDistance = 5;
-        UIScene.AddBox("through camera", camCanvas.Transform, 100, 100, 100, 100);
-        UIScene.AddBox("overlay", _ui.Canvas.Transform, 150, 150, 100, 100);
+        PointerCanvas.AddBox("through camera", camCanvas.Transform, 100, 100, 100, 100);
+        PointerCanvas.AddBox("overlay", _ui.Canvas.Transform, 150, 150, 100, 100);
         _ui.Host.Step();
 
         Assert.Equal(["overlay", "through camera"], _ui.HitNames(175, 175));

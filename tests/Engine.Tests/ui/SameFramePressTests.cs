@@ -9,13 +9,13 @@ namespace GameEngine.Tests.ui;
 public sealed class SameFramePressTests : IDisposable
 {
     private static CallLog _log = new();
-    private readonly UIScene _ui = new();
+    private readonly PointerCanvas _ui = new();
     private readonly Recorder _button;
 
     public SameFramePressTests()
     {
         _log = new CallLog();
-        _button = UIScene.AddBox("b", _ui.Canvas.Transform, 0, 0, 100, 100, typeof(Recorder)).SceneObject.GetComponent<Recorder>()!;
+        _button = PointerCanvas.AddBox("b", _ui.Canvas.Transform, 0, 0, 100, 100, typeof(Recorder)).SceneObject.GetComponent<Recorder>()!;
         Input.FeedMousePosition(new Vector2(10, 10));
         _ui.Host.Step();
     }

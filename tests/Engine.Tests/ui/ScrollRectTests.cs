@@ -12,14 +12,14 @@ namespace GameEngine.Tests.ui;
 public sealed class ScrollRectTests : IDisposable
 {
     private const double Frame = 0.02;
-    private readonly UIScene _ui = new();
+    private readonly PointerCanvas _ui = new();
     private readonly ScrollRect _scroll;
     private readonly RectTransform _content;
 
     public ScrollRectTests()
     {
-        var view = UIScene.AddBox("view", _ui.Canvas.Transform, 0, 0, 200, 200, typeof(ScrollRect));
-        _content = UIScene.AddBox("content", view, 0, 0, 200, 1000);
+        var view = PointerCanvas.AddBox("view", _ui.Canvas.Transform, 0, 0, 200, 200, typeof(ScrollRect));
+        _content = PointerCanvas.AddBox("content", view, 0, 0, 200, 1000);
         _content.anchorMin = _content.anchorMax = new Vector2(0, 1);
         _content.pivot = new Vector2(0, 1);
         _content.anchoredPosition = Vector2.Zero;
@@ -77,7 +77,7 @@ public sealed class ScrollRectTests : IDisposable
         Assert.Equal(960.741, _scroll.velocity.Y, 1);
         Assert.Equal(419.215, Y, 1);
 
-        Assert.True(_ui.Host.RunUntil(() => _scroll.velocity == Vector2.Zero, 400, Frame));
+        Assert.True(_ui.Host.PumpUntil(() => _scroll.velocity == Vector2.Zero, 400, Frame));
         // The geometric sum v·dt·r/(1 − r) = 489.4 beyond the first position, less the tail cut off below 1 unit/s.
         Assert.Equal(889, Y, 0);
     }
@@ -157,8 +157,8 @@ public sealed class ScrollRectTests : IDisposable
     [InlineData(ScrollRect.ScrollbarVisibility.AutoHide, 100f, false)]
     public void Scroll_bar_shows_by_its_visibility_and_tracks_size_and_position(ScrollRect.ScrollbarVisibility visibility, float contentHeight, bool shown)
     {
-        var bar = UIScene.AddBox("bar", _ui.Canvas.Transform, 300, 0, 20, 200, typeof(Scrollbar));
-        var handle = UIScene.AddBox("handle", bar, 0, 0, 0, 0);
+        var bar = PointerCanvas.AddBox("bar", _ui.Canvas.Transform, 300, 0, 20, 200, typeof(Scrollbar));
+        var handle = PointerCanvas.AddBox("handle", bar, 0, 0, 0, 0);
         var scrollbar = bar.SceneObject.GetComponent<Scrollbar>()!;
         scrollbar.handleRect = handle;
         scrollbar.direction = Scrollbar.Direction.BottomToTop;
@@ -183,23 +183,23 @@ public sealed class ScrollRectTests : IDisposable
     [InlineData(100f, false, 200f)]
     public void Expanding_scroll_bar_takes_its_room_from_the_viewport_only_while_needed(float contentHeight, bool shown, float viewportWidth)
     {
-        var view = UIScene.AddRect("expanding", _ui.Canvas.Transform, 400, 0, 200, 200, typeof(ScrollRect));
-        var viewport = UIScene.AddBox("viewport", view, 0, 0, 0, 0);
+        var view = PointerCanvas.AddRect("expanding", _ui.Canvas.Transform, 400, 0, 200, 200, typeof(ScrollRect));
+        var viewport = PointerCanvas.AddBox("viewport", view, 0, 0, 0, 0);
         viewport.anchorMin = Vector2.Zero;
         viewport.anchorMax = Vector2.One;
-        var content = UIScene.AddRect("content", viewport, 0, 0, 0, contentHeight);
+        var content = PointerCanvas.AddRect("content", viewport, 0, 0, 0, contentHeight);
         content.anchorMin = new Vector2(0, 1);
         content.anchorMax = Vector2.One;
         content.pivot = new Vector2(0, 1);
         content.anchoredPosition = Vector2.Zero;
-        var bar = UIScene.AddBox("bar", view, 0, 0, 20, 0, typeof(Scrollbar));
+        var bar = PointerCanvas.AddBox("bar", view, 0, 0, 20, 0, typeof(Scrollbar));
         bar.anchorMin = new Vector2(1, 0);
         bar.anchorMax = Vector2.One;
         bar.pivot = new Vector2(1, 1);
         bar.anchoredPosition = Vector2.Zero;
         var scrollbar = bar.SceneObject.GetComponent<Scrollbar>()!;
         scrollbar.direction = Scrollbar.Direction.BottomToTop;
-        scrollbar.handleRect = UIScene.AddBox("handle", bar, 0, 0, 0, 0);
+        scrollbar.handleRect = PointerCanvas.AddBox("handle", bar, 0, 0, 0, 0);
         var scroll = view.SceneObject.GetComponent<ScrollRect>()!;
         scroll.content = content;
         scroll.viewport = viewport;

@@ -7,7 +7,7 @@ namespace GameEngine.Tests.ui;
 [Collection(EngineCollection.Name)]
 public sealed class WidgetCopyTests : IDisposable
 {
-    private readonly UIScene _ui = new();
+    private readonly PointerCanvas _ui = new();
 
     public void Dispose() => _ui.Dispose();
 
@@ -32,15 +32,15 @@ public sealed class WidgetCopyTests : IDisposable
     [Fact]
     public void Copied_slider_and_group_keep_their_settings_and_wiring()
     {
-        var slider = UIScene.AddBox("slider", _ui.Canvas.Transform, 0, 0, 200, 20, typeof(Slider));
-        var handleArea = UIScene.AddRect("handle area", slider, 0, 0, 200, 20);
-        var handle = UIScene.AddBox("handle", handleArea, 0, 0, 10, 0);
+        var slider = PointerCanvas.AddBox("slider", _ui.Canvas.Transform, 0, 0, 200, 20, typeof(Slider));
+        var handleArea = PointerCanvas.AddRect("handle area", slider, 0, 0, 200, 20);
+        var handle = PointerCanvas.AddBox("handle", handleArea, 0, 0, 10, 0);
         var s = slider.SceneObject.GetComponent<Slider>()!;
         s.maxValue = 10;
         s.wholeNumbers = true;
         s.handleRect = handle;
         s.value = 7;
-        var group = UIScene.AddRect("row", _ui.Canvas.Transform, 0, 0, 100, 100, typeof(HorizontalLayoutGroup)).SceneObject.GetComponent<HorizontalLayoutGroup>()!;
+        var group = PointerCanvas.AddRect("row", _ui.Canvas.Transform, 0, 0, 100, 100, typeof(HorizontalLayoutGroup)).SceneObject.GetComponent<HorizontalLayoutGroup>()!;
         group.padding = new RectOffset(1, 2, 3, 4);
         group.spacing = 6;
 
@@ -59,7 +59,7 @@ public sealed class WidgetCopyTests : IDisposable
     public void Sprite_swap_shows_the_state_sprite_on_the_target_image()
     {
         var pressed = Sprite.Create(new Texture2D(4, 4));
-        var button = UIScene.AddRect("button", _ui.Canvas.Transform, 0, 0, 100, 100, typeof(Image), typeof(Button)).SceneObject.GetComponent<Button>()!;
+        var button = PointerCanvas.AddRect("button", _ui.Canvas.Transform, 0, 0, 100, 100, typeof(Image), typeof(Button)).SceneObject.GetComponent<Button>()!;
         var image = button.GetComponent<Image>()!;
         button.transition = Selectable.Transition.SpriteSwap;
         button.spriteState = new SpriteState { pressedSprite = pressed };

@@ -7,20 +7,20 @@ namespace GameEngine.Tests.ui;
 [Collection(EngineCollection.Name)]
 public sealed class WidgetTests : IDisposable
 {
-    private readonly UIScene _ui = new();
+    private readonly PointerCanvas _ui = new();
     private readonly CallLog _log = new();
 
     public void Dispose() => _ui.Dispose();
 
     private Toggle[] ToggleGroupOfThree(bool allowSwitchOff)
     {
-        var groupObj = UIScene.AddRect("group", _ui.Canvas.Transform, 0, 0, 400, 100, typeof(ToggleGroup));
+        var groupObj = PointerCanvas.AddRect("group", _ui.Canvas.Transform, 0, 0, 400, 100, typeof(ToggleGroup));
         var group = groupObj.SceneObject.GetComponent<ToggleGroup>()!;
         group.allowSwitchOff = allowSwitchOff;
         var toggles = new Toggle[3];
         for (var i = 0; i < 3; i++)
         {
-            var t = UIScene.AddBox("t" + i, groupObj, i * 100, 0, 80, 80, typeof(Toggle)).SceneObject.GetComponent<Toggle>()!;
+            var t = PointerCanvas.AddBox("t" + i, groupObj, i * 100, 0, 80, 80, typeof(Toggle)).SceneObject.GetComponent<Toggle>()!;
             t.isOn = i == 0;
             t.group = group;
             var name = t.Name;
@@ -59,7 +59,7 @@ public sealed class WidgetTests : IDisposable
     [Fact]
     public void Setting_is_on_from_code_notifies_and_the_silent_setter_does_not()
     {
-        var toggle = UIScene.AddBox("t", _ui.Canvas.Transform, 0, 0, 80, 80, typeof(Toggle)).SceneObject.GetComponent<Toggle>()!;
+        var toggle = PointerCanvas.AddBox("t", _ui.Canvas.Transform, 0, 0, 80, 80, typeof(Toggle)).SceneObject.GetComponent<Toggle>()!;
         toggle.onValueChanged.AddListener(on => _log.Add(on.ToString()));
 
         toggle.isOn = true;
@@ -73,11 +73,11 @@ public sealed class WidgetTests : IDisposable
     [Fact]
     public void Group_that_may_not_switch_off_turns_its_first_toggle_on_and_keeps_only_one()
     {
-        var groupObj = UIScene.AddRect("group", _ui.Canvas.Transform, 0, 0, 400, 100);
+        var groupObj = PointerCanvas.AddRect("group", _ui.Canvas.Transform, 0, 0, 400, 100);
         var toggles = new Toggle[3];
         for (var i = 0; i < 3; i++)
         {
-            toggles[i] = UIScene.AddBox("t" + i, groupObj, i * 100, 0, 80, 80, typeof(Toggle)).SceneObject.GetComponent<Toggle>()!;
+            toggles[i] = PointerCanvas.AddBox("t" + i, groupObj, i * 100, 0, 80, 80, typeof(Toggle)).SceneObject.GetComponent<Toggle>()!;
             toggles[i].isOn = i > 0;
         }
         var group = groupObj.SceneObject.AddComponent<ToggleGroup>();
@@ -94,7 +94,7 @@ public sealed class WidgetTests : IDisposable
     [Fact]
     public void Slider_listener_that_sets_the_value_again_is_notified_again_synchronously()
     {
-        var slider = UIScene.AddBox("slider", _ui.Canvas.Transform, 0, 0, 200, 20, typeof(Slider)).SceneObject.GetComponent<Slider>()!;
+        var slider = PointerCanvas.AddBox("slider", _ui.Canvas.Transform, 0, 0, 200, 20, typeof(Slider)).SceneObject.GetComponent<Slider>()!;
         slider.onValueChanged.AddListener(v =>
         {
             _log.Add(v.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -115,7 +115,7 @@ public sealed class WidgetTests : IDisposable
     [InlineData(false, -1f, 0f)]
     public void Slider_clamps_to_its_range_and_rounds_whole_numbers(bool wholeNumbers, float input, float expected)
     {
-        var slider = UIScene.AddBox("slider", _ui.Canvas.Transform, 0, 0, 200, 20, typeof(Slider)).SceneObject.GetComponent<Slider>()!;
+        var slider = PointerCanvas.AddBox("slider", _ui.Canvas.Transform, 0, 0, 200, 20, typeof(Slider)).SceneObject.GetComponent<Slider>()!;
         slider.maxValue = 10;
         slider.wholeNumbers = wholeNumbers;
 
@@ -130,11 +130,11 @@ public sealed class WidgetTests : IDisposable
     [InlineData(Slider.Direction.RightToLeft, 0.75f, 0.25f)]
     public void Slider_jumps_to_the_press_and_follows_the_drag_with_fill_and_handle(Slider.Direction direction, float atPress, float atDrag)
     {
-        var root = UIScene.AddBox("slider", _ui.Canvas.Transform, 0, 0, 200, 20, typeof(Slider));
-        var fillArea = UIScene.AddRect("fill area", root, 0, 0, 200, 20);
-        var fill = UIScene.AddBox("fill", fillArea, 0, 0, 0, 0);
-        var handleArea = UIScene.AddRect("handle area", root, 0, 0, 200, 20);
-        var handle = UIScene.AddBox("handle", handleArea, 0, 0, 10, 0);
+        var root = PointerCanvas.AddBox("slider", _ui.Canvas.Transform, 0, 0, 200, 20, typeof(Slider));
+        var fillArea = PointerCanvas.AddRect("fill area", root, 0, 0, 200, 20);
+        var fill = PointerCanvas.AddBox("fill", fillArea, 0, 0, 0, 0);
+        var handleArea = PointerCanvas.AddRect("handle area", root, 0, 0, 200, 20);
+        var handle = PointerCanvas.AddBox("handle", handleArea, 0, 0, 10, 0);
         var slider = root.SceneObject.GetComponent<Slider>()!;
         slider.direction = direction;
         slider.fillRect = fill;
@@ -156,7 +156,7 @@ public sealed class WidgetTests : IDisposable
     [Fact]
     public void Button_clicks_only_while_interactable_and_its_canvas_group_allows()
     {
-        var button = UIScene.AddBox("button", _ui.Canvas.Transform, 0, 0, 100, 100, typeof(Button), typeof(CanvasGroup)).SceneObject.GetComponent<Button>()!;
+        var button = PointerCanvas.AddBox("button", _ui.Canvas.Transform, 0, 0, 100, 100, typeof(Button), typeof(CanvasGroup)).SceneObject.GetComponent<Button>()!;
         var clicks = 0;
         button.onClick.AddListener(() => clicks++);
 
@@ -173,7 +173,7 @@ public sealed class WidgetTests : IDisposable
     [Fact]
     public void Colour_tint_fades_to_the_state_colour_over_unscaled_time()
     {
-        var obj = UIScene.AddBox("button", _ui.Canvas.Transform, 0, 0, 100, 100, typeof(Button)).SceneObject;
+        var obj = PointerCanvas.AddBox("button", _ui.Canvas.Transform, 0, 0, 100, 100, typeof(Button)).SceneObject;
         var button = obj.GetComponent<Button>()!;
         var colors = ColorBlock.defaultColorBlock;
         colors.highlightedColor = new Color(0.5f, 0.5f, 0.5f, 1);
@@ -208,7 +208,7 @@ public sealed class WidgetTests : IDisposable
     [Fact]
     public void State_transition_override_sees_highlight_press_release_exit_and_disable()
     {
-        var probe = UIScene.AddBox("probe", _ui.Canvas.Transform, 0, 0, 100, 100, typeof(StateProbe)).SceneObject.GetComponent<StateProbe>()!;
+        var probe = PointerCanvas.AddBox("probe", _ui.Canvas.Transform, 0, 0, 100, 100, typeof(StateProbe)).SceneObject.GetComponent<StateProbe>()!;
         probe.States.Clear();
 
         _ui.MoveTo(10, 10);
@@ -223,8 +223,8 @@ public sealed class WidgetTests : IDisposable
     [Fact]
     public void Canvas_group_turning_interaction_off_shows_the_disabled_state_at_once()
     {
-        var group = UIScene.AddRect("group", _ui.Canvas.Transform, 0, 0, 100, 100, typeof(CanvasGroup));
-        var probe = UIScene.AddBox("probe", group, 0, 0, 100, 100, typeof(StateProbe)).SceneObject.GetComponent<StateProbe>()!;
+        var group = PointerCanvas.AddRect("group", _ui.Canvas.Transform, 0, 0, 100, 100, typeof(CanvasGroup));
+        var probe = PointerCanvas.AddBox("probe", group, 0, 0, 100, 100, typeof(StateProbe)).SceneObject.GetComponent<StateProbe>()!;
         probe.States.Clear();
 
         group.SceneObject.GetComponent<CanvasGroup>()!.interactable = false;

@@ -25,7 +25,7 @@ public sealed class WebRequestTests : IDisposable
     {
         var operation = request.SendWebRequest();
         Assert.False(operation.isDone);
-        _host.RunUntilDone(operation);
+        _host.PumpUntilDone(operation);
         Assert.True(request.isDone);
         return request;
     }
@@ -144,7 +144,7 @@ public sealed class WebRequestTests : IDisposable
         var request = WebRequest.Get(_server.Url("/slow"));
         var operation = request.SendWebRequest();
         request.Dispose();
-        _host.RunUntilDone(operation);
+        _host.PumpUntilDone(operation);
 
         Assert.Equal(WebRequestResult.ConnectionError, request.result);
         Assert.Equal("Request aborted", request.error);
@@ -247,7 +247,7 @@ public sealed class WebRequestTests : IDisposable
         using var request = WebRequest.Get(_server.Url("/r"));
         fetcher.Request = request;
         fetcher.StartRoutine(fetcher.Fetch());
-        _host.RunUntilDone(fetcher.Operation!);
+        _host.PumpUntilDone(fetcher.Operation!);
         _host.Step();
         Assert.True(fetcher.Finished);
         Assert.Equal(WebRequestResult.Success, request.result);

@@ -45,7 +45,8 @@ public sealed class AccountNetworkTests : IDisposable
         // A call meant to be abandoned must reach the server first, or there is nothing to see closed.
         if (awaitArrival)
             Assert.True(SpinWait.SpinUntil(() => _server.Http.Requests.Count > 0, TimeSpan.FromSeconds(10)));
-        Assert.True(_host.PumpUntil(() => answers.Count > 0, frameSeconds: frameSeconds), $"{call} never called back");
+        // A stalled call stays in flight until its time-out, so its frames cannot wait for work to settle.
+        Assert.True(_host.PumpUntil(() => answers.Count > 0, frameSeconds: frameSeconds, settle: !awaitArrival), $"{call} never called back");
         _host.RunFrames(5);
         return Assert.Single(answers);
     }

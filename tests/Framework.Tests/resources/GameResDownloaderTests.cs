@@ -68,7 +68,7 @@ public sealed class GameResDownloaderTests : ResourceTestBase
     {
         _server.Trickle("/half", _pack, _pack.Length / 2);
         Start(1, timeOut: 10, paths: ["/half"]);
-        Assert.True(Host.PumpUntil(() => _calls.Any(c => c.Progress >= 0.5f)));
+        Assert.True(Host.PumpUntil(() => _calls.Any(c => c.Progress >= 0.5f), settle: false));
 
         // At half speed, 16 seconds of frames are 8 seconds of game time: not yet stalled.
         Time.timeScale = 0.5f;
@@ -90,7 +90,7 @@ public sealed class GameResDownloaderTests : ResourceTestBase
         const int pieces = 5;
         _server.Chunked("/chunked", _pack, pieces);
         Start(1, timeOut: 10, paths: ["/chunked"]);
-        Host.PumpUntil(() => _server.RequestCount("/chunked") == 1);
+        Host.PumpUntil(() => _server.RequestCount("/chunked") == 1, settle: false);
         // The queue's request is shared by address and hash, so the test can watch the bytes it receives.
         var watch = GameWebRequest.SendAssetBundleWebRequest(_server.Url("/chunked"), PackHash.Parse(_hash), needCache: true);
         var size = (_pack.Length + pieces - 1) / pieces;
@@ -122,7 +122,7 @@ public sealed class GameResDownloaderTests : ResourceTestBase
     {
         _server.Stall("/stall");
         Start(1, timeOut: 0, paths: ["/stall"]);
-        Host.PumpUntil(() => _server.RequestCount("/stall") == 1);
+        Host.PumpUntil(() => _server.RequestCount("/stall") == 1, settle: false);
 
         Host.RunFrames(200, 0.25);
 
@@ -135,7 +135,7 @@ public sealed class GameResDownloaderTests : ResourceTestBase
     {
         _server.Stall("/first");
         var first = Start(1, timeOut: 0, paths: ["/first"]);
-        Host.PumpUntil(() => _server.RequestCount("/first") == 1);
+        Host.PumpUntil(() => _server.RequestCount("/first") == 1, settle: false);
 
         // Another pack: the same version would be taken from the versioned cache without a request.
         var otherHash = Package.BuildPersistent("other", ("Assets/Game/other/b.txt", "b"));
@@ -158,7 +158,7 @@ public sealed class GameResDownloaderTests : ResourceTestBase
         var running = Start(1, immediately: false, timeOut: 0, paths: ["/stall"]);
         var waiting = Start(2, immediately: false, paths: ["/good"]);
         var next = Start(3, immediately: false, paths: ["/good"]);
-        Host.PumpUntil(() => _server.RequestCount("/stall") == 1);
+        Host.PumpUntil(() => _server.RequestCount("/stall") == 1, settle: false);
         Assert.Equal(GameResDownloadState.DOWNLOADING, _queue.GetTask(running)!.state);
 
         Assert.True(_queue.CancelTask(waiting));
@@ -181,7 +181,7 @@ public sealed class GameResDownloaderTests : ResourceTestBase
         var other = GameResDownloader.GetOrCreateDownloader("other");
         _server.Stall("/stall2");
         other.Start("extra", [_server.Url("/stall2")], _hash, 1, Record(3), 1);
-        Host.PumpUntil(() => _server.RequestCount("/stall") == 1 && _server.RequestCount("/stall2") == 1);
+        Host.PumpUntil(() => _server.RequestCount("/stall") == 1 && _server.RequestCount("/stall2") == 1, settle: false);
         _calls.Clear();
 
         _queue.CancelAll();

@@ -12,7 +12,7 @@ public sealed class MiniGamePackLoadTests : ResourceTestBase
         Loader.MiniGameFileSystem = _platform;
     }
 
-    private bool LoadFile(string path, string hash) => Host.AwaitLoad(Loader.WxLoadAssetBundle2("", "ui", hash, path));
+    private bool LoadFile(string path, string hash) => Host.PumpUntilDone(Loader.WxLoadAssetBundle2("", "ui", hash, path));
 
     [Fact]
     public void Pack_read_through_the_platform_file_system_is_entered_into_the_cache()
@@ -68,7 +68,7 @@ public sealed class MiniGamePackLoadTests : ResourceTestBase
         var url = $"http://127.0.0.1:{port}/ui";
         using var log = new LogCapture();
 
-        Assert.False(Host.AwaitLoad(Loader.WxLoadAssetBundle1("", "ui", Package.HashOf("ui"), url)));
+        Assert.False(Host.PumpUntilDone(Loader.WxLoadAssetBundle1("", "ui", Package.HashOf("ui"), url)));
 
         Assert.StartsWith($"[Default][Extract AssetBundle[ui] from [{url}] failed due to Error[", Assert.Single(log.Errors));
     }

@@ -116,7 +116,7 @@ public sealed class OnDemandPackTests : ResourceTestBase
         GameAsyncLoader.INSTANCE.Init([_info]);
         var answers = new List<bool>();
         Host.OnEngine(() => GameAsyncLoader.INSTANCE.DownloadAssetAsync(AssetPath, answers.Add));
-        Host.PumpUntil(() => _server.RequestCount("/stall") == 1);
+        Host.PumpUntil(() => _server.RequestCount("/stall") == 1, settle: false);
 
         GameAsyncLoader.INSTANCE.Init([_info]);
 

@@ -28,7 +28,7 @@ public sealed class PackDownloadTests : ResourceTestBase
     }
 
     private GameResLoader.DownloadAssetBundleResult Download(string name, string hash, int retryTimes, params string[] urls) =>
-        Host.AwaitLoad(Host.OnEngine(() => Loader.DownloadAssetBundleAsync("", name, hash, urls, false, null, retryTimes)), 1000);
+        Host.PumpUntilDone(Host.OnEngine(() => Loader.DownloadAssetBundleAsync("", name, hash, urls, false, null, retryTimes)), 1000);
 
     [Fact]
     public void Attempts_go_through_each_address_in_turn_until_one_delivers_the_pack()
@@ -142,7 +142,7 @@ public sealed class PackDownloadTests : ResourceTestBase
         Assert.True(second.IsCompleted);
         Assert.True(second.Result.Downloading);
         Assert.Equal($"[Default][AssetBundle[extra][{hash}] from [{_server.Url("/a")},{_server.Url("/b")}] is downloading..]", Assert.Single(log.Messages));
-        Assert.True(Host.AwaitLoad(first, 1000).Success);
+        Assert.True(Host.PumpUntilDone(first, 1000).Success);
         Assert.Equal(0, _server.RequestCount("/a"));
     }
 
@@ -186,7 +186,7 @@ public sealed class PackDownloadTests : ResourceTestBase
         var download = Host.OnEngine(() => Loader.DownloadAssetBundleAsync("", name, Package.HashOf("ui"), [_server.Url("/missing")], false, null, 1));
 
         Assert.Equal(compressed, PackCache.Default.CompressionEnabled);
-        Host.AwaitLoad(download, 1000);
+        Host.PumpUntilDone(download, 1000);
         Assert.True(PackCache.Default.CompressionEnabled);
     }
 

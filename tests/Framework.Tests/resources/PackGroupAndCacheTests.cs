@@ -6,7 +6,7 @@ namespace Framework.Tests.resources;
 public sealed class PackGroupAndCacheTests : ResourceTestBase
 {
     private bool LoadGroup(Dictionary<string, string>? hashes) =>
-        Host.AwaitLoad(Loader.LoadManifestBundlesAsync(PackageFixture.Manifest, hashes));
+        Host.PumpUntilDone(Loader.LoadManifestBundlesAsync(PackageFixture.Manifest, hashes));
 
     [Fact]
     public void Group_without_hashes_loads_every_pack_of_the_package_table()

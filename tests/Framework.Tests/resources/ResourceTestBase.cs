@@ -18,7 +18,7 @@ public abstract class ResourceTestBase : IDisposable
     protected static GameResLoader Loader => GameResLoader.INSTANCE;
 
     protected bool Load(string bundle, string hash, bool fromPackage = true, GameResLoadMode mode = GameResLoadMode.None, params string[] urls) =>
-        Host.AwaitLoad(Host.OnEngine(() => Loader.LoadAssetBundleAsync("", bundle, hash, urls, fromPackage, mode)));
+        Host.PumpUntilDone(Host.OnEngine(() => Loader.LoadAssetBundleAsync("", bundle, hash, urls, fromPackage, mode)));
 
     public virtual void Dispose()
     {

@@ -32,7 +32,7 @@ public sealed class SoundPackage : IDisposable
         foreach (var pack in report.Packs)
         {
             var manifest = pack.Manifest;
-            if (!host.AwaitLoad(GameResLoader.INSTANCE.LoadAssetBundleAsync("", manifest.Name, manifest.Hash.ToString(), [], true, GameResLoadMode.None)))
+            if (!host.PumpUntilDone(GameResLoader.INSTANCE.LoadAssetBundleAsync("", manifest.Name, manifest.Hash.ToString(), [], true, GameResLoadMode.None)))
                 throw new InvalidOperationException($"The pack {manifest.Name} did not load.");
         }
     }

@@ -83,7 +83,7 @@ public sealed class ResourcePack : IAssetResolver
             {
                 request.Finish(null, e);
             }
-        });
+        }, "pack load", fullPath);
         return request;
     }
 
@@ -159,13 +159,13 @@ public sealed class ResourcePack : IAssetResolver
         {
             if (!TryPrepare(path, type, out info, out decoder, out cached) || cached is not null)
             {
-                request.Work = BackgroundWork.Run(() => cached, (asset, _) => request.Finish(asset is null || !IsLoaded ? null : Shape(asset, type), null));
+                request.Work = BackgroundWork.Run(() => cached, (asset, _) => request.Finish(asset is null || !IsLoaded ? null : Shape(asset, type), null), "pack asset", path);
                 return request;
             }
         }
         catch (Exception e) when (e is InvalidDataException or InvalidOperationException)
         {
-            request.Work = BackgroundWork.Run<Asset?>(() => throw e, (_, error) => request.Finish(null, error));
+            request.Work = BackgroundWork.Run<Asset?>(() => throw e, (_, error) => request.Finish(null, error), "pack asset", path);
             return request;
         }
         request.Work = BackgroundWork.Run(() => _archive.Read(info!.Path), (bytes, error) =>
@@ -190,7 +190,7 @@ public sealed class ResourcePack : IAssetResolver
                 // Whatever a decoder throws, the request completes; its caller reads the exception.
                 request.Finish(null, e);
             }
-        });
+        }, "pack asset", path);
         return request;
     }
 

@@ -19,7 +19,18 @@ public static class NativeDialogs
     {
         ArgumentNullException.ThrowIfNull(dialog);
         var answered = 0;
-        Backend.Show(dialog, index =>
+        var inFlight = WorkInFlight.Begin("dialog", dialog.Title);
+        try
+        {
+            Backend.Show(dialog, Answer);
+        }
+        catch
+        {
+            WorkInFlight.End(inFlight);
+            throw;
+        }
+
+        void Answer(int index)
         {
             if (Interlocked.Exchange(ref answered, 1) != 0)
                 return;
@@ -34,7 +45,8 @@ public static class NativeDialogs
                     var (callback, button) = ((Action<int>, int))state!;
                     callback(button);
                 }, (closed, index));
-        });
+            WorkInFlight.End(inFlight);
+        }
     }
 
     /// <summary>Shows a dialog with a positive and, when given, a negative button (index 0 and 1).</summary>

@@ -112,10 +112,17 @@ public sealed partial class GameResLoader
         try
         {
             Directory.CreateDirectory(Application.persistentDataPath);
-            await using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 4096, useAsync: true))
+            // Registered so that a host waiting for background work waits for the write as well.
+            var writing = WorkInFlight.Begin("pack write", temporary);
+            try
             {
+                await using var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 4096, useAsync: true);
                 await file.WriteAsync(body);
                 file.Flush(flushToDisk: true);
+            }
+            finally
+            {
+                WorkInFlight.End(writing);
             }
             var check = await LoadPackFileAsync(temporary, hash);
             var name = check.Name;

@@ -19,13 +19,13 @@ public sealed class BootSequenceTests : IDisposable
         return host;
     }
 
-    // Packs are read and verified on the pool, so frames may outrun them by far.
-    private const int MaxFrames = 200_000;
+    // Packs are read and verified on the pool while the pump settles, so the boot needs only a few frames.
+    private const int MaxFrames = 600;
 
     private static void Boot(HeadlessHost host, LogCapture log, string until = Started)
     {
         SceneManager.LoadScene("PreMain");
-        Assert.True(host.RunUntil(() => log.Messages.Any(m => m.Contains(until)), MaxFrames), "The boot did not reach: " + until + "\n" + string.Join("\n", log.Messages));
+        Assert.True(host.PumpUntil(() => log.Messages.Any(m => m.Contains(until)), MaxFrames), "The boot did not reach: " + until + "\n" + string.Join("\n", log.Messages));
     }
 
     private static int Count(LogCapture log, string text) => log.Messages.Count(m => m.Contains(text));
@@ -57,11 +57,34 @@ public sealed class BootSequenceTests : IDisposable
         Assert.Equal(1f, PreMain.Instance!.toProgress, 4);
 
         // The loader opens its page through the UI scene of "Main", then releases the start-up screen.
-        Assert.True(host.RunUntil(() => !PreMain.Instance.IsAlive(), MaxFrames));
+        Assert.True(host.PumpUntil(() => !PreMain.Instance.IsAlive(), MaxFrames));
         Assert.Equal("LoaderPage", UISceneManager.Current?.topPageUrl);
         Assert.True(UISceneManager.Current!.GetPage("LoaderPage")!.SceneObject.ActiveInHierarchy);
         Assert.Equal(UIAssemblyLoadMode.Custom, UIAssemblyCache.LoadMode);
         Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void The_boot_takes_the_same_number_of_frames_on_every_run()
+    {
+        var first = BootFrames();
+        var second = BootFrames();
+
+        Assert.Equal(first, second);
+    }
+
+    // Frames until the loader started, then until the start-up screen was released.
+    private static (int Started, int Released) BootFrames()
+    {
+        using var root = new TempFolder();
+        using var host = new HeadlessHost(root: root.Path);
+        TypeRegistry.RegisterAssembly(typeof(GameMain).Assembly);
+        using var package = new BootPackage();
+        using var log = new LogCapture();
+        Boot(host, log);
+        var started = Time.frameCount;
+        Assert.True(host.PumpUntil(() => !PreMain.Instance.IsAlive(), MaxFrames));
+        return (started, Time.frameCount);
     }
 
     [Fact]
@@ -103,7 +126,7 @@ public sealed class BootSequenceTests : IDisposable
 
         SceneManager.LoadScene("Extra", LoadSceneMode.Additive);
         SceneManager.LoadScene("Main", LoadSceneMode.Additive);
-        Assert.True(host.RunUntil(() => Count(log, Started) == 2, MaxFrames));
+        Assert.True(host.PumpUntil(() => Count(log, Started) == 2, MaxFrames));
         host.RunFrames(2);
 
         Assert.Null(SceneManager.GetSceneByName("Extra"));

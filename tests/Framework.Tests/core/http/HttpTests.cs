@@ -64,7 +64,7 @@ public sealed class HttpTests : IDisposable
         var http = Http.Create(Http.HttpMode.Get, _server.Url("/slow"));
 
         http.Send();
-        _host.PumpUntil(() => _server.RequestCount("/slow") > 0, 300);
+        _host.PumpUntil(() => _server.RequestCount("/slow") > 0, 300, settle: false);
         http.Send();
         _host.RunFrames(2);
 

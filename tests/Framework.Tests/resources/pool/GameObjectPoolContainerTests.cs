@@ -143,7 +143,7 @@ public sealed class GameObjectPoolContainerTests : PoolTestBase
 
         container.Request(false);
         container.Request(false);
-        Host.RunUntil(() => container.poolObjectList.Count == 2);
+        Host.PumpUntil(() => container.poolObjectList.Count == 2);
         container.Release();
         Assert.Equal(2, container.poolObjectList.Count);
 

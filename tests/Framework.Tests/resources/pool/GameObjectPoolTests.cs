@@ -84,7 +84,7 @@ public sealed class GameObjectPoolTests : PoolTestBase
     public void A_template_that_cannot_be_loaded_fails_the_request_and_the_next_tries_again()
     {
         var failed = Pool.RequestAsync("Missing", Folder, null).AsTask();
-        Host.RunUntil(() => failed.IsCompleted);
+        Host.PumpUntil(() => failed.IsCompleted);
 
         Assert.IsType<InvalidOperationException>(failed.Exception!.InnerException);
         Assert.NotNull(Pool.GetPool("Missing"));
@@ -224,7 +224,7 @@ public sealed class GameObjectPoolTests : PoolTestBase
         Pool.RegisterResetListener("Plain", _ => calls.Add("reset"));
 
         Pool.PreRequest("Plain", Folder, null, 3);
-        Host.RunUntil(() => Pool.GetPool("Plain")?.FreeCount == 3);
+        Host.PumpUntil(() => Pool.GetPool("Plain")?.FreeCount == 3);
 
         Assert.Equal(0, Pool.GetPool("Plain")!.BusyCount);
         Assert.Equal(3, calls.Count);

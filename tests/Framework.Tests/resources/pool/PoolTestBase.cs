@@ -29,7 +29,7 @@ public abstract class PoolTestBase : IDisposable
         Write("pool/" + Folder + "Bare.prefab", """{ "name": "Bare" }""");
         var report = PackageBuilder.Build(_sources.Path, Application.packagePath, Path.Combine(Application.packagePath, "Resources"));
         foreach (var pack in report.Packs)
-            Assert.True(Host.AwaitLoad(GameResLoader.INSTANCE.LoadAssetBundleAsync("", pack.Manifest.Name, pack.Manifest.Hash.ToString(), [], true)));
+            Assert.True(Host.PumpUntilDone(GameResLoader.INSTANCE.LoadAssetBundleAsync("", pack.Manifest.Name, pack.Manifest.Hash.ToString(), [], true)));
         GameEnv.INSTANCE.IsGameRunning = true;
     }
 
@@ -37,23 +37,7 @@ public abstract class PoolTestBase : IDisposable
 
     protected PoolGameObject? Request(string name, Transform? parent = null) => Wait(Pool.RequestAsync(name, Folder, parent).AsTask());
 
-    /// <summary>
-    /// Steps frames until the task completes. Template loads may wait for frames or for background reads,
-    /// so between frames it gives background work a moment to post its outcome.
-    /// </summary>
-    protected T Wait<T>(Task<T> task, int maxFrames = 200)
-    {
-        var context = EngineSynchronizationContext.Instance;
-        for (var i = 0; i < maxFrames && !task.IsCompleted; i++)
-        {
-            Host.Step();
-            if (!task.IsCompleted && context.PendingCount == 0)
-                SpinWait.SpinUntil(() => context.PendingCount > 0 || task.IsCompleted, TimeSpan.FromMilliseconds(20));
-        }
-        if (!task.IsCompleted)
-            throw new TimeoutException($"The task did not complete within {maxFrames} frames.");
-        return task.GetAwaiter().GetResult();
-    }
+    protected T Wait<T>(Task<T> task, int maxFrames = 200) => Host.PumpUntilDone(task, maxFrames);
 
     /// <summary>Listens to the instance's free and busy events, writing "{tag} free" and "{tag} busy".</summary>
     protected static void Listen(PoolGameObject poolObj, List<string> calls, string tag)

@@ -42,7 +42,7 @@ public sealed class NavigationActionTests : UISceneTestBase
         var scene = Scene(children: [Page("P1"), Page("P2"), Page("U1", level: 2), Page("U2", level: 2)]);
         Host.Step();
         foreach (var page in new[] { "P1", "P2", "U1", "U2" })
-            Host.Await(scene.ShowPageAsync(page, UIPageShowType.Single));
+            Host.PumpUntilDone(scene.ShowPageAsync(page, UIPageShowType.Single));
 
         Play(new UIPageBackAction(), param);
 
@@ -89,11 +89,11 @@ public sealed class NavigationActionTests : UISceneTestBase
         Host.Step();
 
         new SceneJumpAction().Play(_button, "Battle");
-        Assert.True(Host.RunUntil(() => SceneManager.GetSceneByName("Lobby") is null && !SceneJumpManager.IsSceneLoading));
+        Assert.True(Host.PumpUntil(() => SceneManager.GetSceneByName("Lobby") is null && !SceneJumpManager.IsSceneLoading));
         Assert.Equal("Battle", SceneJumpManager.current);
 
         new SceneBackAction().Play(_button, "");
-        Assert.True(Host.RunUntil(() => SceneManager.GetSceneByName("Battle") is null && !SceneJumpManager.IsSceneLoading));
+        Assert.True(Host.PumpUntil(() => SceneManager.GetSceneByName("Battle") is null && !SceneJumpManager.IsSceneLoading));
         Assert.Equal("Lobby", SceneJumpManager.current);
     }
 

@@ -54,7 +54,7 @@ public sealed class SceneJumpTests : UISceneTestBase
 
     private void Done(bool ok) => _done.Add(ok);
 
-    private void RunUntilDone(int count = 1) => Assert.True(Host.RunUntil(() => _done.Count >= count));
+    private void RunUntilDone(int count = 1) => Assert.True(Host.PumpUntil(() => _done.Count >= count));
 
     private static string[] Loaded()
     {
@@ -187,7 +187,7 @@ public sealed class SceneJumpTests : UISceneTestBase
         Events.Clear();
 
         SceneJumpManager.Back();
-        Assert.True(Host.RunUntil(() => _progress.Count > 0 && _progress[^1] == 1f));
+        Assert.True(Host.PumpUntil(() => _progress.Count > 0 && _progress[^1] == 1f));
 
         Assert.Equal([0.1f, 0.2f], _progress.Take(2));
         Assert.Equal(["Battle preLeave keep=False", "Lobby preJump", "Battle preFreeRes keep=False", "Battle leave keep=False", "Lobby jumped loading=False"], Events);
@@ -275,7 +275,7 @@ public sealed class SceneJumpTests : UISceneTestBase
         var lobbyWorld = World("Lobby");
 
         SceneJumpManager.Back(["Lobby"]);
-        Assert.True(Host.RunUntil(() => SceneManager.GetActiveScene().Name == "Lobby" && SceneManager.sceneCount == 1));
+        Assert.True(Host.PumpUntil(() => SceneManager.GetActiveScene().Name == "Lobby" && SceneManager.sceneCount == 1));
 
         Assert.Same(lobbyWorld, World("Lobby"));
         Assert.True(lobbyWorld.ActiveSelf);

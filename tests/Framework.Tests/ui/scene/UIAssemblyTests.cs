@@ -156,7 +156,7 @@ public sealed class UIAssemblyTests : UISceneTestBase
         var escaped = new List<string>();
         UIPage.OnPageEscape = escaped.Add;
         UIPage.SetEscapeEnable(enabled);
-        Host.Await(scene.ShowPageAsync("P", UIPageShowType.Single));
+        Host.PumpUntilDone(scene.ShowPageAsync("P", UIPageShowType.Single));
         var page = scene.GetPage("P")!;
         page.EnsureUIEvent(UIAssembly.UIEventType.OnEscape).AddListener(() => Events.Add("escape"));
 

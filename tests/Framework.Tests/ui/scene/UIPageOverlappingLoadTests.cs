@@ -21,7 +21,7 @@ public sealed class UIPageOverlappingLoadTests : UISceneTestBase
         Write("slow/" + SlowPage, Page("Slow"));
         var report = PackageBuilder.Build(_sources.Path, Application.packagePath, Path.Combine(Application.packagePath, "Resources"));
         string HashOf(string pack) => report.Packs.Single(p => p.Manifest.Name == pack).Manifest.Hash.ToString();
-        Assert.True(Host.AwaitLoad(GameResLoader.INSTANCE.LoadAssetBundleAsync("", "boot", HashOf("boot"), [], true)));
+        Assert.True(Host.PumpUntilDone(GameResLoader.INSTANCE.LoadAssetBundleAsync("", "boot", HashOf("boot"), [], true)));
 
         // Only a download brings "slow", and its body waits for the test.
         var file = Path.Combine(Application.packagePath, "slow");
@@ -52,12 +52,12 @@ public sealed class UIPageOverlappingLoadTests : UISceneTestBase
 
         var first = Host.OnEngine(() => scene.ShowPageAsync("Slow", UIPageShowType.Single));
         var second = Host.OnEngine(() => scene.ShowPageAsync("Slow", UIPageShowType.Single));
-        Assert.True(Host.PumpUntil(() => _server.RequestCount("/slow") == 1));
+        Assert.True(Host.PumpUntil(() => _server.RequestCount("/slow") == 1, settle: false));
         Assert.False(first.IsCompleted || second.IsCompleted);
         _server.SendChunk("/slow");
         _server.SendChunk("/slow");
-        Host.AwaitLoad(first, 1000);
-        Host.AwaitLoad(second, 1000);
+        Host.PumpUntilDone(first, 1000);
+        Host.PumpUntilDone(second, 1000);
 
         var shown = scene.SceneObject.GetComponentsInChildren<UIPage>(includeInactive: true).Where(p => p.SceneObject.Name == "Slow").ToList();
         var page = Assert.Single(shown);

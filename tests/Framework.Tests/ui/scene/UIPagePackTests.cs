@@ -29,7 +29,7 @@ public sealed class UIPagePackTests : UISceneTestBase
     }
 
     private bool Load(string pack) =>
-        Host.AwaitLoad(GameResLoader.INSTANCE.LoadAssetBundleAsync("", pack, _report.Packs.Single(p => p.Manifest.Name == pack).Manifest.Hash.ToString(), [], true));
+        Host.PumpUntilDone(GameResLoader.INSTANCE.LoadAssetBundleAsync("", pack, _report.Packs.Single(p => p.Manifest.Name == pack).Manifest.Hash.ToString(), [], true));
 
     private void Write(string path, string text)
     {
@@ -80,11 +80,11 @@ public sealed class UIPagePackTests : UISceneTestBase
     [Fact]
     public void Asynchronous_load_gives_the_page_and_missing_or_foreign_templates_give_null()
     {
-        var page = Host.AwaitLoad(UIAssemblyCache.LoadAsync(Pages + "Bag.prefab", null));
+        var page = Host.PumpUntilDone(UIAssemblyCache.LoadAsync(Pages + "Bag.prefab", null));
         Assert.Equal("Bag", page!.SceneObject.Name);
         Assert.Contains("[Default][LoadAsync UI At [Assets/Game/ui/pages/Bag.prefab]]", Log.Messages);
 
-        Assert.Null(Host.AwaitLoad(UIAssemblyCache.LoadAsync(Pages + "Empty.prefab", null)));
+        Assert.Null(Host.PumpUntilDone(UIAssemblyCache.LoadAsync(Pages + "Empty.prefab", null)));
         Assert.Null(UIAssemblyCache.LoadSync(Pages + "Missing.prefab", null));
         Assert.Contains("[Default][LoadAsync UI Failed: [Assets/Game/ui/pages/Empty.prefab]]", Log.Errors);
         Assert.Contains("[Default][LoadSync UI Failed: [Assets/Game/ui/pages/Missing.prefab]]", Log.Errors);
@@ -94,7 +94,7 @@ public sealed class UIPagePackTests : UISceneTestBase
     public void Empty_paths_raise_the_page_name_error()
     {
         Assert.Equal("Page name can not be null!", Assert.Throws<ArgumentException>(() => UIAssemblyCache.LoadSync("", null)).Message);
-        Assert.Equal("Page name can not be null!", Assert.Throws<ArgumentException>(() => Host.AwaitLoad(UIAssemblyCache.LoadAsync(null!, null))).Message);
+        Assert.Equal("Page name can not be null!", Assert.Throws<ArgumentException>(() => Host.PumpUntilDone(UIAssemblyCache.LoadAsync(null!, null))).Message);
         Assert.Throws<ArgumentException>(() => UIAssemblyCache.Get(""));
         Assert.Throws<ArgumentException>(() => UIAssemblyCache.AddToCache("", null!));
     }
@@ -121,7 +121,7 @@ public sealed class UIPagePackTests : UISceneTestBase
         Host.Step();
         Assert.True(scene.GetPage("Bag")!.isActive);
 
-        Host.AwaitLoad(scene.ShowPageAsync("Shop", UIPageShowType.Single));
+        Host.PumpUntilDone(scene.ShowPageAsync("Shop", UIPageShowType.Single));
         var shop = scene.GetPage("Shop")!;
         Assert.Equal(("Level_1", true), (shop.Transform.Parent!.SceneObject.Name, shop.isActive));
         Assert.Same(shop, scene.uiCache.Get("Shop"));
@@ -135,7 +135,7 @@ public sealed class UIPagePackTests : UISceneTestBase
         scene.Transform.Parent!.SceneObject.SetActive(true);
 
         Assert.Equal("Load page failed: Plain", Assert.Throws<InvalidOperationException>(() => scene.LoadPageSync("Plain")).Message);
-        Assert.Equal("Load Page failed:Empty", Assert.Throws<InvalidOperationException>(() => Host.AwaitLoad(scene.LoadPageAsync("Empty"))).Message);
+        Assert.Equal("Load Page failed:Empty", Assert.Throws<InvalidOperationException>(() => Host.PumpUntilDone(scene.LoadPageAsync("Empty"))).Message);
     }
 
     [Fact]
@@ -157,13 +157,13 @@ public sealed class UIPagePackTests : UISceneTestBase
     {
         var scene = LoadingScene();
         scene.Transform.Parent!.SceneObject.SetActive(true);
-        Host.AwaitLoad(scene.ShowPageAsync("Bag", UIPageShowType.Single));
-        Host.AwaitLoad(scene.ShowPageAsync("Shop", UIPageShowType.Single, 0));
+        Host.PumpUntilDone(scene.ShowPageAsync("Bag", UIPageShowType.Single));
+        Host.PumpUntilDone(scene.ShowPageAsync("Shop", UIPageShowType.Single, 0));
         scene.UnloadPages((int)UIPageUnLoadType.Never, false, true);
         Assert.Null(scene.GetPage("Bag"));
         Record(scene.GetPage("Shop")!, ShowHide);
 
-        Assert.True(Host.AwaitLoad(scene.BackPage(0)));
+        Assert.True(Host.PumpUntilDone(scene.BackPage(0)));
 
         var bag = scene.GetPage("Bag")!;
         Assert.True(bag.isActive);

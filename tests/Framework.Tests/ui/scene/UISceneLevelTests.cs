@@ -48,8 +48,8 @@ public sealed class UISceneLevelTests : UISceneTestBase
     public void Top_page_skips_non_blocking_pages_from_the_highest_level_down(string upperType, string top, int level)
     {
         var scene = Scene(children: [Page("P1", level: 0), Page("P2", upperType, level: 1)]);
-        Host.Await(scene.ShowPageAsync("P1", UIPageShowType.Single));
-        Host.Await(scene.ShowPageAsync("P2", UIPageShowType.Single));
+        Host.PumpUntilDone(scene.ShowPageAsync("P1", UIPageShowType.Single));
+        Host.PumpUntilDone(scene.ShowPageAsync("P2", UIPageShowType.Single));
 
         Assert.Equal((top, level), (scene.GetTopPageUrl(), scene.GetTopPageLevel()));
         Assert.Equal(top, scene.topPageUrl);
@@ -62,7 +62,7 @@ public sealed class UISceneLevelTests : UISceneTestBase
     {
         var scene = Scene(startSortingOrder: 100, children: [Page("A", sorting: 10), Page("B"), Page("C", sorting: 20), Page("D", level: 1, sorting: 5)]);
         foreach (var name in new[] { "A", "B", "C", "D" })
-            Host.Await(scene.ShowPageAsync(name, UIPageShowType.Additive));
+            Host.PumpUntilDone(scene.ShowPageAsync(name, UIPageShowType.Additive));
 
         int Base(string page) => scene.GetPage(page)!.sortingGroup!.baseSortingOrder;
         Assert.Null(scene.GetPage("B")!.sortingGroup);
@@ -76,7 +76,7 @@ public sealed class UISceneLevelTests : UISceneTestBase
     public void Push_of_the_url_already_on_top_changes_nothing_and_logs_nothing()
     {
         var scene = Scene(children: Page("P1"));
-        Host.Await(scene.ShowPageAsync("P1", UIPageShowType.Single));
+        Host.PumpUntilDone(scene.ShowPageAsync("P1", UIPageShowType.Single));
         var pushes = Log.Messages.Count(m => m.Contains("PushStack"));
         scene.PushStack("P1", 0, UIPageShowType.Replace, scene.GetPage("P1")!);
 
@@ -188,8 +188,8 @@ public sealed class UISceneLevelTests : UISceneTestBase
     {
         var other = Scene("Other", children: Page("Far"));
         var current = Scene("Current", children: Page("Near"));
-        Host.Await(other.ShowPageAsync("Far", UIPageShowType.Single));
-        Host.Await(current.ShowPageAsync("Near", UIPageShowType.Single));
+        Host.PumpUntilDone(other.ShowPageAsync("Far", UIPageShowType.Single));
+        Host.PumpUntilDone(current.ShowPageAsync("Near", UIPageShowType.Single));
 
         Assert.True(UISceneManager.HidePage("", true));
         Assert.True(UISceneManager.HidePage("Far", true));

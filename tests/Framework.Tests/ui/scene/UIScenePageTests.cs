@@ -15,9 +15,9 @@ public sealed class UIScenePageTests : UISceneTestBase
         Host.Step();
     }
 
-    private void Show(string page, UIPageShowType type, int level = -1) => Host.Await(_scene.ShowPageAsync(page, type, level));
+    private void Show(string page, UIPageShowType type, int level = -1) => Host.PumpUntilDone(_scene.ShowPageAsync(page, type, level));
 
-    private bool Back(int level = 0) => Host.Await(_scene.BackPage(level));
+    private bool Back(int level = 0) => Host.PumpUntilDone(_scene.BackPage(level));
 
     private string[] StackOf(int level) => StackOfScene(_scene, level);
 
@@ -134,15 +134,15 @@ public sealed class UIScenePageTests : UISceneTestBase
         Show("P2", UIPageShowType.Single);
         Show("P3", UIPageShowType.Single);
 
-        Assert.True(Host.Await(_scene.BackPageUntil("P3")));
-        Assert.True(Host.Await(_scene.BackPageUntil("P1")));
+        Assert.True(Host.PumpUntilDone(_scene.BackPageUntil("P3")));
+        Assert.True(Host.PumpUntilDone(_scene.BackPageUntil("P1")));
         Assert.Equal(["P1"], StackOf(0));
         Assert.True(Shown("P1"));
         Assert.False(Shown("P2") || Shown("P3"));
 
-        Assert.False(Host.Await(_scene.BackPageUntil("nowhere")));
+        Assert.False(Host.PumpUntilDone(_scene.BackPageUntil("nowhere")));
         Assert.Empty(StackOf(0));
-        Assert.False(Host.Await(_scene.BackPageUntil("P1", -1)));
+        Assert.False(Host.PumpUntilDone(_scene.BackPageUntil("P1", -1)));
     }
 
     [Fact]
@@ -152,7 +152,7 @@ public sealed class UIScenePageTests : UISceneTestBase
         Show("P2", UIPageShowType.Additive);
         Show("P2", UIPageShowType.Single, 1);
 
-        Assert.False(Host.Await(_scene.BackPageUntil("nowhere")));
+        Assert.False(Host.PumpUntilDone(_scene.BackPageUntil("nowhere")));
         Assert.Equal(["P1", "P2"], StackOf(0));
     }
 
@@ -190,8 +190,8 @@ public sealed class UIScenePageTests : UISceneTestBase
         Show("Up2", UIPageShowType.Single);
         Show("P3", UIPageShowType.Single, 1);
         // A page goes back on its own level, not on the one it was shown on.
-        Assert.False(Host.Await(_scene.GetPage("P3")!.PageBack()));
-        Assert.True(Host.Await(_scene.GetPage("Up2")!.PageBack()));
+        Assert.False(Host.PumpUntilDone(_scene.GetPage("P3")!.PageBack()));
+        Assert.True(Host.PumpUntilDone(_scene.GetPage("Up2")!.PageBack()));
         Assert.Equal(["Up", "Up2"], StackOf(1));
         Assert.True(Shown("Up2"));
 
@@ -215,7 +215,7 @@ public sealed class UIScenePageTests : UISceneTestBase
     public void Unknown_page_faults_the_show_and_the_synchronous_load_raises()
     {
         var show = _scene.ShowPageAsync("Missing", UIPageShowType.Single);
-        var fault = Assert.Throws<InvalidOperationException>(() => Host.Await(show));
+        var fault = Assert.Throws<InvalidOperationException>(() => Host.PumpUntilDone(show));
         Assert.Equal("Can not find dynamic Page named:Missing,do you have registered in the scene:?", fault.Message);
         Assert.Throws<InvalidOperationException>(() => _scene.LoadPageSync("Missing"));
         Assert.Same(_scene.GetPage("P1"), _scene.LoadPageSync("P1"));
@@ -228,7 +228,7 @@ public sealed class UIScenePageTests : UISceneTestBase
         foreach (var name in new[] { "A1", "A2", "N" })
             scene.AddUI(Child(scene, name));
         foreach (var name in new[] { "A1", "A2", "N" })
-            Host.Await(scene.ShowPageAsync(name, UIPageShowType.Additive));
+            Host.PumpUntilDone(scene.ShowPageAsync(name, UIPageShowType.Additive));
         scene.HidePage("A1", false);
 
         scene.UnloadPages((int)UIPageUnLoadType.Auto, false, true);

@@ -6,11 +6,11 @@ namespace Framework.Tests.ui.widgets;
 [Collection(EngineCollection.Name)]
 public sealed class EventTriggerUtilTests : IDisposable
 {
-    private readonly PointerScene _ui = new();
+    private readonly PointerCanvas _ui = new();
     private readonly List<string> _log = new();
     private readonly SceneObject _button;
 
-    public EventTriggerUtilTests() => _button = PointerScene.AddBox("button", _ui.Canvas.Transform, 0, 0, 100, 100).SceneObject;
+    public EventTriggerUtilTests() => _button = PointerCanvas.AddBox("button", _ui.Canvas.Transform, 0, 0, 100, 100).SceneObject;
 
     public void Dispose() => _ui.Dispose();
 

@@ -6,7 +6,7 @@ namespace Framework.Tests.ui.widgets;
 [Collection(EngineCollection.Name)]
 public sealed class FButtonTests : IDisposable
 {
-    private readonly PointerScene _ui = new();
+    private readonly PointerCanvas _ui = new();
     private readonly List<string> _log = new();
 
     public void Dispose() => _ui.Dispose();
@@ -14,7 +14,7 @@ public sealed class FButtonTests : IDisposable
     [Fact]
     public void Each_state_the_pointer_drives_the_button_into_invokes_its_events_in_list_order()
     {
-        var button = PointerScene.AddBox("button", _ui.Canvas.Transform, 0, 0, 100, 100, typeof(FButton)).GetComponent<FButton>()!;
+        var button = PointerCanvas.AddBox("button", _ui.Canvas.Transform, 0, 0, 100, 100, typeof(FButton)).GetComponent<FButton>()!;
         foreach (var state in new[] { FButton.State.Highlighted, FButton.State.Pressed, FButton.State.Normal, FButton.State.Disabled, FButton.State.Pressed })
         {
             var entry = new FButton.SelectionStateEvent(state);
@@ -38,7 +38,7 @@ public sealed class FButtonTests : IDisposable
     [InlineData(Selectable.Transition.SpriteSwap, false)]
     public void The_tint_modifier_replaces_only_the_disabled_colour_of_a_colour_tint_button(Selectable.Transition transition, bool replaced)
     {
-        var obj = PointerScene.AddBox("button", _ui.Canvas.Transform, 0, 0, 100, 100, typeof(Button)).SceneObject;
+        var obj = PointerCanvas.AddBox("button", _ui.Canvas.Transform, 0, 0, 100, 100, typeof(Button)).SceneObject;
         var button = obj.GetComponent<Button>()!;
         button.transition = transition;
         var before = button.colors;

@@ -5,7 +5,7 @@ namespace Framework.Tests.ui.widgets;
 [Collection(EngineCollection.Name)]
 public sealed class GestureAllocationTests : IDisposable
 {
-    private readonly PointerScene _ui = new();
+    private readonly PointerCanvas _ui = new();
     private int _events;
 
     public void Dispose() => _ui.Dispose();
@@ -15,7 +15,7 @@ public sealed class GestureAllocationTests : IDisposable
     [Fact]
     public void A_held_press_with_triggers_and_a_moving_drag_allocate_nothing_per_frame()
     {
-        var card = PointerScene.AddBox("card", _ui.Canvas.Transform, 100, 100, 200, 200, typeof(UIPressEvent), typeof(UIDragEvent));
+        var card = PointerCanvas.AddBox("card", _ui.Canvas.Transform, 100, 100, 200, 200, typeof(UIPressEvent), typeof(UIDragEvent));
         var press = card.SceneObject.GetComponent<UIPressEvent>()!;
         press.longPressTime = 0.2f;
         press.longPressTriggerTime = 0.05f;

@@ -7,15 +7,15 @@ namespace Framework.Tests.ui.widgets;
 [Collection(EngineCollection.Name)]
 public sealed class UIDragEventTests : IDisposable
 {
-    private readonly PointerScene _ui = new();
+    private readonly PointerCanvas _ui = new();
     private readonly List<string> _log = new();
     private readonly RectTransform _slot;
     private readonly RectTransform _card;
 
     public UIDragEventTests()
     {
-        _slot = PointerScene.AddBox("slot", _ui.Canvas.Transform, 200, 200, 300, 300);
-        _card = PointerScene.AddBox("card", _slot, 10, 10, 100, 100);
+        _slot = PointerCanvas.AddBox("slot", _ui.Canvas.Transform, 200, 200, 300, 300);
+        _card = PointerCanvas.AddBox("card", _slot, 10, 10, 100, 100);
     }
 
     public void Dispose() => _ui.Dispose();
@@ -231,7 +231,7 @@ public sealed class UIDragEventTests : IDisposable
     [Fact]
     public void A_designer_made_card_drags_after_a_long_press_on_its_grip()
     {
-        TypeRegistry.Register<PointerScene.Box>();
+        TypeRegistry.Register<PointerCanvas.Box>();
         TypeRegistry.Register<UIPressEvent>();
         TypeRegistry.Register<UIDragEvent>();
         var card = DocumentReader.ReadObject("""

@@ -5,7 +5,7 @@ namespace Framework.Tests.ui.widgets;
 [Collection(EngineCollection.Name)]
 public sealed class UIInputEventTests : IDisposable
 {
-    private readonly PointerScene _ui = new();
+    private readonly PointerCanvas _ui = new();
     private readonly List<string> _log = new();
     private readonly UIInputEvent _input;
 
@@ -23,8 +23,8 @@ public sealed class UIInputEventTests : IDisposable
     [Fact]
     public void A_tap_inside_any_rectangle_enters_and_one_outside_all_leaves()
     {
-        _input.interactableRects.Add(PointerScene.AddBox("a", _ui.Canvas.Transform, 100, 100, 50, 50));
-        _input.interactableRects.Add(PointerScene.AddBox("b", _ui.Canvas.Transform, 400, 100, 50, 50));
+        _input.interactableRects.Add(PointerCanvas.AddBox("a", _ui.Canvas.Transform, 100, 100, 50, 50));
+        _input.interactableRects.Add(PointerCanvas.AddBox("b", _ui.Canvas.Transform, 400, 100, 50, 50));
 
         _ui.Press(420, 120);
         _ui.Hold(3, 0.1);
@@ -41,7 +41,7 @@ public sealed class UIInputEventTests : IDisposable
     {
         _ui.Press(120, 120);
         _ui.Release(120, 120);
-        _input.interactableRects.Add(PointerScene.AddBox("a", _ui.Canvas.Transform, 100, 100, 50, 50));
+        _input.interactableRects.Add(PointerCanvas.AddBox("a", _ui.Canvas.Transform, 100, 100, 50, 50));
         _input.uiEvent = null;
         _ui.Press(120, 120);
 

@@ -7,14 +7,14 @@ namespace Framework.Tests.ui.widgets;
 [Collection(EngineCollection.Name)]
 public sealed class UIPressEventTests : IDisposable
 {
-    private readonly PointerScene _ui = new();
+    private readonly PointerCanvas _ui = new();
     private readonly List<string> _log = new();
     private readonly UIPressEvent _press;
     private float _pressedAt;
 
     public UIPressEventTests()
     {
-        _press = PointerScene.AddBox("button", _ui.Canvas.Transform, 0, 0, 400, 400, typeof(UIPressEvent)).GetComponent<UIPressEvent>()!;
+        _press = PointerCanvas.AddBox("button", _ui.Canvas.Transform, 0, 0, 400, 400, typeof(UIPressEvent)).GetComponent<UIPressEvent>()!;
         foreach (var type in Enum.GetValues<UIEventType>())
             _press.AddUIEventListener(type, () => _log.Add(type.ToString()));
         _press.AddUIEventListener(UIEventType.OnPressDown, () => _pressedAt = Time.realtimeSinceStartup);

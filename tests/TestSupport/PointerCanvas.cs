@@ -1,16 +1,16 @@
 using System.Numerics;
 using GameEngine.UI;
 
-namespace GameEngine.Tests.support;
+namespace TestSupport;
 
 /// <summary>
 /// A headless host with an overlay canvas that covers the default 1280×720 frame at scale 1 (so canvas
-/// units are pixels from the bottom left), an event system with the pointer module, and pointer helpers
-/// that feed <see cref="Input"/> and step one frame.
+/// units are pixels from the bottom left, and with no camera the world is the screen), an event system with
+/// the pointer module, and a mouse that feeds <see cref="Input"/> and steps one frame per action.
 /// </summary>
-public sealed class UIScene : IDisposable
+public sealed class PointerCanvas : IDisposable
 {
-    public UIScene()
+    public PointerCanvas()
     {
         Host = new HeadlessHost();
         Canvas = AddCanvas("Canvas", 0);
@@ -65,17 +65,17 @@ public sealed class UIScene : IDisposable
         Host.Step(seconds);
     }
 
-    public void Press(float x, float y, double seconds = HeadlessHost.DefaultFrameSeconds)
+    public void Press(float x, float y, double seconds = HeadlessHost.DefaultFrameSeconds, int button = 0)
     {
         Input.FeedMousePosition(new Vector2(x, y));
-        Input.FeedMouseButton(0, true);
+        Input.FeedMouseButton(button, true);
         Host.Step(seconds);
     }
 
-    public void Release(float x, float y, double seconds = HeadlessHost.DefaultFrameSeconds)
+    public void Release(float x, float y, double seconds = HeadlessHost.DefaultFrameSeconds, int button = 0)
     {
         Input.FeedMousePosition(new Vector2(x, y));
-        Input.FeedMouseButton(0, false);
+        Input.FeedMouseButton(button, false);
         Host.Step(seconds);
     }
 
@@ -94,9 +94,19 @@ public sealed class UIScene : IDisposable
         return results.ConvertAll(r => r.sceneObject!.Name);
     }
 
+    /// <summary>Holds still for whole frames of <paramref name="frameSeconds"/>.</summary>
+    public void Hold(int frames, double frameSeconds) => Host.RunFrames(frames, frameSeconds);
+
+    /// <summary>The window loses (false) or gains (true) focus in the next frame.</summary>
+    public void Focus(bool focused)
+    {
+        Engine.PostHostEvent(HostEventKind.Focus, focused);
+        Host.Step();
+    }
+
     public void Dispose() => Host.Dispose();
 
-    /// <summary>The plainest drawn graphic: one quad over its rect.</summary>
+    /// <summary>The plainest drawn graphic: one quad over its rect, taking raycasts.</summary>
     public sealed class Box : Graphic
     {
     }
