@@ -9,14 +9,20 @@ namespace UAnimation;
 public abstract class IAction
 {
     private Tween? _tween;
+    // Kept from registration: the per-update path reads a field instead of walking object to transform.
+    private Transform? _transform;
 
     /// <summary>The owning tween, set when the action is registered.</summary>
     public Tween tween => _tween ?? throw new InvalidOperationException($"{GetType().Name} is not registered with a tween.");
 
     /// <summary>The tween's object's transform.</summary>
-    protected Transform transform => tween.Transform;
+    protected Transform transform => _transform ?? tween.Transform;
 
-    public virtual void OnInit(Tween tween) => _tween = tween;
+    public virtual void OnInit(Tween tween)
+    {
+        _tween = tween;
+        _transform = tween.Transform;
+    }
 
     /// <summary>The end state where the tween ran: the end forwards, the start when it ran backwards.</summary>
     public virtual void OnComplete()
