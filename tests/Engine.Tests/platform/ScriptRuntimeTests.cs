@@ -20,7 +20,7 @@ public sealed class ScriptRuntimeTests
         }
         """;
 
-    private static byte[] Compile(string assemblyName, string source)
+    internal static byte[] Compile(string assemblyName, string source)
     {
         var platform = ((string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES")!).Split(Path.PathSeparator);
         var references = new List<MetadataReference>();

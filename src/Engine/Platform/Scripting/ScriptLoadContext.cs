@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.Loader;
 
@@ -16,6 +17,8 @@ internal sealed class ScriptLoadContext : AssemblyLoadContext
     }
 
     public bool Contains(string name) => _modules.ContainsKey(name);
+
+    public bool TryGetModule(string name, [NotNullWhen(true)] out Assembly? module) => _modules.TryGetValue(name, out module);
 
     public Assembly Add(byte[] image, byte[]? symbols)
     {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Reflection.Metadata;
 using System.Reflection.PortableExecutable;
@@ -23,6 +24,9 @@ public static class ScriptRuntime
 
     /// <summary>The code modules loaded so far.</summary>
     public static IEnumerable<Assembly> LoadedModules => _context.Assemblies;
+
+    /// <summary>The loaded code module of that assembly name, if any; never loads one.</summary>
+    public static bool TryGetLoadedModule(string name, [NotNullWhen(true)] out Assembly? module) => _context.TryGetModule(name, out module);
 
     /// <summary>
     /// Loads a code module (a .NET assembly image, with its portable symbols when given).
