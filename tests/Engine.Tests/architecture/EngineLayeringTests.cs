@@ -19,6 +19,7 @@ public sealed class EngineLayeringTests
         ["Input"] = ["Core"],
         ["Platform"] = ["Core", "Mathematics"],
         ["Audio"] = ["Core", "Assets"],
+        ["Media"] = ["Core", "Mathematics", "Serialization"],
         ["Text"] = ["Core", "Mathematics", "Assets", "Serialization"],
         ["Assets"] = ["Core", "Mathematics", "Platform", "Serialization", "Audio", "Text"],
         ["Serialization"] = ["Core", "Mathematics", "Events", "Assets", "Scenes"],
