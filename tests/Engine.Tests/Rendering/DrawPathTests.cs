@@ -1,0 +1,207 @@
+using System.Numerics;
+using GameEngine.Tests.Support;
+using GameEngine.UI;
+
+namespace GameEngine.Tests.Rendering;
+
+/// <summary>The fast image paths against the general triangle path, and frames that draw only when something changed.</summary>
+[Collection(EngineCollection.Name)]
+public sealed class DrawPathTests : IDisposable
+{
+    // Bilinear sampling of stretched, translucent texels rounds differently in Skia's image and triangle pipelines: up to 2 of 255.
+    private const int ChannelBound = 2;
+
+    private readonly HeadlessHost _host = new();
+
+    public DrawPathTests() => _host.EnableRendering(320, 240);
+
+    public void Dispose() => _host.Dispose();
+
+    private SkiaRenderer Renderer => _host.Renderer!;
+
+    private static SceneObject NewCanvas() => new("canvas", typeof(RectTransform), typeof(Canvas));
+
+    private static T Add<T>(SceneObject parent, float x, float y, float w, float h) where T : Component
+    {
+        var obj = new SceneObject(typeof(T).Name, typeof(RectTransform));
+        var rt = (RectTransform)obj.Transform;
+        rt.SetParent(parent.Transform, false);
+        rt.anchorMin = rt.anchorMax = Vector2.Zero;
+        rt.pivot = Vector2.Zero;
+        rt.sizeDelta = new Vector2(w, h);
+        rt.anchoredPosition = new Vector2(x, y);
+        return obj.AddComponent<T>();
+    }
+
+    /// <summary>16×16 with a different colour in every texel and a translucent rim, so sampling differences show.</summary>
+    private static Sprite Gradient(Vector4 border = default)
+    {
+        var texture = new Texture2D(16, 16);
+        var pixels = texture.GetPixels32();
+        for (var y = 0; y < 16; y++)
+        {
+            for (var x = 0; x < 16; x++)
+                pixels[y * 16 + x] = new Color32((byte)(x * 16), (byte)(y * 16), (byte)(255 - x * 8), x == 0 || y == 15 ? (byte)128 : (byte)255);
+        }
+        texture.Apply();
+        return Sprite.Create(texture, border);
+    }
+
+    private static Image AddImage(SceneObject parent, Image.Type type, float x, float y, float w, float h, Color color)
+    {
+        var image = Add<Image>(parent, x, y, w, h);
+        image.sprite = Gradient(type is Image.Type.Sliced or Image.Type.Tiled ? new Vector4(4, 4, 4, 4) : default);
+        image.type = type;
+        image.color = color;
+        return image;
+    }
+
+    public static TheoryData<string> Scenes => new() { "simple", "sliced", "tiled", "filled", "text", "masks", "raw" };
+
+    private void Build(string scene)
+    {
+        var canvas = NewCanvas();
+        Add<Image>(canvas, 0, 0, 320, 240).color = new Color(0.2f, 0.2f, 0.3f, 1);
+        switch (scene)
+        {
+            case "simple":
+                AddImage(canvas, Image.Type.Simple, 10, 10, 16, 16, Color.White);
+                AddImage(canvas, Image.Type.Simple, 40, 10, 250, 130, new Color(1, 0.5f, 0.5f, 0.8f));
+                AddImage(canvas, Image.Type.Simple, 20.5f, 150.25f, 37, 61, Color.White);
+                break;
+            case "sliced":
+                AddImage(canvas, Image.Type.Sliced, 10, 10, 300, 100, Color.White);
+                AddImage(canvas, Image.Type.Sliced, 30, 130, 97, 53, new Color(0.5f, 1, 1, 1));
+                break;
+            case "tiled":
+                AddImage(canvas, Image.Type.Tiled, 10, 10, 290, 210, Color.White);
+                break;
+            case "filled":
+                var radial = AddImage(canvas, Image.Type.Filled, 10, 10, 140, 140, Color.White);
+                radial.fillAmount = 0.6f;
+                var bar = AddImage(canvas, Image.Type.Filled, 160, 10, 150, 40, Color.Green);
+                bar.fillMethod = Image.FillMethod.Horizontal;
+                bar.fillAmount = 0.45f;
+                break;
+            case "text":
+                var font = Font.CreateFixedMetrics();
+                for (var i = 0; i < 3; i++)
+                {
+                    var text = Add<Text>(canvas, 10, 20 + i * 60, 300, 50);
+                    text.font = font;
+                    text.fontSize = 14 + i * 7;
+                    text.horizontalOverflow = HorizontalWrapMode.Overflow;
+                    text.text = "<color=#ff8040>Rich</color> text AW gj";
+                    text.color = i == 1 ? new Color(0.4f, 0.9f, 1, 0.7f) : Color.White;
+                }
+                break;
+            case "masks":
+                var viewport = Add<RectMask2D>(canvas, 40, 40, 120, 120);
+                AddImage(viewport.SceneObject, Image.Type.Tiled, -30, -30, 200, 200, Color.White);
+                var maskImage = AddImage(canvas, Image.Type.Simple, 180, 40, 100, 100, Color.White);
+                maskImage.SceneObject.AddComponent<Mask>();
+                AddImage(maskImage.SceneObject, Image.Type.Sliced, 50, -20, 120, 80, Color.Red).SceneObject.AddComponent<CanvasGroup>().alpha = 0.5f;
+                break;
+            case "raw":
+                var raw = Add<RawImage>(canvas, 10, 10, 300, 220);
+                raw.texture = Gradient().Texture;
+                raw.uvRect = new Rect(0.25f, 0.1f, 0.5f, 0.7f);
+                break;
+        }
+    }
+
+    private byte[] Frame()
+    {
+        _host.Step();
+        return Renderer.FramePixels.ToArray();
+    }
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void Fast_paths_draw_the_same_picture_as_the_general_path(string scene)
+    {
+        Build(scene);
+        var fast = Frame();
+        Renderer.GeneralPathOnly = true;
+        var general = Frame();
+
+        var worst = 0;
+        var differing = 0;
+        for (var i = 0; i < fast.Length; i++)
+        {
+            var d = Math.Abs(fast[i] - general[i]);
+            worst = Math.Max(worst, d);
+            differing += d > 0 ? 1 : 0;
+        }
+        Assert.True(worst <= ChannelBound, $"{scene}: a channel differs by {worst} ({differing} channels differ)");
+        Assert.True(fast.AsSpan().IndexOfAnyExcept((byte)0) >= 0);
+    }
+
+    [Fact]
+    public void Banded_frame_equals_the_one_band_frame()
+    {
+        Build("masks");
+        var banded = Frame();
+        using var single = new SkiaRenderer(320, 240, bands: 1);
+        single.Attach();
+        var oneBand = Frame();
+        Assert.Equal(oneBand, banded);
+        _host.Renderer!.Attach();
+    }
+
+    [Fact]
+    public void Unchanged_frame_draws_nothing_and_a_change_to_one_graphic_redraws()
+    {
+        Build("sliced");
+        var moving = Add<Image>(NewCanvas(), 0, 0, 20, 20);
+        _host.Step();
+        var drawn = Renderer.RenderVersion;
+
+        _host.RunFrames(3);
+        Assert.Equal(drawn, Renderer.RenderVersion);
+
+        moving.color = Color.Red;
+        _host.Step();
+        Assert.Equal(drawn + 1, Renderer.RenderVersion);
+        Assert.Equal(255, Renderer.FramePixels[(239 * 320 + 5) * 4]);
+
+        ((RectTransform)moving.Transform).anchoredPosition = new Vector2(100, 0);
+        _host.Step();
+        Assert.Equal(drawn + 2, Renderer.RenderVersion);
+
+        moving.canvasRenderer.SetAlpha(0.5f);
+        _host.Step();
+        Assert.Equal(drawn + 3, Renderer.RenderVersion);
+
+        _host.RunFrames(2);
+        Assert.Equal(drawn + 3, Renderer.RenderVersion);
+    }
+
+    [Fact]
+    public void Texture_edits_inside_a_dirty_rectangle_show_after_apply_and_mark_the_frame_changed()
+    {
+        var canvas = NewCanvas();
+        var texture = new Texture2D(64, 64);
+        texture.GetPixels32().Fill(new Color32(0, 0, 255, 255));
+        texture.Apply();
+        var raw = Add<RawImage>(canvas, 0, 0, 64, 64);
+        raw.texture = texture;
+        _host.Step();
+        var drawn = Renderer.RenderVersion;
+
+        for (var y = 10; y < 14; y++)
+        {
+            for (var x = 20; x < 24; x++)
+                texture.SetPixel(x, y, new Color(1, 0, 0, 0.5f));
+        }
+        texture.Apply(20, 10, 4, 4);
+        _host.Step();
+
+        Assert.Equal(drawn + 1, Renderer.RenderVersion);
+        var edited = _host.RenderedFrame();
+        Assert.InRange(edited.GetPixel32(21, 11).R, 126, 129);
+        Assert.Equal(0, edited.GetPixel32(21, 11).B);
+        Assert.Equal(new Color32(0, 0, 255, 255), edited.GetPixel32(30, 11));
+        Assert.Throws<ArgumentOutOfRangeException>(() => texture.Apply(60, 60, 8, 8));
+    }
+}
