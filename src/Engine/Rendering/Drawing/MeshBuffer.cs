@@ -44,6 +44,8 @@ public sealed class MeshBuffer : IDisposable
 
     internal ReadOnlySpan<SKRect> QuadUvs => _quadUvs.AsSpan(0, QuadCount);
 
+    internal ReadOnlySpan<SKColor> QuadColors => _quadColors.AsSpan(0, QuadCount);
+
     /// <summary>The colour of the first quad (all of them when <see cref="HasOneColor"/>).</summary>
     internal SKColor FirstQuadColor => QuadCount > 0 ? _quadColors[0] : SKColors.White;
 
