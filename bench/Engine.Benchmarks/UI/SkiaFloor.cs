@@ -76,6 +76,7 @@ internal sealed unsafe class SkiaFloor : IBandJob, IDisposable
         var xforms = new List<SKRotationScaleMatrix>();
         var colors = new List<SKColor>();
         var bounds = SKRect.Empty;
+        var glyphsOneToOne = true;
         for (var q = 0; q < rects.Length; q++)
         {
             var a = Vector3.Transform(new Vector3(rects[q].Left, rects[q].Top, 0), m);
@@ -94,6 +95,7 @@ internal sealed unsafe class SkiaFloor : IBandJob, IDisposable
                 sprites.Add(src);
                 xforms.Add(new SKRotationScaleMatrix(dst.Width / src.Width, 0, dst.Left, dst.Top));
                 colors.Add(color);
+                glyphsOneToOne &= dst.Width == src.Width && dst.Left == MathF.Round(dst.Left) && dst.Top == MathF.Round(dst.Top);
                 bounds = bounds.IsEmpty ? dst : SKRect.Union(bounds, dst);
                 continue;
             }
@@ -103,7 +105,8 @@ internal sealed unsafe class SkiaFloor : IBandJob, IDisposable
             _ops.Add(new Op(dst, dst, src, image, filter, SKColors.White.WithAlpha(color.Alpha), null, null, null, sampling));
         }
         if (sprites.Count > 0)
-            _ops.Add(new Op(bounds, bounds, default, image, null, SKColors.White, [.. sprites], [.. xforms], [.. colors], new SKSamplingOptions(SKFilterMode.Linear)));
+            _ops.Add(new Op(bounds, bounds, default, image, null, SKColors.White, [.. sprites], [.. xforms], [.. colors],
+                new SKSamplingOptions(glyphsOneToOne ? SKFilterMode.Nearest : SKFilterMode.Linear)));
     }
 
     private SKImage TopDown(Texture texture)

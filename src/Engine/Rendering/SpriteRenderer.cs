@@ -35,7 +35,8 @@ public sealed class SpriteRenderer : Renderer
         if (!ReferenceEquals(s, _meshSprite) || c != _meshColor || flipX != _meshFlipX || flipY != _meshFlipY)
             BuildMesh(s, c);
         var filter = sharedMaterial?.GetEffectFilter();
-        drawList.AddMesh(drawList.ToDevice(Transform.LocalToWorldMatrix), _mesh, s.Texture, filter, _tint.Get(filter, new SKColor(c.R, c.G, c.B)), 1f, clipped: false);
+        var tinted = _tint.Get(filter, new SKColor(c.R, c.G, c.B));
+        drawList.AddMesh(drawList.ToDevice(Transform.LocalToWorldMatrix), _mesh, s.Texture, filter, tinted, sharedMaterial?.GetImageFilter(), 1f, clipped: false);
     }
 
     private void BuildMesh(Sprite s, Color32 c)

@@ -204,4 +204,60 @@ public sealed class DrawPathTests : IDisposable
         Assert.Equal(new Color32(0, 0, 255, 255), edited.GetPixel32(30, 11));
         Assert.Throws<ArgumentOutOfRangeException>(() => texture.Apply(60, 60, 8, 8));
     }
+
+    [Fact]
+    public void Streaming_texture_frames_show_top_row_first_and_each_write_redraws()
+    {
+        var stream = new StreamingTexture(4, 2);
+        var raw = Add<RawImage>(NewCanvas(), 0, 0, 4, 2);
+        raw.texture = stream;
+        var frame = new byte[4 * 2 * 4];
+        for (var i = 0; i < 4; i++)
+        {
+            frame[i * 4] = 255;
+            frame[16 + i * 4 + 2] = 255;
+        }
+        for (var i = 3; i < frame.Length; i += 4)
+            frame[i] = 255;
+        stream.Write(frame, 16);
+        _host.Step();
+        var drawn = Renderer.RenderVersion;
+        var shot = _host.RenderedFrame();
+        Assert.Equal(new Color32(255, 0, 0, 255), shot.GetPixel32(1, 1));
+        Assert.Equal(new Color32(0, 0, 255, 255), shot.GetPixel32(1, 0));
+
+        stream.Pixels.Fill(new Color32(0, 255, 0, 255));
+        stream.MarkChanged();
+        _host.Step();
+        Assert.Equal(drawn + 1, Renderer.RenderVersion);
+        Assert.Equal(new Color32(0, 255, 0, 255), _host.RenderedFrame().GetPixel32(2, 1));
+        Assert.Throws<ArgumentException>(() => stream.Write(frame.AsSpan(0, 20), 16));
+    }
+
+    private sealed class GlowEffect : MaterialEffect
+    {
+        public override SkiaSharp.SKColorFilter? CreateColorFilter(Material material) =>
+            SkiaSharp.SKColorFilter.CreateBlendMode(new SkiaSharp.SKColor(255, 0, 0), SkiaSharp.SKBlendMode.Modulate);
+
+        public override SkiaSharp.SKImageFilter? CreateImageFilter(Material material) =>
+            SkiaSharp.SKImageFilter.CreateDilate(3, 3);
+    }
+
+    [Fact]
+    public void Effect_registered_for_a_shader_tints_each_draw_and_filters_its_layer_across_bands()
+    {
+        MaterialEffects.Register("UI/Glow", new GlowEffect());
+        var image = Add<Image>(NewCanvas(), 100, 110, 20, 20);
+        image.material = new Material(Shader.Create("UI/Glow"));
+        _host.Step();
+
+        var frame = _host.RenderedFrame();
+        Assert.Equal(new Color32(255, 0, 0, 255), frame.GetPixel32(110, 120));
+        // The dilation reaches three pixels out on both sides of the band seam at row 120.
+        Assert.Equal(new Color32(255, 0, 0, 255), frame.GetPixel32(98, 119));
+        Assert.Equal(new Color32(255, 0, 0, 255), frame.GetPixel32(98, 121));
+        Assert.Equal(new Color32(0, 0, 0, 255), frame.GetPixel32(95, 120));
+
+        MaterialEffects.Unregister("UI/Glow");
+    }
 }

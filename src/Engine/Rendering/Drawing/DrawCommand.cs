@@ -29,6 +29,9 @@ internal readonly struct DrawCommand
     /// <summary>The filter with the quads' one colour folded in (image rects only).</summary>
     public SKColorFilter? QuadFilter { get; init; }
 
+    /// <summary>Drawn on a layer of its own through this filter (glow, blur).</summary>
+    public SKImageFilter? ImageFilter { get; init; }
+
     public byte Alpha { get; init; }
 
     /// <summary>The clip entry drawn within, or -1.</summary>
@@ -42,7 +45,7 @@ internal readonly struct DrawCommand
     public bool SameAs(in DrawCommand o) =>
         Path == o.Path && ReferenceEquals(Mesh, o.Mesh) && MeshVersion == o.MeshVersion
         && ReferenceEquals(Texture, o.Texture) && TextureVersion == o.TextureVersion && ReferenceEquals(Image, o.Image)
-        && ReferenceEquals(Filter, o.Filter) && ReferenceEquals(QuadFilter, o.QuadFilter)
+        && ReferenceEquals(Filter, o.Filter) && ReferenceEquals(QuadFilter, o.QuadFilter) && ReferenceEquals(ImageFilter, o.ImageFilter)
         && Alpha == o.Alpha && Clip == o.Clip && Color == o.Color && Bounds == o.Bounds && SameMatrix(Matrix, o.Matrix);
 
     public static bool SameMatrix(in SKMatrix a, in SKMatrix b) =>

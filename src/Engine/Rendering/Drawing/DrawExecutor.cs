@@ -13,6 +13,7 @@ internal sealed class DrawExecutor : IDisposable
     private static readonly SKSamplingOptions Nearest = new(SKFilterMode.Nearest);
 
     private readonly SKPaint _paint = new() { IsAntialias = false };
+    private readonly SKPaint _layerPaint = new();
     private readonly int[] _chain = new int[64];
 
     /// <summary>Draws the list into <paramref name="canvas"/>, whose row 0 is frame row <paramref name="top"/>.</summary>
@@ -50,6 +51,12 @@ internal sealed class DrawExecutor : IDisposable
                 applied = c.Clip;
             }
             canvas.SetMatrix(SKMatrix.Concat(shift, c.Matrix));
+            var layered = c.ImageFilter is not null;
+            if (layered)
+            {
+                _layerPaint.ImageFilter = c.ImageFilter;
+                canvas.SaveLayer(_layerPaint);
+            }
             try
             {
                 Draw(canvas, c);
@@ -58,6 +65,11 @@ internal sealed class DrawExecutor : IDisposable
             {
                 _paint.Shader = null;
                 _paint.ColorFilter = null;
+                if (layered)
+                {
+                    canvas.Restore();
+                    _layerPaint.ImageFilter = null;
+                }
             }
         }
         canvas.RestoreToCount(baseSave);
@@ -144,5 +156,9 @@ internal sealed class DrawExecutor : IDisposable
         return MeshBuffer.IsWhole(left) && MeshBuffer.IsWhole(top) && MeshBuffer.IsWhole(src.Left) && MeshBuffer.IsWhole(src.Top);
     }
 
-    public void Dispose() => _paint.Dispose();
+    public void Dispose()
+    {
+        _paint.Dispose();
+        _layerPaint.Dispose();
+    }
 }

@@ -111,21 +111,22 @@ public sealed class DrawList
     public void AddMesh(in Matrix4x4 localToWorld, MeshBuffer mesh, Texture? texture, Material? material, float alpha, bool clipped = true)
     {
         ArgumentNullException.ThrowIfNull(mesh);
-        AddMesh(ToDevice(localToWorld), mesh, texture, material?.GetEffectFilter(), null, alpha, clipped);
+        AddMesh(ToDevice(localToWorld), mesh, texture, material?.GetEffectFilter(), null, material?.GetImageFilter(), alpha, clipped);
     }
 
     /// <summary>
     /// Draws a mesh with a resolved filter; <paramref name="quadFilter"/>, when given, is that filter with the
     /// mesh's one quad colour folded in, which lets tinted image quads take the image-rect path.
     /// </summary>
-    internal void AddMesh(in SKMatrix matrix, MeshBuffer mesh, Texture? texture, SKColorFilter? filter, SKColorFilter? quadFilter, float alpha, bool clipped)
+    internal void AddMesh(in SKMatrix matrix, MeshBuffer mesh, Texture? texture, SKColorFilter? filter, SKColorFilter? quadFilter,
+        SKImageFilter? imageFilter, float alpha, bool clipped)
     {
         if (mesh.IndexCount == 0)
             return;
         var alphaByte = Color.ToByte(alpha);
         if (alphaByte == 0)
             return;
-        var white = texture is null || ReferenceEquals(texture, BuiltinTextures.White);
+        var white = texture is null || texture.IsDestroyed || ReferenceEquals(texture, BuiltinTextures.White);
         var affine = matrix.Persp0 == 0 && matrix.Persp1 == 0 && matrix.Persp2 == 1;
         var axisAligned = affine && matrix.SkewX == 0 && matrix.SkewY == 0;
         var command = new DrawCommand
@@ -136,7 +137,9 @@ public sealed class DrawList
             Filter = filter,
             Alpha = alphaByte,
             Clip = clipped ? _clip : _viewClip,
-            Bounds = affine ? Inflate(matrix.MapRect(mesh.Bounds)) : new SKRect(float.MinValue, float.MinValue, float.MaxValue, float.MaxValue),
+            ImageFilter = imageFilter,
+            // An image filter may draw beyond the mesh (a glow), so such a draw goes to every band.
+            Bounds = affine && imageFilter is null ? Inflate(matrix.MapRect(mesh.Bounds)) : new SKRect(float.MinValue, float.MinValue, float.MaxValue, float.MaxValue),
             Texture = white ? null : texture,
             TextureVersion = white ? 0 : texture!.Version,
         };
