@@ -18,9 +18,11 @@ internal sealed unsafe class SkiaFloor : IBandJob, IDisposable
     private readonly SKPaint[] _paints;
     private readonly int[] _tops;
     private readonly byte* _pixels;
+    private readonly int _width;
 
     public SkiaFloor(List<Graphic> graphics, int width, int height, int bands)
     {
+        _width = width;
         _pixels = (byte*)NativeMemory.AllocZeroed((nuint)(width * height * 4));
         _bands = new SKSurface[bands];
         _paints = new SKPaint[bands];
@@ -38,6 +40,9 @@ internal sealed unsafe class SkiaFloor : IBandJob, IDisposable
     }
 
     public void Draw() => BandWorkers.Shared.Run(this, _bands.Length);
+
+    /// <summary>The floor's picture: RGBA, top row first.</summary>
+    public ReadOnlySpan<byte> Pixels => new(_pixels, _tops[^1] * _width * 4);
 
     public void RunBand(int band)
     {

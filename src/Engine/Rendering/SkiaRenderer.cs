@@ -78,8 +78,6 @@ public sealed class SkiaRenderer : IDisposable
     /// <summary>The last frame's pixels, RGBA top row first. The frame is opaque, so premultiplied and unpremultiplied bytes are the same.</summary>
     public ReadOnlySpan<byte> FramePixels => _frame.Bytes;
 
-    internal SKSurface Surface => _frame.Surface;
-
     /// <summary>Makes this the frame's renderer: it draws in the frame's render phase and sets the frame size.</summary>
     public void Attach()
     {

@@ -4,7 +4,7 @@ using SkiaSharp;
 namespace GameEngine;
 
 /// <summary>
-/// The frame's one RGBA pixel buffer, with a surface over all of it and one surface per horizontal band of rows.
+/// The frame's one RGBA pixel buffer with one surface per horizontal band of its rows.
 /// A draw list is played into the bands on several threads at once (each band its own executor, the list
 /// translated to the band's rows), so the frame costs about one band's time.
 /// </summary>
@@ -23,7 +23,6 @@ internal sealed unsafe class BandedFrame : IBandJob, IDisposable
         Height = height;
         RowBytes = width * 4;
         Pixels = (byte*)NativeMemory.AllocZeroed((nuint)(RowBytes * height));
-        Surface = CreateSurface(width, height, Pixels);
         bands = Math.Clamp(bands, 1, Math.Max(1, height / 16));
         _bandSurfaces = new SKSurface[bands];
         _executors = new DrawExecutor[bands];
@@ -47,9 +46,6 @@ internal sealed unsafe class BandedFrame : IBandJob, IDisposable
 
     /// <summary>The frame's pixels: premultiplied RGBA, top row first.</summary>
     public byte* Pixels { get; }
-
-    /// <summary>A surface over the whole frame.</summary>
-    public SKSurface Surface { get; }
 
     public ReadOnlySpan<byte> Bytes => new(Pixels, RowBytes * Height);
 
@@ -87,7 +83,6 @@ internal sealed unsafe class BandedFrame : IBandJob, IDisposable
             s.Dispose();
         foreach (var e in _executors)
             e.Dispose();
-        Surface.Dispose();
         NativeMemory.Free(Pixels);
     }
 }

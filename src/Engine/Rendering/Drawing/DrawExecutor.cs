@@ -24,6 +24,21 @@ internal sealed class DrawExecutor : IDisposable
         var shift = SKMatrix.CreateTranslation(0, -top);
         float bandTop = top, bandBottom = top + height;
         canvas.ResetMatrix();
+        var initial = canvas.SaveCount;
+        try
+        {
+            Run(canvas, commands, clips, shift, bandTop, bandBottom);
+        }
+        finally
+        {
+            canvas.RestoreToCount(initial);
+            canvas.ResetMatrix();
+        }
+    }
+
+    private void Run(SKCanvas canvas, ReadOnlySpan<DrawCommand> commands, ReadOnlySpan<ClipEntry> clips, in SKMatrix shift,
+        float bandTop, float bandBottom)
+    {
         var baseSave = canvas.Save();
         var applied = -1;
         for (var i = 0; i < commands.Length; i++)
@@ -72,8 +87,6 @@ internal sealed class DrawExecutor : IDisposable
                 }
             }
         }
-        canvas.RestoreToCount(baseSave);
-        canvas.ResetMatrix();
     }
 
     private void ApplyClip(SKCanvas canvas, ReadOnlySpan<ClipEntry> clips, int clip, in SKMatrix shift)
