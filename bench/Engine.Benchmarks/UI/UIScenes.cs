@@ -74,12 +74,12 @@ internal static class UIScenes
         return graphics;
     }
 
-    /// <summary>A small plain image in the corner whose colour a frame can change to force a redraw.</summary>
+    /// <summary>A thin plain strip down the left edge whose colour a frame can change to force every band to be drawn again.</summary>
     public static Image Marker()
     {
         var canvas = new SceneObject("marker canvas", typeof(RectTransform), typeof(Canvas));
         canvas.GetComponent<Canvas>()!.sortingOrder = 10;
-        return Place<Image>(canvas, 0, 0, 8, 8);
+        return Place<Image>(canvas, 0, 0, 2, Height);
     }
 
     public static Texture2D Gradient(int size)

@@ -62,6 +62,9 @@ public sealed class SkiaRenderer : IDisposable
     /// <summary>Moves on with every frame actually drawn; an unchanged frame keeps the picture and this number, so a presenter can skip it too.</summary>
     public int RenderVersion { get; private set; }
 
+    /// <summary>Bands drawn again by the last drawn frame (all of them unless a change was confined to some rows).</summary>
+    public int BandsDrawn => _frame.BandsDrawn;
+
     /// <summary>Draws every mesh through Skia's general triangle path instead of its fast image paths (to compare the two).</summary>
     public bool GeneralPathOnly
     {
@@ -159,9 +162,12 @@ public sealed class SkiaRenderer : IDisposable
         list.BeginView(DrawList.ScreenToClip(Width, Height), new Rect(0, 0, Width, Height), Height, clipToViewport: false);
         CollectItems(list);
 
-        if (_frameDrawn && list.SameAs(_previous))
+        var top = float.MinValue;
+        var bottom = float.MaxValue;
+        if (_frameDrawn && !list.Differs(_previous, out top, out bottom))
             return;
-        _frame.Draw(list);
+        // Only the bands whose rows hold a change are drawn again; the rest keep their pixels.
+        _frame.Draw(list, top, bottom);
         _frameDrawn = true;
         RenderVersion++;
         _shaders.Trim();
@@ -179,7 +185,7 @@ public sealed class SkiaRenderer : IDisposable
         view.Current.Reset();
         view.Current.GeneralPathOnly = _generalPathOnly;
         CollectCamera(cam, view.Current, target.Height, keepAlpha: true);
-        if (view.Drawn && ReferenceEquals(view.Target, target) && view.TargetVersion == target.Version && view.Current.SameAs(view.Previous))
+        if (view.Drawn && ReferenceEquals(view.Target, target) && view.TargetVersion == target.Version && !view.Current.Differs(view.Previous, out _, out _))
             return;
         var canvas = target.BeginDraw().Canvas;
         _targetExecutor.Execute(view.Current, canvas, 0, target.Height);

@@ -144,13 +144,13 @@ public sealed class DrawPathTests : IDisposable
         var banded = Frame();
         using var single = new SkiaRenderer(320, 240, bands: 1);
         single.Attach();
-        var oneBand = Frame();
-        Assert.Equal(oneBand, banded);
+        _host.Step();
+        Assert.Equal(single.FramePixels.ToArray(), banded);
         _host.Renderer!.Attach();
     }
 
     [Fact]
-    public void Unchanged_frame_draws_nothing_and_a_change_to_one_graphic_redraws()
+    public void Unchanged_frame_draws_nothing_and_a_change_redraws_only_the_bands_it_touches()
     {
         Build("sliced");
         var moving = Add<Image>(NewCanvas(), 0, 0, 20, 20);
@@ -164,17 +164,24 @@ public sealed class DrawPathTests : IDisposable
         _host.Step();
         Assert.Equal(drawn + 1, Renderer.RenderVersion);
         Assert.Equal(255, Renderer.FramePixels[(239 * 320 + 5) * 4]);
+        Assert.True(Renderer.BandsDrawn < Renderer.Bands, $"{Renderer.BandsDrawn} of {Renderer.Bands} bands drawn for a change in the bottom rows");
 
-        ((RectTransform)moving.Transform).anchoredPosition = new Vector2(100, 0);
+        ((RectTransform)moving.Transform).anchoredPosition = new Vector2(100, 150);
         _host.Step();
         Assert.Equal(drawn + 2, Renderer.RenderVersion);
-
         moving.canvasRenderer.SetAlpha(0.5f);
         _host.Step();
         Assert.Equal(drawn + 3, Renderer.RenderVersion);
-
         _host.RunFrames(2);
         Assert.Equal(drawn + 3, Renderer.RenderVersion);
+
+        // What the partial redraws left equals the whole frame drawn afresh.
+        var kept = Renderer.FramePixels.ToArray();
+        using var fresh = new SkiaRenderer(320, 240, bands: 1);
+        fresh.Attach();
+        _host.Step();
+        Assert.Equal(fresh.FramePixels.ToArray(), kept);
+        Renderer.Attach();
     }
 
     [Fact]

@@ -14,6 +14,7 @@ internal sealed unsafe class BandedFrame : IBandJob, IDisposable
     private readonly DrawExecutor[] _executors;
     private readonly int[] _bandTops;
     private DrawList? _list;
+    private float _dirtyTop, _dirtyBottom;
 
     public BandedFrame(int width, int height, int bands)
     {
@@ -49,10 +50,19 @@ internal sealed unsafe class BandedFrame : IBandJob, IDisposable
 
     public ReadOnlySpan<byte> Bytes => new(Pixels, RowBytes * Height);
 
-    /// <summary>Plays the list into every band; bands run in parallel when there are several.</summary>
-    public void Draw(DrawList list)
+    /// <summary>Bands drawn by the last <see cref="Draw"/>.</summary>
+    public int BandsDrawn { get; private set; }
+
+    /// <summary>Plays the list into every band that holds rows in [<paramref name="top"/>, <paramref name="bottom"/>); bands run in parallel when there are several.</summary>
+    public void Draw(DrawList list, float top = float.MinValue, float bottom = float.MaxValue)
     {
         _list = list;
+        _dirtyTop = top;
+        _dirtyBottom = bottom;
+        var drawn = 0;
+        for (var b = 0; b < _bandSurfaces.Length; b++)
+            drawn += Touches(b) ? 1 : 0;
+        BandsDrawn = drawn;
         try
         {
             if (_bandSurfaces.Length == 1)
@@ -66,8 +76,12 @@ internal sealed unsafe class BandedFrame : IBandJob, IDisposable
         }
     }
 
+    private bool Touches(int band) => _bandTops[band] < _dirtyBottom && _bandTops[band + 1] > _dirtyTop;
+
     public void RunBand(int band)
     {
+        if (!Touches(band))
+            return;
         var canvas = _bandSurfaces[band].Canvas;
         _executors[band].Execute(_list!, canvas, _bandTops[band], _bandTops[band + 1] - _bandTops[band]);
         canvas.Flush();

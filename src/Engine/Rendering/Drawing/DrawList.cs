@@ -184,21 +184,34 @@ public sealed class DrawList
         _commands[Count++] = command;
     }
 
-    /// <summary>True when both lists draw the same picture from the same content versions.</summary>
-    internal bool SameAs(DrawList other)
+    /// <summary>
+    /// Compares with the previous frame's list: false when both draw the same picture from the same content versions;
+    /// otherwise true with the device rows [<paramref name="top"/>, <paramref name="bottom"/>) that may differ —
+    /// the bounds of every command that changed, or everything when commands or clips were added or removed.
+    /// </summary>
+    internal bool Differs(DrawList previous, out float top, out float bottom)
     {
-        if (Count != other.Count || ClipCount != other.ClipCount)
-            return false;
+        top = float.MinValue;
+        bottom = float.MaxValue;
+        if (Count != previous.Count || ClipCount != previous.ClipCount)
+            return true;
         for (var i = 0; i < ClipCount; i++)
         {
-            if (!_clips[i].SameAs(other._clips[i]))
-                return false;
+            if (!_clips[i].SameAs(previous._clips[i]))
+                return true;
         }
+        var changed = false;
         for (var i = 0; i < Count; i++)
         {
-            if (!_commands[i].SameAs(other._commands[i]))
-                return false;
+            ref readonly var now = ref _commands[i];
+            ref readonly var before = ref previous._commands[i];
+            if (now.SameAs(before))
+                continue;
+            var rows = changed ? (Top: top, Bottom: bottom) : (Top: float.MaxValue, Bottom: float.MinValue);
+            top = Math.Min(rows.Top, Math.Min(now.Bounds.Top, before.Bounds.Top));
+            bottom = Math.Max(rows.Bottom, Math.Max(now.Bounds.Bottom, before.Bounds.Bottom));
+            changed = true;
         }
-        return true;
+        return changed;
     }
 }
