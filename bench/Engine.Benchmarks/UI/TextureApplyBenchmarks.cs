@@ -3,8 +3,9 @@ using BenchmarkDotNet.Attributes;
 namespace GameEngine.Benchmarks.UI;
 
 /// <summary>
-/// Publishing texture edits: one texel through a dirty rectangle, and the whole texture. The floor is the texel
-/// write alone into a plain array of the same size, the least any publish can cost.
+/// Publishing texture edits: one texel through a dirty rectangle, and the whole texture. The floors: the texel
+/// write alone into a plain array (the least a one-texel publish can cost), and one vectorised read of every texel
+/// of that array (the least a whole publish that looks at the pixels once can cost).
 /// </summary>
 [MemoryDiagnoser]
 public class TextureApplyBenchmarks
@@ -31,6 +32,9 @@ public class TextureApplyBenchmarks
 
     [Benchmark(Baseline = true)]
     public void FloorTexelWrite() => _plain[(_tick++ & 1023) * 7] = new Color32((byte)_tick, 0, 0, 255);
+
+    [Benchmark]
+    public int FloorReadPass() => System.Runtime.InteropServices.MemoryMarshal.Cast<Color32, uint>(_plain).IndexOfAnyExcept(0u);
 
     [Benchmark]
     public void ApplyOneTexel()
