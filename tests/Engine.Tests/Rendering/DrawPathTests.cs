@@ -56,12 +56,14 @@ public sealed class DrawPathTests : IDisposable
         return image;
     }
 
-    public static TheoryData<string> Scenes => new() { "simple", "sliced", "tiled", "filled", "text", "masks", "raw" };
+    public static TheoryData<string> Scenes => new() { "simple", "sliced", "tiled", "filled", "text", "masks", "raw", "world" };
 
     private void Build(string scene)
     {
         var canvas = NewCanvas();
-        Add<Image>(canvas, 0, 0, 320, 240).color = new Color(0.2f, 0.2f, 0.3f, 1);
+        // An overlay backdrop would hide the world cameras draw.
+        if (scene != "world")
+            Add<Image>(canvas, 0, 0, 320, 240).color = new Color(0.2f, 0.2f, 0.3f, 1);
         switch (scene)
         {
             case "simple":
@@ -102,6 +104,23 @@ public sealed class DrawPathTests : IDisposable
                 maskImage.SceneObject.AddComponent<Mask>();
                 AddImage(maskImage.SceneObject, Image.Type.Sliced, 50, -20, 120, 80, Color.Red).SceneObject.AddComponent<CanvasGroup>().alpha = 0.5f;
                 break;
+            case "world":
+                var cam = new SceneObject("camera", typeof(Camera)).GetComponent<Camera>()!;
+                cam.Transform.Position = new Vector3(0, 0, -10);
+                cam.orthographicSize = 2;
+                cam.backgroundColor = new Color(0.1f, 0.3f, 0.1f, 1);
+                for (var i = 0; i < 3; i++)
+                {
+                    var sprite = new SceneObject("sprite", typeof(SpriteRenderer));
+                    sprite.Transform.Position = new Vector3(-1.5f + i * 1.5f, 0, 0);
+                    if (i == 1)
+                        sprite.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
+                    var r = sprite.GetComponent<SpriteRenderer>()!;
+                    r.sprite = new Sprite(Gradient().Texture, new Rect(0, 0, 16, 16), new Vector2(0.5f, 0.5f), 12f);
+                    r.flipX = i == 2;
+                    r.color = i == 0 ? new Color(1, 1, 0.5f, 0.9f) : Color.White;
+                }
+                break;
             case "raw":
                 var raw = Add<RawImage>(canvas, 10, 10, 300, 220);
                 raw.texture = Gradient().Texture;
@@ -134,7 +153,7 @@ public sealed class DrawPathTests : IDisposable
             differing += d > 0 ? 1 : 0;
         }
         Assert.True(worst <= ChannelBound, $"{scene}: a channel differs by {worst} ({differing} channels differ)");
-        Assert.True(fast.AsSpan().IndexOfAnyExcept((byte)0) >= 0);
+        Assert.True(fast.AsSpan().IndexOfAnyExcept((byte)0, (byte)255) >= 0, $"{scene}: nothing drawn");
     }
 
     [Fact]
