@@ -167,8 +167,17 @@ public sealed class SkiaRenderer : IDisposable
         if (_frameDrawn && !list.Differs(_previous, out top, out bottom))
             return;
         // Only the bands whose rows hold a change are drawn again; the rest keep their pixels.
-        _frame.Draw(list, top, bottom);
-        _frameDrawn = true;
+        try
+        {
+            _frame.Draw(list, top, bottom);
+            _frameDrawn = true;
+        }
+        catch (Exception e)
+        {
+            // A failed band leaves the picture unknown: the next frame draws every band again.
+            _frameDrawn = false;
+            EngineLog.LogException(e);
+        }
         RenderVersion++;
         _shaders.Trim();
     }

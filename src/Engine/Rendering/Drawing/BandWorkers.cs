@@ -1,11 +1,5 @@
 namespace GameEngine;
 
-/// <summary>Work split into bands, one band per thread.</summary>
-internal interface IBandJob
-{
-    void RunBand(int band);
-}
-
 /// <summary>
 /// A few background threads that run the bands of one job beside the calling thread, which takes band 0 and
 /// waits for the rest. Sized from the cores; a job with more bands than threads runs the extra bands on the caller.
