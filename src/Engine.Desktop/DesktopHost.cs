@@ -13,7 +13,7 @@ public sealed class DesktopHost : IDisposable
     private readonly DesktopHostOptions _options;
     private readonly SkiaRenderer _renderer;
     private readonly RaylibInput _input;
-    private byte[] _pixels;
+    private int _uploadedVersion = -1;
     private Raylib_cs.Texture2D _texture;
     private bool _focused = true;
     private bool _minimized;
@@ -48,7 +48,6 @@ public sealed class DesktopHost : IDisposable
         AudioOutput.Current = _audio;
         _renderer = new SkiaRenderer(_options.Width, _options.Height);
         _renderer.Attach();
-        _pixels = new byte[_options.Width * _options.Height * 4];
         _texture = CreateTexture(_options.Width, _options.Height);
         SynchronizationContext.SetSynchronizationContext(EngineSynchronizationContext.Instance);
     }
@@ -101,9 +100,13 @@ public sealed class DesktopHost : IDisposable
 
     private unsafe void Present()
     {
-        _renderer.ReadPixels(_pixels);
-        fixed (byte* p = _pixels)
-            Raylib.UpdateTexture(_texture, p);
+        // The frame is opaque, so its premultiplied pixels go up as they are; an unchanged frame is not uploaded again.
+        if (_renderer.RenderVersion != _uploadedVersion)
+        {
+            fixed (byte* p = _renderer.FramePixels)
+                Raylib.UpdateTexture(_texture, p);
+            _uploadedVersion = _renderer.RenderVersion;
+        }
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         Raylib.DrawTexture(_texture, 0, 0, Raylib_cs.Color.White);

@@ -12,6 +12,9 @@ public abstract class Texture : Asset
     /// <summary>Changes whenever the pixels change; renderers compare it to refresh what they cached.</summary>
     public abstract int Version { get; }
 
-    /// <summary>The pixels as a Skia image, top row first.</summary>
+    /// <summary>The pixels as a Skia image; its rows run as <see cref="RowsBottomUp"/> says.</summary>
     internal abstract SKImage GetImage();
+
+    /// <summary>Whether the image's first row is the bottom of the texture (v = 0) rather than the top.</summary>
+    internal virtual bool RowsBottomUp => false;
 }

@@ -1,15 +1,18 @@
+using System.Runtime.CompilerServices;
 using SkiaSharp;
 
 namespace GameEngine;
 
 /// <summary>
 /// A texture of 8-bit RGBA pixels, rows bottom-up as the engine's UV space expects (row 0 is the bottom).
-/// Decodes PNG and JPEG through Skia and encodes back. <see cref="Apply"/> publishes pixel edits to the renderer.
+/// Decodes PNG and JPEG through Skia and encodes back. The renderer's image wraps the pixel buffer itself, so
+/// <see cref="Apply"/> copies nothing: it publishes edits (all of them, or a dirty rectangle) by moving the version on.
 /// </summary>
 public class Texture2D : Texture
 {
     private Color32[] _pixels;
     private SKImage? _image;
+    private bool _opaque;
     private int _version;
     private int _width;
     private int _height;
@@ -20,7 +23,7 @@ public class Texture2D : Texture
             throw new ArgumentOutOfRangeException(nameof(width), $"Texture size must be positive, got {width}x{height}.");
         _width = width;
         _height = height;
-        _pixels = new Color32[width * height];
+        _pixels = NewPixels(width * height);
     }
 
     public override int Width => _width;
@@ -57,7 +60,7 @@ public class Texture2D : Texture
             : Convert(bitmap);
         _width = rgba.Width;
         _height = rgba.Height;
-        _pixels = new Color32[Width * Height];
+        ReplacePixels(NewPixels(Width * Height));
         var src = rgba.GetPixelSpan();
         var stride = rgba.RowBytes;
         for (var y = 0; y < Height; y++)
@@ -85,7 +88,17 @@ public class Texture2D : Texture
             throw new ArgumentOutOfRangeException(nameof(width), $"Texture size must be positive, got {width}x{height}.");
         _width = width;
         _height = height;
-        _pixels = new Color32[width * height];
+        ReplacePixels(NewPixels(width * height));
+    }
+
+    // Pinned, so the image can wrap the buffer and Skia can read it while it lives.
+    private static Color32[] NewPixels(int count) => GC.AllocateArray<Color32>(count, pinned: true);
+
+    private void ReplacePixels(Color32[] pixels)
+    {
+        _image?.Dispose();
+        _image = null;
+        _pixels = pixels;
     }
 
     public Color32 GetPixel32(int x, int y) => _pixels[Index(x, y)];
@@ -105,10 +118,28 @@ public class Texture2D : Texture
     }
 
     /// <summary>Makes pixel edits visible to the renderer.</summary>
-    public void Apply()
+    public void Apply() => Publish(PixelScan.IsOpaque(_pixels));
+
+    /// <summary>Makes edits inside one rectangle (x, y from the bottom left, in pixels) visible; cheaper than a whole <see cref="Apply()"/>.</summary>
+    public void Apply(int x, int y, int width, int height)
     {
-        _image?.Dispose();
-        _image = null;
+        if (x < 0 || y < 0 || width < 0 || height < 0 || x + width > Width || y + height > Height)
+            throw new ArgumentOutOfRangeException(nameof(x), $"Rectangle ({x}, {y}, {width}x{height}) is outside {Width}x{Height}.");
+        var opaque = _opaque;
+        for (var row = y; row < y + height && opaque; row++)
+            opaque = PixelScan.IsOpaque(_pixels.AsSpan(row * Width + x, width));
+        Publish(opaque);
+    }
+
+    // An opaque image lets Skia copy instead of blend; the image is remade only when that changes.
+    private void Publish(bool opaque)
+    {
+        if (opaque != _opaque)
+        {
+            _image?.Dispose();
+            _image = null;
+            _opaque = opaque;
+        }
         _version++;
     }
 
@@ -116,15 +147,21 @@ public class Texture2D : Texture
 
     public byte[] EncodeToJPG(int quality = 75) => Encode(SKEncodedImageFormat.Jpeg, Math.Clamp(quality, 1, 100));
 
-    /// <summary>The pixels as a Skia image (top row first), built on demand and cached until the next <see cref="Apply"/>.</summary>
-    internal override SKImage GetImage()
+    /// <summary>The pixel buffer itself as a Skia image, rows bottom-up; made once per buffer and opacity.</summary>
+    internal override unsafe SKImage GetImage()
     {
         if (_image is not null)
             return _image;
-        using var bitmap = ToBitmap();
-        _image = SKImage.FromBitmap(bitmap);
+        var info = new SKImageInfo(Width, Height, SKColorType.Rgba8888, _opaque ? SKAlphaType.Opaque : SKAlphaType.Unpremul);
+        var pixels = _pixels;
+        using var pixmap = new SKPixmap(info, (IntPtr)Unsafe.AsPointer(ref pixels[0]), Width * 4);
+        // The release context keeps the buffer reachable for as long as Skia holds the image.
+        _image = SKImage.FromPixels(pixmap, static (_, _) => { }, pixels)
+            ?? throw new InvalidOperationException($"Skia could not wrap a {Width}x{Height} texture.");
         return _image;
     }
+
+    internal override bool RowsBottomUp => true;
 
     private SKBitmap ToBitmap()
     {

@@ -16,7 +16,11 @@ public static class Graphics
         paint.BlendMode = SKBlendMode.Src;
         paint.ColorFilter = material?.GetEffectFilter();
         canvas.Clear(SKColors.Transparent);
+        canvas.Save();
+        if (source.RowsBottomUp)
+            canvas.Scale(1, -1, 0, dest.Height / 2f);
         canvas.DrawImage(image, new SKRect(0, 0, dest.Width, dest.Height), new SKSamplingOptions(SKFilterMode.Linear), paint);
+        canvas.Restore();
         canvas.Flush();
     }
 }

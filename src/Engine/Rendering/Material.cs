@@ -20,6 +20,8 @@ public sealed class Material : Asset
     private Shader _shader;
     private SKColorFilter? _filter;
     private int _filterVersion = -1;
+    private SKImageFilter? _imageFilter;
+    private int _imageFilterVersion = -1;
 
     public Material(Shader shader)
     {
@@ -148,6 +150,17 @@ public sealed class Material : Asset
         return _filter;
     }
 
+    /// <summary>The image filter its shader's effect draws through on a layer (null: none), rebuilt only after a change.</summary>
+    internal SKImageFilter? GetImageFilter()
+    {
+        if (_imageFilterVersion == Version)
+            return _imageFilter;
+        _imageFilter?.Dispose();
+        _imageFilter = MaterialEffects.BuildImageFilter(this);
+        _imageFilterVersion = Version;
+        return _imageFilter;
+    }
+
     private void Set<T>(Dictionary<string, T> values, string name, T value)
     {
         ArgumentNullException.ThrowIfNull(name);
@@ -159,5 +172,7 @@ public sealed class Material : Asset
     {
         _filter?.Dispose();
         _filter = null;
+        _imageFilter?.Dispose();
+        _imageFilter = null;
     }
 }

@@ -2,8 +2,11 @@ using SkiaSharp;
 
 namespace GameEngine;
 
-/// <summary>Turns a material's effect keywords and values into one Skia colour filter.</summary>
-internal static class MaterialEffects
+/// <summary>
+/// The effect pipeline: every material's keyword effects (grey, saturation) first, then the effect registered for its
+/// shader's name, if any. Registrations are forgotten on an engine reset.
+/// </summary>
+public static class MaterialEffects
 {
     public const string GreyKeyword = "UI_GREY";
     public const string SaturationKeyword = "UI_SATURATION";
@@ -13,7 +16,41 @@ internal static class MaterialEffects
     // Luma weights used for both grey and saturation, so a saturation of 0 equals full grey.
     private const float Lr = 0.299f, Lg = 0.587f, Lb = 0.114f;
 
-    public static SKColorFilter? BuildFilter(Material material)
+    private static readonly Dictionary<string, MaterialEffect> Registry = new(StringComparer.Ordinal);
+
+    static MaterialEffects() => Engine.AddResetHandler(Registry.Clear);
+
+    /// <summary>Makes <paramref name="effect"/> the effect of every material whose shader is named <paramref name="shaderName"/>.</summary>
+    public static void Register(string shaderName, MaterialEffect effect)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(shaderName);
+        ArgumentNullException.ThrowIfNull(effect);
+        Registry[shaderName] = effect;
+    }
+
+    /// <summary>Removes the effect registered for that shader name.</summary>
+    public static bool Unregister(string shaderName) => Registry.Remove(shaderName);
+
+    /// <summary>The material's colour filter: keyword effects, then its shader's registered effect.</summary>
+    internal static SKColorFilter? BuildFilter(Material material)
+    {
+        var keywords = BuildKeywordFilter(material);
+        if (!Registry.TryGetValue(material.shader.Name, out var effect))
+            return keywords;
+        var own = effect.CreateColorFilter(material);
+        if (own is null || keywords is null)
+            return own ?? keywords;
+        var composed = SKColorFilter.CreateCompose(own, keywords);
+        own.Dispose();
+        keywords.Dispose();
+        return composed;
+    }
+
+    /// <summary>The image filter of the material's shader's registered effect, or null.</summary>
+    internal static SKImageFilter? BuildImageFilter(Material material) =>
+        Registry.TryGetValue(material.shader.Name, out var effect) ? effect.CreateImageFilter(material) : null;
+
+    private static SKColorFilter? BuildKeywordFilter(Material material)
     {
         var saturation = 1f;
         if (material.IsKeywordEnabled(SaturationKeyword))

@@ -31,8 +31,11 @@ public abstract class Renderer : Behaviour
         set => sharedMaterial = value;
     }
 
-    /// <summary>Draws into the frame through the given drawing context.</summary>
-    internal abstract void Draw(RenderContext context);
+    /// <summary>
+    /// The draw hook: adds what this renderer shows to the frame's draw list, in the current camera's view
+    /// (<see cref="DrawList.ToDevice"/> maps a local-to-world matrix into it). Called once per camera per frame on the main thread.
+    /// </summary>
+    protected internal abstract void Collect(DrawList drawList);
 
     protected override void OnEnable() => EnabledList.Add(this);
 

@@ -1,49 +1,86 @@
-using System.Numerics;
 using GameEngine.UI;
 using SkiaSharp;
 
 namespace GameEngine;
 
 /// <summary>
-/// Draws the frame into an RGBA8888 Skia surface: cameras with target textures first, then the frame's
-/// cameras by depth — each clearing its viewport and drawing its renderers and its canvases (camera and
-/// world space) by sorting layer and order — and finally the overlay canvases by sorting layer and order.
-/// A canvas draws its graphics in hierarchy order; masks clip what lies below them. A host creates one
-/// renderer and makes it the frame's with <see cref="Attach"/>.
+/// Draws the frame into an RGBA8888 pixel buffer in two steps. Collecting (main thread) fills a draw list: cameras
+/// with target textures first, then the frame's cameras by depth — each clearing its viewport and adding its
+/// renderers and its canvases (camera and world space) by sorting layer and order — and finally the overlay
+/// canvases by sorting layer and order. Executing plays the list into horizontal bands of the frame on several
+/// threads. A list equal to the last frame's is not executed: the previous picture stays and
+/// <see cref="RenderVersion"/> does not move. A host creates one renderer and makes it the frame's with <see cref="Attach"/>.
 /// </summary>
 public sealed class SkiaRenderer : IDisposable
 {
     private static SkiaRenderer? _active;
 
-    private readonly RenderContext _context = new();
+    private readonly ImageShaderCache _shaders = new();
     private readonly List<DrawItem> _items = new();
     private readonly List<Camera> _cameras = new();
+    private readonly Dictionary<Camera, TargetView> _targets = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Camera> _staleTargets = new();
+    private readonly DrawExecutor _targetExecutor = new();
     private readonly Action _renderPhase;
     private IDisposable? _renderHook;
-    private SKSurface _surface;
+    private DrawList _current;
+    private DrawList _previous;
+    private BandedFrame _frame;
+    private bool _frameDrawn;
+    private bool _generalPathOnly;
     private bool _disposed;
 
     static SkiaRenderer() => Engine.AddResetHandler(() => _active?.Detach());
 
     public SkiaRenderer(int width, int height)
+        : this(width, height, BandWorkers.DefaultBandCount())
     {
-        _surface = CreateSurface(width, height);
-        Width = width;
-        Height = height;
+    }
+
+    /// <summary>A renderer that splits the frame into <paramref name="bands"/> bands (1: one thread).</summary>
+    public SkiaRenderer(int width, int height, int bands)
+    {
+        Bands = Math.Max(1, bands);
+        _frame = new BandedFrame(width, height, Bands);
+        _current = new DrawList(_shaders);
+        _previous = new DrawList(_shaders);
         _renderPhase = Render;
     }
 
     /// <summary>The renderer drawing the frame, or null.</summary>
     public static SkiaRenderer? Active => _active;
 
-    public int Width { get; private set; }
+    public int Width => _frame.Width;
 
-    public int Height { get; private set; }
+    public int Height => _frame.Height;
 
-    /// <summary>Frames drawn so far.</summary>
+    /// <summary>Bands asked for; fewer are used on frames too short for them.</summary>
+    public int Bands { get; }
+
+    /// <summary>Frames rendered so far, drawn or unchanged.</summary>
     public int FrameCount { get; private set; }
 
-    internal SKSurface Surface => _surface;
+    /// <summary>Moves on with every frame actually drawn; an unchanged frame keeps the picture and this number, so a presenter can skip it too.</summary>
+    public int RenderVersion { get; private set; }
+
+    /// <summary>Bands drawn again by the last drawn frame (all of them unless a change was confined to some rows).</summary>
+    public int BandsDrawn => _frame.BandsDrawn;
+
+    /// <summary>Draws every mesh through Skia's general triangle path instead of its fast image paths (to compare the two).</summary>
+    public bool GeneralPathOnly
+    {
+        get => _generalPathOnly;
+        set
+        {
+            if (_generalPathOnly == value)
+                return;
+            _generalPathOnly = value;
+            _frameDrawn = false;
+        }
+    }
+
+    /// <summary>The last frame's pixels, RGBA top row first. The frame is opaque, so premultiplied and unpremultiplied bytes are the same.</summary>
+    public ReadOnlySpan<byte> FramePixels => _frame.Bytes;
 
     /// <summary>Makes this the frame's renderer: it draws in the frame's render phase and sets the frame size.</summary>
     public void Attach()
@@ -69,11 +106,10 @@ public sealed class SkiaRenderer : IDisposable
     {
         if (width == Width && height == Height)
             return;
-        var surface = CreateSurface(width, height);
-        _surface.Dispose();
-        _surface = surface;
-        Width = width;
-        Height = height;
+        var frame = new BandedFrame(width, height, Bands);
+        _frame.Dispose();
+        _frame = frame;
+        _frameDrawn = false;
         if (_active == this)
             Screen.SetSize(width, height);
     }
@@ -81,86 +117,123 @@ public sealed class SkiaRenderer : IDisposable
     /// <summary>Copies the last frame as unpremultiplied RGBA bytes, top row first.</summary>
     public void ReadPixels(Span<byte> rgba)
     {
-        var info = new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        if (rgba.Length < info.BytesSize)
-            throw new ArgumentException($"The buffer holds {rgba.Length} bytes; a {Width}x{Height} frame needs {info.BytesSize}.", nameof(rgba));
-        unsafe
-        {
-            fixed (byte* p = rgba)
-            {
-                if (!_surface.ReadPixels(info, (IntPtr)p, info.RowBytes, 0, 0))
-                    throw new InvalidOperationException("Skia could not read the frame's pixels.");
-            }
-        }
+        var pixels = FramePixels;
+        if (rgba.Length < pixels.Length)
+            throw new ArgumentException($"The buffer holds {rgba.Length} bytes; a {Width}x{Height} frame needs {pixels.Length}.", nameof(rgba));
+        pixels.CopyTo(rgba);
     }
 
     /// <summary>The last frame as a texture (rows bottom-up, as textures keep them).</summary>
     public Texture2D ToTexture()
     {
-        var bytes = new byte[Width * Height * 4];
-        ReadPixels(bytes);
         var texture = new Texture2D(Width, Height) { Name = "Screenshot" };
         var pixels = texture.GetPixels32();
-        var rows = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, Color32>(bytes);
+        var rows = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, Color32>(FramePixels);
         for (var y = 0; y < Height; y++)
             rows.Slice((Height - 1 - y) * Width, Width).CopyTo(pixels.Slice(y * Width, Width));
         texture.Apply();
         return texture;
     }
 
-    /// <summary>Draws one frame.</summary>
+    /// <summary>Draws one frame, or keeps the last one when nothing visible changed.</summary>
     public void Render()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        var canvas = _surface.Canvas;
-        canvas.ResetMatrix();
-        canvas.Clear(SKColors.Black);
-
-        CollectCameras();
-        for (var pass = 0; pass < 2; pass++)
-        {
-            for (var i = 0; i < _cameras.Count; i++)
-            {
-                var cam = _cameras[i];
-                if ((cam.targetTexture is not null) == (pass == 0))
-                    DrawCamera(cam);
-            }
-        }
-
-        CollectCanvases(RenderMode.ScreenSpaceOverlay, null);
-        _context.Begin(canvas, RenderContext.ScreenToClip(Width, Height), new Rect(0, 0, Width, Height), Height);
-        DrawItems(null);
-
-        canvas.ResetMatrix();
-        canvas.Flush();
-        _context.TrimShaders();
         FrameCount++;
+        CollectCameras();
+        for (var i = 0; i < _cameras.Count; i++)
+        {
+            if (_cameras[i].targetTexture is not null)
+                RenderTarget(_cameras[i]);
+        }
+        TrimTargets();
+
+        (_current, _previous) = (_previous, _current);
+        var list = _current;
+        list.Reset();
+        list.GeneralPathOnly = _generalPathOnly;
+        list.BeginView(DrawList.ScreenToClip(Width, Height), new Rect(0, 0, Width, Height), Height, clipToViewport: false);
+        list.AddClear(new SKRect(0, 0, Width, Height), SKColors.Black);
+        for (var i = 0; i < _cameras.Count; i++)
+        {
+            if (_cameras[i].targetTexture is null)
+                CollectCamera(_cameras[i], list, Height, keepAlpha: false);
+        }
+        CollectCanvases(RenderMode.ScreenSpaceOverlay, null);
+        list.BeginView(DrawList.ScreenToClip(Width, Height), new Rect(0, 0, Width, Height), Height, clipToViewport: false);
+        CollectItems(list);
+
+        var top = float.MinValue;
+        var bottom = float.MaxValue;
+        if (_frameDrawn && !list.Differs(_previous, out top, out bottom))
+            return;
+        // Only the bands whose rows hold a change are drawn again; the rest keep their pixels.
+        try
+        {
+            _frame.Draw(list, top, bottom);
+            _frameDrawn = true;
+        }
+        catch (Exception e)
+        {
+            // A failed band leaves the picture unknown: the next frame draws every band again.
+            _frameDrawn = false;
+            EngineLog.LogException(e);
+        }
+        RenderVersion++;
+        _shaders.Trim();
     }
 
-    private void DrawCamera(Camera cam)
+    private void RenderTarget(Camera cam)
     {
-        var target = cam.targetTexture;
-        var canvas = target is null ? _surface.Canvas : target.BeginDraw().Canvas;
-        float targetHeight = target?.Height ?? Height;
+        var target = cam.targetTexture!;
+        if (!_targets.TryGetValue(cam, out var view))
+        {
+            view = new TargetView(new DrawList(_shaders), new DrawList(_shaders));
+            _targets[cam] = view;
+        }
+        view.Swap();
+        view.Current.Reset();
+        view.Current.GeneralPathOnly = _generalPathOnly;
+        CollectCamera(cam, view.Current, target.Height, keepAlpha: true);
+        if (view.Drawn && ReferenceEquals(view.Target, target) && view.TargetVersion == target.Version && !view.Current.Differs(view.Previous, out _, out _))
+            return;
+        var canvas = target.BeginDraw().Canvas;
+        _targetExecutor.Execute(view.Current, canvas, 0, target.Height);
+        canvas.Flush();
+        view.Drawn = true;
+        view.Target = target;
+        view.TargetVersion = target.Version;
+    }
+
+    private void TrimTargets()
+    {
+        foreach (var (cam, _) in _targets)
+        {
+            if (cam.IsDestroyed || cam.targetTexture is null)
+                _staleTargets.Add(cam);
+        }
+        foreach (var cam in _staleTargets)
+            _targets.Remove(cam);
+        _staleTargets.Clear();
+    }
+
+    private void CollectCamera(Camera cam, DrawList list, float targetHeight, bool keepAlpha)
+    {
         var viewport = cam.pixelRect;
-        canvas.ResetMatrix();
-        var save = canvas.Save();
-        canvas.ClipRect(SKRect.Create(viewport.X, targetHeight - viewport.Y - viewport.Height, viewport.Width, viewport.Height));
+        list.BeginView(cam.WorldToClip, viewport, targetHeight, clipToViewport: true);
         if (cam.clearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox)
         {
             var c = cam.backgroundColor.ToColor32();
             // The frame itself stays opaque; a render texture keeps the background's alpha.
-            canvas.Clear(new SKColor(c.R, c.G, c.B, target is null ? (byte)255 : c.A));
+            var rect = SKRect.Create(viewport.X, targetHeight - viewport.Y - viewport.Height, viewport.Width, viewport.Height);
+            list.AddClear(rect, new SKColor(c.R, c.G, c.B, keepAlpha ? c.A : (byte)255));
         }
         _items.Clear();
         CollectRenderers(cam);
         CollectCanvases(RenderMode.ScreenSpaceCamera, cam);
         CollectCanvases(RenderMode.WorldSpace, cam);
         SortItems();
-        _context.Begin(canvas, cam.WorldToClip, viewport, targetHeight);
-        DrawItems(cam);
-        canvas.RestoreToCount(save);
-        canvas.ResetMatrix();
+        CollectItems(list);
     }
 
     private void CollectCameras()
@@ -230,92 +303,24 @@ public sealed class SkiaRenderer : IDisposable
         }
     }
 
-    private void DrawItems(Camera? cam)
+    private void CollectItems(DrawList list)
     {
         for (var i = 0; i < _items.Count; i++)
         {
             try
             {
                 if (_items[i].Target is Renderer r)
-                    r.Draw(_context);
+                    r.Collect(list);
                 else if (_items[i].Target is Canvas c)
-                    DrawNode(c.Transform, 1f, isRoot: true);
+                    CanvasCollector.Collect(list, c);
             }
             catch (Exception e)
             {
                 EngineLog.LogException(e, _items[i].Target as EngineObject);
             }
+            list.EndItem();
         }
         _items.Clear();
-    }
-
-    private void DrawNode(Transform t, float alpha, bool isRoot)
-    {
-        var obj = t.SceneObject;
-        if (!obj.ActiveInHierarchy)
-            return;
-        var components = obj.ComponentList;
-        Mask? mask = null;
-        RectMask2D? rectMask = null;
-        for (var i = 0; i < components.Count; i++)
-        {
-            switch (components[i])
-            {
-                case Canvas { IsActiveAndEnabled: true, overrideSorting: true } when !isRoot:
-                    return;
-                case CanvasGroup { IsActiveAndEnabled: true } g:
-                    alpha = g.ignoreParentGroups ? g.alpha : alpha * g.alpha;
-                    break;
-                case Mask m when m.MaskEnabled():
-                    mask = m;
-                    break;
-                case RectMask2D { IsActiveAndEnabled: true } rm:
-                    rectMask = rm;
-                    break;
-            }
-        }
-        if (alpha <= 0)
-            return;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is not Graphic { IsActiveAndEnabled: true } g)
-                continue;
-            if (mask is not null && ReferenceEquals(mask.graphic, g) && !mask.showMaskGraphic)
-                continue;
-            var cr = g.canvasRenderer;
-            if (cr.cull || cr.Vertices is null)
-                continue;
-            var a = alpha * cr.GetAlpha() * cr.GetColor().A;
-            if (a <= 0)
-                continue;
-            _context.DrawVertices(t.LocalToWorldMatrix, cr.Vertices, cr.Texture, cr.GetColorFilter(), a, g.maskable);
-        }
-        var children = t.ChildList;
-        if (children.Count == 0)
-            return;
-        var clips = 0;
-        if (mask is not null)
-        {
-            _context.PushClip(t.LocalToWorldMatrix, mask.rectTransform.rect);
-            clips++;
-        }
-        if (rectMask is not null)
-        {
-            _context.PushClip(t.LocalToWorldMatrix, rectMask.canvasRect);
-            clips++;
-        }
-        for (var i = 0; i < children.Count; i++)
-            DrawNode(children[i], alpha, isRoot: false);
-        for (var i = 0; i < clips; i++)
-            _context.PopClip();
-    }
-
-    private static SKSurface CreateSurface(int width, int height)
-    {
-        if (width <= 0 || height <= 0)
-            throw new ArgumentOutOfRangeException(nameof(width), $"Frame size must be positive, got {width}x{height}.");
-        return SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul))
-            ?? throw new InvalidOperationException($"Skia could not create a {width}x{height} surface.");
     }
 
     public void Dispose()
@@ -324,8 +329,9 @@ public sealed class SkiaRenderer : IDisposable
             return;
         Detach();
         _disposed = true;
-        _context.Dispose();
-        _surface.Dispose();
+        _targetExecutor.Dispose();
+        _shaders.Dispose();
+        _frame.Dispose();
     }
 
     private readonly record struct DrawItem(object Target, int Layer, int Order, float Distance)
@@ -338,5 +344,17 @@ public sealed class SkiaRenderer : IDisposable
                 return x.Order.CompareTo(y.Order);
             return y.Distance.CompareTo(x.Distance);
         }
+    }
+
+    /// <summary>A camera drawing into a texture: its last two lists and the texture version it left.</summary>
+    private sealed class TargetView(DrawList current, DrawList previous)
+    {
+        public DrawList Current { get; private set; } = current;
+        public DrawList Previous { get; private set; } = previous;
+        public bool Drawn { get; set; }
+        public RenderTexture? Target { get; set; }
+        public int TargetVersion { get; set; }
+
+        public void Swap() => (Current, Previous) = (Previous, Current);
     }
 }

@@ -6,10 +6,13 @@ namespace GameEngine;
 /// <summary>Draws a sprite in the world: its pixel size over its pixels per unit, placed by its pivot, tinted and optionally flipped.</summary>
 public sealed class SpriteRenderer : Renderer
 {
-    private static readonly SKPoint[] Corners = new SKPoint[4];
-    private static readonly SKPoint[] Uvs = new SKPoint[4];
-    private static readonly SKColor[] Colors = new SKColor[4];
-    private static readonly ushort[] Indices = [0, 1, 2, 2, 3, 0];
+    private static readonly int[] QuadIndices = [0, 1, 2, 2, 3, 0];
+
+    private readonly MeshBuffer _mesh = new();
+    private readonly ColorFilterCache _tint = new(tintFirst: true);
+    private Sprite? _meshSprite;
+    private Color32 _meshColor;
+    private bool _meshFlipX, _meshFlipY;
 
     [Serialized]
     public Sprite? sprite { get; set; }
@@ -23,11 +26,21 @@ public sealed class SpriteRenderer : Renderer
     [Serialized]
     public bool flipY { get; set; }
 
-    internal override void Draw(RenderContext context)
+    protected internal override void Collect(DrawList drawList)
     {
         var s = sprite;
         if (!s.IsAlive() || !s.Texture.IsAlive())
             return;
+        var c = color.ToColor32();
+        if (!ReferenceEquals(s, _meshSprite) || c != _meshColor || flipX != _meshFlipX || flipY != _meshFlipY)
+            BuildMesh(s, c);
+        var filter = sharedMaterial?.GetEffectFilter();
+        var tinted = _tint.Get(filter, new SKColor(c.R, c.G, c.B));
+        drawList.AddMesh(drawList.ToDevice(Transform.LocalToWorldMatrix), _mesh, s.Texture, filter, tinted, sharedMaterial?.GetImageFilter(), 1f, clipped: false);
+    }
+
+    private void BuildMesh(Sprite s, Color32 c)
+    {
         var size = s.Rect.Size / s.PixelsPerUnit;
         var min = -s.Pivot * size;
         var max = min + size;
@@ -37,19 +50,17 @@ public sealed class SpriteRenderer : Renderer
             (u0, u1) = (u1, u0);
         if (flipY)
             (v0, v1) = (v1, v0);
-        Corners[0] = new SKPoint(min.X, max.Y);
-        Corners[1] = new SKPoint(max.X, max.Y);
-        Corners[2] = new SKPoint(max.X, min.Y);
-        Corners[3] = new SKPoint(min.X, min.Y);
-        Uvs[0] = new SKPoint(u0, v1);
-        Uvs[1] = new SKPoint(u1, v1);
-        Uvs[2] = new SKPoint(u1, v0);
-        Uvs[3] = new SKPoint(u0, v0);
-        var c = color.ToColor32();
-        for (var i = 0; i < 4; i++)
-            Colors[i] = new SKColor(c.R, c.G, c.B, c.A);
-        context.DrawArrays(Transform.LocalToWorldMatrix, Corners, Uvs, Colors, Indices, s.Texture, sharedMaterial, 1f);
+        ReadOnlySpan<Vector3> corners = [new(min.X, max.Y, 0), new(max.X, max.Y, 0), new(max.X, min.Y, 0), new(min.X, min.Y, 0)];
+        ReadOnlySpan<Vector2> uvs = [new(u0, v1), new(u1, v1), new(u1, v0), new(u0, v0)];
+        ReadOnlySpan<Color32> colors = [c, c, c, c];
+        _mesh.Set(corners, uvs, colors, QuadIndices);
+        _meshSprite = s;
+        _meshColor = c;
+        _meshFlipX = flipX;
+        _meshFlipY = flipY;
     }
+
+    protected override void OnDestroy() => _mesh.Dispose();
 
     /// <summary>The world-space distance along the camera's view, for sorting equal orders.</summary>
     internal float ViewDistance(Camera camera) => Vector3.Dot(Transform.Position - camera.Transform.Position, camera.Transform.Forward);

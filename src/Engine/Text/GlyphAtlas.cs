@@ -22,6 +22,8 @@ internal sealed class GlyphAtlas : IDisposable
     private readonly ShelfPacker _packer;
     private byte[] _coverage = new byte[256];
     private bool _pixelsDirty;
+    private bool _allDirty;
+    private int _dirtyX0, _dirtyY0, _dirtyX1, _dirtyY1;
 
     public GlyphAtlas(FontFace face, string name)
     {
@@ -84,7 +86,11 @@ internal sealed class GlyphAtlas : IDisposable
         if (!_pixelsDirty)
             return;
         _pixelsDirty = false;
-        Texture.Apply();
+        if (_allDirty)
+            Texture.Apply();
+        else
+            Texture.Apply(_dirtyX0, _dirtyY0, _dirtyX1 - _dirtyX0, _dirtyY1 - _dirtyY0);
+        _allDirty = false;
     }
 
     private bool Place(in GlyphKey key, in GlyphMetrics metrics)
@@ -114,8 +120,23 @@ internal sealed class GlyphAtlas : IDisposable
             _order.Add(key);
         else
             _entries[key] = (metrics, region);
-        _pixelsDirty = true;
+        MarkDirty(x, y, x + metrics.Width, y + metrics.Height);
         return true;
+    }
+
+    // Only the new glyphs' texels are published, not the whole page.
+    private void MarkDirty(int x0, int y0, int x1, int y1)
+    {
+        if (!_pixelsDirty)
+        {
+            (_dirtyX0, _dirtyY0, _dirtyX1, _dirtyY1) = (x0, y0, x1, y1);
+            _pixelsDirty = true;
+            return;
+        }
+        _dirtyX0 = Math.Min(_dirtyX0, x0);
+        _dirtyY0 = Math.Min(_dirtyY0, y0);
+        _dirtyX1 = Math.Max(_dirtyX1, x1);
+        _dirtyY1 = Math.Max(_dirtyY1, y1);
     }
 
     private void Grow()
@@ -126,6 +147,7 @@ internal sealed class GlyphAtlas : IDisposable
         _packer.Reset(size, size, ReservedCorner);
         Version++;
         _pixelsDirty = true;
+        _allDirty = true;
         for (var i = 0; i < _order.Count; i++)
         {
             var key = _order[i];
@@ -143,6 +165,7 @@ internal sealed class GlyphAtlas : IDisposable
         _packer.Reset(_packer.Width, _packer.Height, ReservedCorner);
         Version++;
         _pixelsDirty = true;
+        _allDirty = true;
     }
 
     private void ClearPixels() => Texture.GetPixels32().Fill(new Color32(255, 255, 255, 0));

@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
 using SkiaSharp;
 
 namespace GameEngine.UI;
@@ -11,15 +13,11 @@ public sealed class CanvasRenderer
 {
     private const int MaxVertices = ushort.MaxValue + 1;
 
+    private readonly MeshBuffer _mesh = new();
+    private readonly ColorFilterCache _tint = new(tintFirst: false);
+    private readonly ColorFilterCache _quadTint = new(tintFirst: true);
     private Color _color = Color.White;
     private float _alpha = 1f;
-    private SKPoint[] _positions = [];
-    private SKPoint[] _uvs = [];
-    private SKColor[] _colors = [];
-    private ushort[] _indices = [];
-    private SKColorFilter? _tintFilter;
-    private SKColorFilter? _tintBase;
-    private Color32 _tintColor;
 
     /// <summary>When set, nothing is drawn (the mesh is kept).</summary>
     public bool cull { get; set; }
@@ -29,7 +27,8 @@ public sealed class CanvasRenderer
 
     public int vertexCount { get; private set; }
 
-    internal SKVertices? Vertices { get; private set; }
+    /// <summary>The finished mesh; its storage is reused by every rebuild.</summary>
+    internal MeshBuffer Mesh => _mesh;
 
     internal Material? Material { get; private set; }
 
@@ -58,84 +57,40 @@ public sealed class CanvasRenderer
     {
         ArgumentNullException.ThrowIfNull(vh);
         var count = vh.currentVertCount;
-        var indexCount = vh.currentIndexCount;
         if (count > MaxVertices)
-        {
             EngineLog.LogError($"A UI mesh has {count} vertices; only {MaxVertices} can be drawn, the rest is dropped.");
-            count = MaxVertices;
-        }
-        if (_positions.Length != count)
-        {
-            _positions = new SKPoint[count];
-            _uvs = new SKPoint[count];
-            _colors = new SKColor[count];
-        }
-        var positions = vh.Positions;
-        var colors = vh.Colors;
-        var uvs = vh.Uv0;
-        for (var i = 0; i < count; i++)
-        {
-            var p = positions[i];
-            var c = colors[i];
-            var uv = uvs[i];
-            _positions[i] = new SKPoint(p.X, p.Y);
-            _uvs[i] = new SKPoint(uv.X, uv.Y);
-            _colors[i] = new SKColor(c.R, c.G, c.B, c.A);
-        }
-        var indices = vh.Indices;
-        var kept = 0;
-        if (_indices.Length != indexCount)
-            _indices = new ushort[indexCount];
-        for (var i = 0; i + 2 < indexCount; i += 3)
-        {
-            int a = indices[i], b = indices[i + 1], d = indices[i + 2];
-            if ((uint)a >= (uint)count || (uint)b >= (uint)count || (uint)d >= (uint)count)
-                continue;
-            _indices[kept++] = (ushort)a;
-            _indices[kept++] = (ushort)b;
-            _indices[kept++] = (ushort)d;
-        }
-        if (kept != _indices.Length)
-            Array.Resize(ref _indices, kept);
-        Vertices?.Dispose();
-        Vertices = kept == 0 ? null : SKVertices.CreateCopy(SKVertexMode.Triangles, _positions, _uvs, _colors, _indices);
-        vertexCount = count;
+        _mesh.Set(CollectionsMarshal.AsSpan(vh.Positions), CollectionsMarshal.AsSpan(vh.Uv0), CollectionsMarshal.AsSpan(vh.Colors), CollectionsMarshal.AsSpan(vh.Indices));
+        vertexCount = _mesh.VertexCount;
         meshUpdateCount++;
     }
 
     /// <summary>Drops the mesh.</summary>
     public void Clear()
     {
-        Vertices?.Dispose();
-        Vertices = null;
+        _mesh.Clear();
+        _mesh.Dispose();
         vertexCount = 0;
-        _tintFilter?.Dispose();
-        _tintFilter = null;
-        _tintBase = null;
+        _tint.Dispose();
+        _quadTint.Dispose();
     }
 
     /// <summary>The material's effect filter followed by the colour's RGB tint; rebuilt only when either changes.</summary>
     internal SKColorFilter? GetColorFilter()
     {
-        var effect = Material?.GetEffectFilter();
         var tint = new Color(_color.R, _color.G, _color.B, 1f).ToColor32();
-        if (tint == Color32.White)
-            return effect;
-        if (_tintFilter is not null && tint == _tintColor && ReferenceEquals(effect, _tintBase))
-            return _tintFilter;
-        _tintFilter?.Dispose();
-        var modulate = SKColorFilter.CreateBlendMode(new SKColor(tint.R, tint.G, tint.B, 255), SKBlendMode.Modulate);
-        if (effect is null)
-        {
-            _tintFilter = modulate;
-        }
-        else
-        {
-            _tintFilter = SKColorFilter.CreateCompose(modulate, effect);
-            modulate.Dispose();
-        }
-        _tintColor = tint;
-        _tintBase = effect;
-        return _tintFilter;
+        return _tint.Get(Material?.GetEffectFilter(), new SKColor(tint.R, tint.G, tint.B));
+    }
+
+    /// <summary>Adds the mesh to a draw list under the graphic's matrix, faded by the canvas groups' alpha.</summary>
+    internal void Collect(DrawList list, in Matrix4x4 localToWorld, float groupAlpha, bool maskable)
+    {
+        if (cull || _mesh.IndexCount == 0)
+            return;
+        var alpha = groupAlpha * _alpha * _color.A;
+        if (alpha <= 0)
+            return;
+        var filter = GetColorFilter();
+        var quadFilter = _mesh.IsQuads && _mesh.HasOneColor ? _quadTint.Get(filter, _mesh.FirstQuadColor) : null;
+        list.AddMesh(list.ToDevice(localToWorld), _mesh, Texture, filter, quadFilter, Material?.GetImageFilter(), alpha, maskable);
     }
 }

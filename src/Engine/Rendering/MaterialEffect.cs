@@ -1,0 +1,17 @@
+using SkiaSharp;
+
+namespace GameEngine;
+
+/// <summary>
+/// What a shader does beyond vertex colour × texture, registered by shader name with <see cref="MaterialEffects.Register"/>:
+/// a colour filter on each draw and, where needed, an image filter the draw goes through on a layer of its own
+/// (glow, blur). Filters are made again only after the material changes; the renderer owns and disposes them.
+/// </summary>
+public abstract class MaterialEffect
+{
+    /// <summary>The colour filter for the material's current values, or null.</summary>
+    public virtual SKColorFilter? CreateColorFilter(Material material) => null;
+
+    /// <summary>The image filter over the draw's layer for the material's current values, or null.</summary>
+    public virtual SKImageFilter? CreateImageFilter(Material material) => null;
+}
