@@ -122,6 +122,13 @@ public sealed class LoopbackFramePeer : IDisposable
             _socket.Close();
         }
 
+        /// <summary>An abortive close: the client's pending and later operations fail with a reset.</summary>
+        public void Reset()
+        {
+            _socket.LingerState = new LingerOption(true, 0);
+            _socket.Close();
+        }
+
         public void Dispose() => _socket.Dispose();
 
         private bool ReadExactly(byte[] buffer)
