@@ -63,6 +63,7 @@ public sealed class LoopbackFramePeer : IDisposable
     public sealed class PeerSide : IDisposable
     {
         private readonly Socket _socket;
+        private long _bytesReceived;
 
         public PeerSide(Socket socket)
         {
@@ -100,6 +101,30 @@ public sealed class LoopbackFramePeer : IDisposable
                 count -= read;
             }
             return true;
+        }
+
+        /// <summary>Bytes read so far by <see cref="StartDraining"/>.</summary>
+        public long BytesReceived => Interlocked.Read(ref _bytesReceived);
+
+        /// <summary>Reads and drops everything on a background thread until the connection closes, counting the bytes.</summary>
+        public void StartDraining()
+        {
+            _socket.ReceiveTimeout = 0;
+            var reader = new Thread(() =>
+            {
+                var buffer = new byte[256 * 1024];
+                try
+                {
+                    int read;
+                    while ((read = _socket.Receive(buffer)) > 0)
+                        Interlocked.Add(ref _bytesReceived, read);
+                }
+                catch (Exception e) when (e is SocketException or ObjectDisposedException)
+                {
+                    // The connection closed under the reader: draining ends there.
+                }
+            }) { IsBackground = true, Name = "loopback sink" };
+            reader.Start();
         }
 
         /// <summary>Whether the client closed its side: the next read finds the end of the stream.</summary>
