@@ -76,10 +76,10 @@ public sealed class TaskFactoryTests : IDisposable
     }
 
     [Fact]
-    public void Disabling_the_component_clears_the_instance_and_the_next_one_is_kept_across_loads()
+    public void The_instance_is_kept_across_loads_and_disabling_it_clears_it()
     {
         var first = TaskFactory.CreateInstance();
-        Assert.Equal("TaskFactory", first.SceneObject.Name);
+        Assert.Equal(("TaskFactory", "KeepAcrossSceneLoads"), (first.SceneObject.Name, first.SceneObject.Scene.Name));
         Assert.Same(first, TaskFactory.Instance);
 
         first.Enabled = false;
