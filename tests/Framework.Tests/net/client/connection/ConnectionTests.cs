@@ -26,7 +26,9 @@ public sealed class ConnectionTests : IDisposable
 
     public void Dispose()
     {
+        // Teardown finishes inside the test, so nothing it logs reaches a later one.
         _connection.BeginDisconnect(null);
+        WaitFor(() => !_events.Disconnects.IsEmpty, "the teardown");
         _server.Dispose();
         _peer.Dispose();
         _host.Dispose();
