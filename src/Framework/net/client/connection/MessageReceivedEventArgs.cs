@@ -1,0 +1,18 @@
+namespace Assets.Network;
+
+/// <summary>A received byte range handed to the parser, with the callback told how much of it was used.</summary>
+public sealed class MessageReceivedEventArgs
+{
+    private readonly MessageProcessHandler _processCallback;
+
+    public MessageReceivedEventArgs(ArraySegment<byte> buffer, MessageProcessHandler processCallback)
+    {
+        ArgumentNullException.ThrowIfNull(processCallback);
+        Buffer = buffer;
+        _processCallback = processCallback;
+    }
+
+    public ArraySegment<byte> Buffer { get; }
+
+    public void SetReadlength(int readlength) => _processCallback(Buffer, readlength);
+}

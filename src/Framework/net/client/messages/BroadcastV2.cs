@@ -1,0 +1,17 @@
+using Assets.Network.Interface;
+
+namespace Assets.Network;
+
+/// <summary>
+/// A broadcast whose body came gzipped; it holds the inflated body. Through <see cref="IMessage"/> it answers
+/// <see cref="Interface.MessageType.Broadcast"/>, as its base does.
+/// </summary>
+public sealed class BroadcastV2 : Broadcast
+{
+    public BroadcastV2(int commandId, byte[] data)
+        : base(commandId, GameCompress.DeCompress(data))
+    {
+    }
+
+    public new MessageType MessageType => MessageType.BroadcastV2;
+}

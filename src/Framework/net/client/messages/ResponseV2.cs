@@ -1,0 +1,17 @@
+using Assets.Network.Interface;
+
+namespace Assets.Network;
+
+/// <summary>
+/// A response whose body came gzipped; it holds the inflated body. Through <see cref="IMessage"/> it answers
+/// <see cref="Interface.MessageType.Response"/>, as its base does, so logs name it "Response".
+/// </summary>
+public sealed class ResponseV2 : Response
+{
+    public ResponseV2(int messageId, int commandId, int errorCode, byte[] data)
+        : base(messageId, commandId, errorCode, GameCompress.DeCompress(data))
+    {
+    }
+
+    public new MessageType MessageType => MessageType.ResponseV2;
+}

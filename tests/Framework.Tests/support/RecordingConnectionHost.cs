@@ -1,0 +1,56 @@
+using System.Collections.Concurrent;
+using Assets.Network;
+using Assets.Network.Interface;
+
+namespace Framework.Tests.support;
+
+/// <summary>
+/// Stands in for the older TCP stack's host: records every connection event as it comes, on whichever socket
+/// thread, and counts the operation records its connections give back. Waits are bounded.
+/// </summary>
+public sealed class RecordingConnectionHost : IConnectionHost, ISocketAsyncEventArgsPool
+{
+    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(10);
+
+    private readonly SocketAsyncEventArgsPool _pool = new(8192);
+    private int _released;
+
+    public int SaeBufferSize => 8192;
+
+    public ISocketAsyncEventArgsPool SaePool => this;
+
+    public ConcurrentQueue<(IRequest Request, int ErrorCode)> Sends { get; } = new();
+
+    public ConcurrentQueue<(IResponse Message, int Thread)> Messages { get; } = new();
+
+    public ConcurrentQueue<Exception?> Disconnects { get; } = new();
+
+    public ConcurrentQueue<Exception> Errors { get; } = new();
+
+    /// <summary>Operation records given back to the pool.</summary>
+    public int Released => Volatile.Read(ref _released);
+
+    public void OnSendCallback(IConnection connection, IRequest request, int errorCode) => Sends.Enqueue((request, errorCode));
+
+    public void OnMessageReceived(IConnection connection, IResponse response) =>
+        Messages.Enqueue((response, Environment.CurrentManagedThreadId));
+
+    public void OnDisconnected(IConnection connection, Exception? reason) => Disconnects.Enqueue(reason);
+
+    public void OnConnectionError(IConnection connection, Exception error) => Errors.Enqueue(error);
+
+    public System.Net.Sockets.SocketAsyncEventArgs Acquire() => _pool.Acquire();
+
+    public void Release(System.Net.Sockets.SocketAsyncEventArgs record)
+    {
+        Interlocked.Increment(ref _released);
+        _pool.Release(record);
+    }
+
+    /// <summary>Waits until the condition holds; fails the test when it does not within the time-out.</summary>
+    public static void WaitFor(Func<bool> condition, string what)
+    {
+        if (!SpinWait.SpinUntil(condition, Timeout))
+            throw new TimeoutException($"Timed out waiting for {what}.");
+    }
+}
