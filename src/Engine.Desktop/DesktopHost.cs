@@ -37,6 +37,10 @@ public sealed class DesktopHost : IDisposable
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened.");
+        // Where the display ignores vsync (a virtual screen, some drivers) an unchanged screen would otherwise
+        // present as fast as it can and keep several cores busy.
+        var refreshRate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        Raylib.SetTargetFPS(_options.MaxFramesPerSecond > 0 ? _options.MaxFramesPerSecond : refreshRate > 0 ? refreshRate : 60);
         // The window library quits on Escape by default; pages use it to go back.
         Raylib.SetExitKey(KeyboardKey.Null);
         _input = new RaylibInput();

@@ -11,6 +11,9 @@ public sealed class DesktopHostOptions
 
     public bool VSync { get; init; } = true;
 
+    /// <summary>The most frames a second the window runs; 0: the monitor's refresh rate, or 60 where it reports none.</summary>
+    public int MaxFramesPerSecond { get; init; }
+
     /// <summary>The application's folders and identity; null: the installed client's folders of the current user.</summary>
     public ApplicationOptions? ApplicationOptions { get; init; }
 }
