@@ -50,6 +50,7 @@ public sealed class DesktopHost : IDisposable
         _pixels = new byte[_options.Width * _options.Height * 4];
         _texture = CreateTexture(_options.Width, _options.Height);
         SynchronizationContext.SetSynchronizationContext(EngineSynchronizationContext.Instance);
+        Application.SetPlaying(true);
     }
 
     public SkiaRenderer Renderer => _renderer;
@@ -83,7 +84,10 @@ public sealed class DesktopHost : IDisposable
         Engine.Tick();
         Present();
         if (quitting)
+        {
             HasQuit = true;
+            Application.SetPlaying(false);
+        }
     }
 
     /// <summary>Runs frames until the window closes or <paramref name="maxFrames"/> have run (null: no limit).</summary>

@@ -33,6 +33,7 @@ public sealed class HeadlessHost : IDisposable
         Screen.SetSize(screenWidth, screenHeight);
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(EngineSynchronizationContext.Instance);
+        Application.SetPlaying(true);
     }
 
     public ManualClock Clock { get; }
