@@ -1,101 +1,113 @@
 using System.Buffers.Binary;
+using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Assets.Transport;
 
 /// <summary>
-/// Writes frame fields little-endian into a span sized beforehand with <see cref="SizeOf{T}"/>. A field is
-/// serialised by its type — byte, int32, bool, float, double, int64, byte array (length-prefixed), string
-/// (byte-count-prefixed, UTF-8 unless told) or an enumeration (as int32); anything else is refused. The dispatch
-/// is on the static type, so value fields are written without boxing.
+/// Writes frame fields little-endian into a span sized beforehand: a byte, int32, bool (1 or 0), float, double,
+/// int64, a byte array (int32 length, then the bytes), a string (int32 byte count, then its bytes, UTF-8 unless
+/// told) or an enumeration (as int32). <see cref="WriteValue"/> picks the form by the value's run-time type and
+/// refuses any other type; the typed overloads are what the encoder calls, so it boxes nothing.
 /// </summary>
 internal ref struct FrameFieldWriter(Span<byte> destination)
 {
     private readonly Span<byte> _destination = destination;
+    private int _position;
 
-    public int Position { get; private set; }
+    public readonly int Position => _position;
 
-    /// <summary>The bytes <see cref="Write{T}"/> will take for the value.</summary>
-    public static int SizeOf<T>(T value, Encoding? encoding = null)
+    public static int SizeOf(byte[] value) => 4 + (value ?? throw Missing()).Length;
+
+    public static int SizeOf(string value, Encoding? encoding = null) =>
+        4 + (encoding ?? Encoding.UTF8).GetByteCount(value ?? throw Missing());
+
+    /// <summary>The bytes <see cref="WriteValue"/> takes for the value.</summary>
+    public static int SizeOf(object? value, Encoding? encoding = null) => value switch
     {
-        if (typeof(T) == typeof(byte) || typeof(T) == typeof(bool))
-            return 1;
-        if (typeof(T) == typeof(int) || typeof(T) == typeof(float) || typeof(T).IsEnum)
-            return 4;
-        if (typeof(T) == typeof(double) || typeof(T) == typeof(long))
-            return 8;
-        return value switch
-        {
-            byte[] bytes => 4 + bytes.Length,
-            string text => 4 + (encoding ?? Encoding.UTF8).GetByteCount(text),
-            _ => throw Unsupported(value),
-        };
-    }
-
-    public void Write<T>(T value, Encoding? encoding = null)
-    {
-        var rest = _destination[Position..];
-        if (typeof(T) == typeof(byte))
-        {
-            rest[0] = Unsafe.As<T, byte>(ref value);
-            Position += 1;
-        }
-        else if (typeof(T) == typeof(int))
-            WriteInt32(rest, Unsafe.As<T, int>(ref value));
-        else if (typeof(T) == typeof(bool))
-        {
-            rest[0] = Unsafe.As<T, bool>(ref value) ? (byte)1 : (byte)0;
-            Position += 1;
-        }
-        else if (typeof(T) == typeof(float))
-        {
-            BinaryPrimitives.WriteSingleLittleEndian(rest, Unsafe.As<T, float>(ref value));
-            Position += 4;
-        }
-        else if (typeof(T) == typeof(double))
-        {
-            BinaryPrimitives.WriteDoubleLittleEndian(rest, Unsafe.As<T, double>(ref value));
-            Position += 8;
-        }
-        else if (typeof(T) == typeof(long))
-        {
-            BinaryPrimitives.WriteInt64LittleEndian(rest, Unsafe.As<T, long>(ref value));
-            Position += 8;
-        }
-        else if (typeof(T).IsEnum)
-            WriteInt32(rest, EnumToInt32(value));
-        else if (value is byte[] bytes)
-        {
-            WriteInt32(rest, bytes.Length);
-            bytes.CopyTo(rest[4..]);
-            Position += bytes.Length;
-        }
-        else if (value is string text)
-        {
-            var count = (encoding ?? Encoding.UTF8).GetBytes(text, rest[4..]);
-            WriteInt32(rest, count);
-            Position += count;
-        }
-        else
-            throw Unsupported(value);
-    }
-
-    private void WriteInt32(Span<byte> rest, int value)
-    {
-        BinaryPrimitives.WriteInt32LittleEndian(rest, value);
-        Position += 4;
-    }
-
-    private static int EnumToInt32<T>(T value) => Unsafe.SizeOf<T>() switch
-    {
-        1 => Unsafe.As<T, byte>(ref value),
-        2 => Unsafe.As<T, short>(ref value),
-        4 => Unsafe.As<T, int>(ref value),
-        _ => unchecked((int)Unsafe.As<T, long>(ref value)),
+        byte or bool => 1,
+        int or float or Enum => 4,
+        double or long => 8,
+        byte[] bytes => SizeOf(bytes),
+        string text => SizeOf(text, encoding),
+        _ => throw Unsupported(value),
     };
 
-    private static Exception Unsupported<T>(T value) => value is null
-        ? new ArgumentNullException(nameof(value), $"A frame field of type {typeof(T)} has no value.")
+    public void Write(byte value) => _destination[_position++] = value;
+
+    public void Write(bool value) => _destination[_position++] = value ? (byte)1 : (byte)0;
+
+    public void Write(int value)
+    {
+        BinaryPrimitives.WriteInt32LittleEndian(_destination[_position..], value);
+        _position += 4;
+    }
+
+    public void Write(float value)
+    {
+        BinaryPrimitives.WriteSingleLittleEndian(_destination[_position..], value);
+        _position += 4;
+    }
+
+    public void Write(double value)
+    {
+        BinaryPrimitives.WriteDoubleLittleEndian(_destination[_position..], value);
+        _position += 8;
+    }
+
+    public void Write(long value)
+    {
+        BinaryPrimitives.WriteInt64LittleEndian(_destination[_position..], value);
+        _position += 8;
+    }
+
+    public void Write(byte[] value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Write(value.Length);
+        value.CopyTo(_destination[_position..]);
+        _position += value.Length;
+    }
+
+    public void Write(string value, Encoding? encoding = null)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        var count = (encoding ?? Encoding.UTF8).GetBytes(value, _destination[(_position + 4)..]);
+        Write(count);
+        _position += count;
+    }
+
+    public void WriteEnum<TEnum>(TEnum value) where TEnum : struct, Enum => Write(Unsafe.SizeOf<TEnum>() switch
+    {
+        1 => Unsafe.As<TEnum, byte>(ref value),
+        2 => Unsafe.As<TEnum, short>(ref value),
+        4 => Unsafe.As<TEnum, int>(ref value),
+        _ => unchecked((int)Unsafe.As<TEnum, long>(ref value)),
+    });
+
+    /// <summary>Writes the value in the form of its run-time type.</summary>
+    /// <exception cref="NotSupportedException">"Unsupported type of value. {type} - {value}".</exception>
+    public void WriteValue(object? value, Encoding? encoding = null)
+    {
+        switch (value)
+        {
+            case byte b: Write(b); break;
+            case int i: Write(i); break;
+            case bool flag: Write(flag); break;
+            case float f: Write(f); break;
+            case double d: Write(d); break;
+            case long l: Write(l); break;
+            case byte[] bytes: Write(bytes); break;
+            case string text: Write(text, encoding); break;
+            case Enum e: Write(Convert.ToInt32(e, CultureInfo.InvariantCulture)); break;
+            default: throw Unsupported(value);
+        }
+    }
+
+    private static ArgumentNullException Missing() => new("value", "A frame field has no value.");
+
+    private static Exception Unsupported(object? value) => value is null
+        ? Missing()
         : new NotSupportedException(string.Format("Unsupported type of value. {0} - {1}", value.GetType(), value));
 }

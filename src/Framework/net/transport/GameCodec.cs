@@ -31,7 +31,7 @@ public class GameCodec : IClientCodec
         var writer = new FrameFieldWriter(frame);
         writer.Write(length);
         writer.Write(request.MessageId);
-        writer.Write(request.MessageType);
+        writer.WriteEnum(request.MessageType);
         writer.Write(request.CommandId);
         writer.Write(data);
         writer.Write(request.UserId);
@@ -65,7 +65,8 @@ public class GameCodec : IClientCodec
             throw new InvalidDataException($"Bad frame length: {length} ends inside the time stamp after a body of {bodyLength} bytes");
         if (!IsResponseType(type))
             throw new InvalidDataException("Bad message type: " + TypeName(type));
-        var body = frame.Slice(MinLength, bodyLength).ToArray();
+        // A pong carries no body of its own; whatever the frame holds there is ignored.
+        var body = (MessageType)type == MessageType.Pong ? [] : frame.Slice(MinLength, bodyLength).ToArray();
         var timeStamp = afterBody == 0 ? 0 : BinaryPrimitives.ReadInt64LittleEndian(frame[(MinLength + bodyLength)..]);
         BaseResponse response = (MessageType)type switch
         {
