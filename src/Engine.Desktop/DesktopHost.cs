@@ -127,6 +127,7 @@ public sealed class DesktopHost : IDisposable
             return;
         _disposed = true;
         Engine.Reset();
+        Application.SetPlaying(false);
         _input.Dispose();
         _audio.Dispose();
         _renderer.Dispose();

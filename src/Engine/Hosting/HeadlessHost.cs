@@ -120,6 +120,7 @@ public sealed class HeadlessHost : IDisposable
             return;
         _disposed = true;
         Engine.Reset();
+        Application.SetPlaying(false);
         Renderer?.Dispose();
         SynchronizationContext.SetSynchronizationContext(_previousContext);
         if (_ownsRoot)

@@ -5,6 +5,5 @@ public enum WebSocketReadyState
 {
     Connecting = 0,
     Open = 1,
-    Closing = 2,
-    Closed = 3,
+    Closed = 2,
 }

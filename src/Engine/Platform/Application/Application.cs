@@ -55,7 +55,7 @@ public static class Application
 
     public static bool isPaused { get; private set; }
 
-    /// <summary>True while a host drives frames: from its start until it stops or is disposed.</summary>
+    /// <summary>True while a host drives frames: from its start until it stops or is disposed (a reset in between leaves it).</summary>
     public static bool isPlaying { get; private set; }
 
     /// <summary>True once <see cref="Quit"/> was called.</summary>
@@ -164,7 +164,6 @@ public static class Application
         isFocused = true;
         isPaused = false;
         isQuitRequested = false;
-        isPlaying = false;
         targetFrameRate = -1;
         UrlLauncher = new RecordingUrlLauncher();
         focusChanged = null;
