@@ -12,6 +12,7 @@ public sealed class WebSocketClientTests : IDisposable
     private readonly WebSocketClient _client;
     private readonly List<string> _events = new();
     private readonly List<int> _eventThreads = new();
+    private string _lastError = "";
 
     public WebSocketClientTests()
     {
@@ -20,7 +21,11 @@ public sealed class WebSocketClientTests : IDisposable
         _client.BinaryMessage += data => Record("binary " + Convert.ToHexString(data));
         _client.TextMessage += text => Record("text " + text);
         _client.Closed += (status, reason) => Record($"closed {status} {reason}");
-        _client.Error += _ => Record("error");
+        _client.Error += message =>
+        {
+            _lastError = message;
+            Record("error");
+        };
     }
 
     public void Dispose()
@@ -110,9 +115,9 @@ public sealed class WebSocketClientTests : IDisposable
     }
 
     [Theory]
-    [InlineData(LoopbackWebSocketHandshake.Refuse)]
-    [InlineData(LoopbackWebSocketHandshake.Stall)]
-    public void Failed_handshake_raises_only_error(LoopbackWebSocketHandshake handshake)
+    [InlineData(LoopbackWebSocketHandshake.Refuse, "failed")]
+    [InlineData(LoopbackWebSocketHandshake.Stall, "did not complete within 300 ms")]
+    public void Failed_handshake_raises_only_error(LoopbackWebSocketHandshake handshake, string reason)
     {
         _server.Handshake = handshake;
         _client.HandshakeTimeoutMilliseconds = 300;
@@ -121,6 +126,7 @@ public sealed class WebSocketClientTests : IDisposable
         _host.RunFrames(3);
 
         Assert.Equal(["error"], _events);
+        Assert.Contains(reason, _lastError);
         Assert.Equal(1, _server.HandshakeCount);
         Assert.Equal(WebSocketReadyState.Closed, _client.ReadyState);
     }

@@ -1,7 +1,7 @@
 namespace Assets.Transport;
 
 /// <summary>The transport error codes carried in response frames and the layer's error callbacks.</summary>
-public class ErrorCode
+public static class ErrorCode
 {
     public const int ERR_Success = 0;
     public const int ERR_ManualDisconnect = 1;

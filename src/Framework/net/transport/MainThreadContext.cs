@@ -12,11 +12,7 @@ public sealed class MainThreadContext : Behaviour
     private static readonly SceneSingleton<MainThreadContext> Singleton =
         new(nameof(MainThreadContext), SceneSingletonOptions.KeepAcrossSceneLoads);
 
-    private static readonly SendOrPostCallback RunAction = static state => ((Action)state!)();
-
-    private const MainThreadPostOptions QueuedOptions = MainThreadPostOptions.RunInSameDrain | MainThreadPostOptions.EndDrainOnError;
-
-    private volatile int mainThreadId;
+    private readonly MainThreadDispatch dispatch = new();
 
     /// <summary>The context once initialised; null before. Safe to read on any thread.</summary>
     public static MainThreadContext? Instance => Singleton.Current;
@@ -34,24 +30,14 @@ public sealed class MainThreadContext : Behaviour
     {
         ArgumentNullException.ThrowIfNull(action);
         var instance = Instance ?? throw new InvalidOperationException("MainThreadContext is not initialized; call MainThreadContext.Initialize first.");
-        instance.Post(RunAction, action);
+        instance.Post(MainThreadDispatch.RunAction, action);
     }
 
-    public void Post(SendOrPostCallback callback, object? state)
-    {
-        ArgumentNullException.ThrowIfNull(callback);
-        var options = mainThreadId != 0 ? QueuedOptions | MainThreadPostOptions.RunInlineOnMainThread : QueuedOptions;
-        MainThreadQueue.Main.Post(callback, state, options);
-    }
+    public void Post(SendOrPostCallback callback, object? state) => dispatch.Post(callback, state);
 
     protected override void Awake() => Singleton.Adopt(this);
 
-    protected override void Update()
-    {
-        // The engine drains the queue after Update; from now on main-thread posts run inline.
-        if (mainThreadId == 0)
-            mainThreadId = Environment.CurrentManagedThreadId;
-    }
+    protected override void Update() => dispatch.SeeFrame();
 
     protected override void OnDestroy() => Singleton.Release(this);
 }
