@@ -54,6 +54,7 @@ public sealed class DesktopHost : IDisposable
         _renderer.Attach();
         _texture = CreateTexture(_options.Width, _options.Height);
         SynchronizationContext.SetSynchronizationContext(EngineSynchronizationContext.Instance);
+        Application.SetPlaying(true);
     }
 
     public SkiaRenderer Renderer => _renderer;
@@ -87,7 +88,10 @@ public sealed class DesktopHost : IDisposable
         Engine.Tick();
         Present();
         if (quitting)
+        {
             HasQuit = true;
+            Application.SetPlaying(false);
+        }
     }
 
     /// <summary>Runs frames until the window closes or <paramref name="maxFrames"/> have run (null: no limit).</summary>
@@ -131,6 +135,7 @@ public sealed class DesktopHost : IDisposable
             return;
         _disposed = true;
         Engine.Reset();
+        Application.SetPlaying(false);
         _input.Dispose();
         _audio.Dispose();
         _renderer.Dispose();

@@ -39,6 +39,7 @@ public sealed class HeadlessHost : IDisposable
         Screen.SetSize(screenWidth, screenHeight);
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(EngineSynchronizationContext.Instance);
+        Application.SetPlaying(true);
     }
 
     public ManualClock Clock { get; }
@@ -168,6 +169,7 @@ public sealed class HeadlessHost : IDisposable
             return;
         _disposed = true;
         Engine.Reset();
+        Application.SetPlaying(false);
         Renderer?.Dispose();
         SynchronizationContext.SetSynchronizationContext(_previousContext);
         if (_ownsRoot)

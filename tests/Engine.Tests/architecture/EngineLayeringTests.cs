@@ -25,6 +25,7 @@ public sealed class EngineLayeringTests
         ["Serialization"] = ["Core", "Mathematics", "Events", "Assets", "Scenes"],
         ["Scenes"] = ["Core", "Assets", "Serialization"],
         ["Web"] = ["Core", "Assets", "Platform"],
+        ["Net"] = ["Core"],
         ["Rendering"] = ["Core", "Mathematics", "Assets", "Platform", "Serialization", "UI"],
         ["UI"] = ["Core", "Mathematics", "Events", "Input", "Platform", "Assets", "Serialization", "Text", "Rendering"],
         ["Hosting"] = ["Core", "Platform", "Assets", "Rendering"],

@@ -55,6 +55,9 @@ public static class Application
 
     public static bool isPaused { get; private set; }
 
+    /// <summary>True while a host drives frames: from its start until it stops or is disposed (a reset in between leaves it).</summary>
+    public static bool isPlaying { get; private set; }
+
     /// <summary>True once <see cref="Quit"/> was called.</summary>
     public static bool isQuitRequested { get; private set; }
 
@@ -96,6 +99,9 @@ public static class Application
         _options = options;
         SystemInfo.ForgetDeviceIdentifier();
     }
+
+    /// <summary>Hosts call this when they start driving frames (true) and when they stop (false).</summary>
+    internal static void SetPlaying(bool playing) => isPlaying = playing;
 
     /// <summary>
     /// Hands an address to the system. Only absolute http, https and mailto addresses are opened; anything

@@ -10,11 +10,7 @@ public sealed class GameMainThread : Behaviour
     private static readonly SceneSingleton<GameMainThread> Singleton =
         new(nameof(GameMainThread), SceneSingletonOptions.KeepAcrossSceneLoads);
 
-    private static readonly SendOrPostCallback RunAction = static state => ((Action)state!)();
-
-    private const MainThreadPostOptions QueuedOptions = MainThreadPostOptions.RunInSameDrain | MainThreadPostOptions.EndDrainOnError;
-
-    private volatile int mainThreadId;
+    private readonly MainThreadDispatch dispatch = new();
 
     public static GameMainThread INSTANCE => Singleton.Instance;
 
@@ -29,24 +25,14 @@ public sealed class GameMainThread : Behaviour
     public static void Post(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        Singleton.Current?.Post(RunAction, action);
+        Singleton.Current?.Post(MainThreadDispatch.RunAction, action);
     }
 
-    public void Post(SendOrPostCallback callback, object? state)
-    {
-        ArgumentNullException.ThrowIfNull(callback);
-        var options = mainThreadId != 0 ? QueuedOptions | MainThreadPostOptions.RunInlineOnMainThread : QueuedOptions;
-        MainThreadQueue.Main.Post(callback, state, options);
-    }
+    public void Post(SendOrPostCallback callback, object? state) => dispatch.Post(callback, state);
 
     protected override void Awake() => Singleton.Adopt(this);
 
-    protected override void Update()
-    {
-        // The engine drains the queue after Update; from now on main-thread posts run inline.
-        if (mainThreadId == 0)
-            mainThreadId = Environment.CurrentManagedThreadId;
-    }
+    protected override void Update() => dispatch.SeeFrame();
 
     protected override void OnDestroy() => Singleton.Release(this);
 }

@@ -1,0 +1,88 @@
+using System.Buffers.Binary;
+using Assets.Transport.Interface;
+
+namespace Assets.Transport;
+
+/// <summary>
+/// The transport frame codec. A request frame is written once into an array of its final size: L, message id,
+/// type, command id, the length-prefixed body, user id, the length-prefixed UTF-8 token and the time stamp.
+/// A response frame is read only within its own L + 4 bytes, because channels hand over pooled buffers that may
+/// hold stale bytes beyond it. Stateless and thread-safe.
+/// </summary>
+public class GameCodec : IClientCodec
+{
+    /// <summary>The largest response length field accepted.</summary>
+    public const int MaxLength = 0x10000;
+
+    private const int MinLength = 20;
+    private const int TimeStampSize = 8;
+
+    public byte[] EncodeRequest(IRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        var data = request.Data;
+        var token = request.Token;
+        var length = 4 + 4 + 4
+            + FrameFieldWriter.SizeOf(data)
+            + 4
+            + FrameFieldWriter.SizeOf(token)
+            + TimeStampSize;
+        var frame = new byte[4 + length];
+        var writer = new FrameFieldWriter(frame);
+        writer.Write(length);
+        writer.Write(request.MessageId);
+        writer.WriteEnum(request.MessageType);
+        writer.Write(request.CommandId);
+        writer.Write(data);
+        writer.Write(request.UserId);
+        writer.Write(token);
+        writer.Write(request.TimeStamp);
+        return frame;
+    }
+
+    /// <exception cref="InvalidDataException">The frame is malformed: "Bad protocol", "Bad message type: …", a body
+    /// length outside the frame, a frame ending inside its time stamp, or a compressed body that does not inflate.</exception>
+    public IResponse? DecodeResponse(byte[] buffer)
+    {
+        ArgumentNullException.ThrowIfNull(buffer);
+        if (buffer.Length <= 3)
+            return null;
+        var length = BinaryPrimitives.ReadInt32LittleEndian(buffer);
+        if (length < MinLength || length > MaxLength)
+            throw new InvalidDataException("Bad protocol");
+        if (buffer.Length - 4 < length)
+            return null;
+        var frame = buffer.AsSpan(4, length);
+        var messageId = BinaryPrimitives.ReadInt32LittleEndian(frame);
+        var type = BinaryPrimitives.ReadInt32LittleEndian(frame[4..]);
+        var errorCode = BinaryPrimitives.ReadInt32LittleEndian(frame[8..]);
+        var commandId = BinaryPrimitives.ReadInt32LittleEndian(frame[12..]);
+        var bodyLength = BinaryPrimitives.ReadInt32LittleEndian(frame[16..]);
+        var afterBody = length - MinLength - bodyLength;
+        if (bodyLength < 0 || afterBody < 0)
+            throw new InvalidDataException($"Bad body length: {bodyLength} in a frame of {length} bytes");
+        if (afterBody is > 0 and < TimeStampSize)
+            throw new InvalidDataException($"Bad frame length: {length} ends inside the time stamp after a body of {bodyLength} bytes");
+        if (!IsResponseType(type))
+            throw new InvalidDataException("Bad message type: " + TypeName(type));
+        // A pong carries no body of its own; whatever the frame holds there is ignored.
+        var body = (MessageType)type == MessageType.Pong ? [] : frame.Slice(MinLength, bodyLength).ToArray();
+        var timeStamp = afterBody == 0 ? 0 : BinaryPrimitives.ReadInt64LittleEndian(frame[(MinLength + bodyLength)..]);
+        BaseResponse response = (MessageType)type switch
+        {
+            MessageType.Pong => new Pong(messageId, errorCode),
+            MessageType.Response => new Response(messageId, commandId, errorCode, body),
+            MessageType.Broadcast => new Broadcast(commandId, body),
+            MessageType.ResponseZip => new ResponseZip(messageId, commandId, errorCode, body),
+            _ => new BroadcastZip(commandId, body),
+        };
+        response.TimeStamp = timeStamp;
+        return response;
+    }
+
+    private static bool IsResponseType(int type) => (MessageType)type is MessageType.Pong or MessageType.Response
+        or MessageType.Broadcast or MessageType.ResponseZip or MessageType.BroadcastZip;
+
+    private static string TypeName(int type) =>
+        type is >= (int)MessageType.Ping and <= (int)MessageType.BroadcastZip ? ((MessageType)type).ToString() : type.ToString();
+}

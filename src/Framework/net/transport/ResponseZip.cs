@@ -1,0 +1,11 @@
+namespace Assets.Transport;
+
+/// <summary>An answer whose body is inflated when it is gzip; it reports itself as a plain response.</summary>
+public class ResponseZip : Response
+{
+    /// <exception cref="InvalidDataException">The gzip body is damaged or inflates past the decoder's cap.</exception>
+    public ResponseZip(int messageId, int commandId, int errorCode, byte[] data)
+        : base(messageId, commandId, errorCode, GameCompress.DeCompress(data))
+    {
+    }
+}
