@@ -22,7 +22,6 @@ public sealed class DrawnDialogBackend : INativeDialogBackend
 
     private readonly Font? _givenFont;
     private Font? _font;
-    private int _shownCount;
 
     /// <summary>Draws with <paramref name="font"/>, or with <see cref="DefaultFontFamily"/> when none is given.</summary>
     public DrawnDialogBackend(Font? font = null) => _givenFont = font;
@@ -57,17 +56,19 @@ public sealed class DrawnDialogBackend : INativeDialogBackend
     {
         EnsureEventSystem();
         var font = DialogFont();
-        var root = new SceneObject("NativeDialog", typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler), typeof(GraphicRaycaster));
+        var root = new SceneObject("NativeDialog", typeof(RectTransform), typeof(Canvas), typeof(CanvasScaler), typeof(GraphicRaycaster), typeof(DrawnDialogPanel));
+        var dialogPanel = root.GetComponent<DrawnDialogPanel>()!;
         var canvas = root.GetComponent<Canvas>()!;
         canvas.renderMode = RenderMode.ScreenSpaceOverlay;
         var layers = SortingLayer.layers;
         canvas.sortingLayerID = layers[^1].id;
-        canvas.sortingOrder = BaseSortingOrder + Math.Min(_shownCount++, 999);
+        canvas.sortingOrder = BaseSortingOrder + Math.Min(DrawnDialogPanel.OpenCount, 999);
         var scaler = root.GetComponent<CanvasScaler>()!;
         scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
         scaler.referenceResolution = ReferenceResolution;
         scaler.matchWidthOrHeight = 0.5f;
         Objects.KeepAcrossSceneLoads(root);
+        dialogPanel.Bind(dialog, answer);
 
         // The blocker covers the frame and takes the raycasts of everything below the panel.
         AddImage("Blocker", root.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, Shade);
@@ -75,7 +76,6 @@ public sealed class DrawnDialogBackend : INativeDialogBackend
         AddText("Title", panel, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -46), new Vector2(-40, 56), font, dialog.Title, 32, FontStyle.Bold);
         AddText("Message", panel, new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 20), new Vector2(-64, -200), font, dialog.Message, 26, FontStyle.Normal);
 
-        var answered = false;
         var count = dialog.Buttons.Count;
         const float buttonWidth = 220, gap = 40;
         var rowWidth = count * buttonWidth + (count - 1) * gap;
@@ -86,14 +86,7 @@ public sealed class DrawnDialogBackend : INativeDialogBackend
             var buttonRect = AddImage("Button" + i, panel, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(x, 56), new Vector2(buttonWidth, 64), ButtonColor);
             AddText("Label", buttonRect, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, font, dialog.Buttons[i], 26, FontStyle.Normal).color = Color.White;
             var button = buttonRect.SceneObject.AddComponent<Button>();
-            button.onClick.AddListener(() =>
-            {
-                if (answered)
-                    return;
-                answered = true;
-                Objects.Destroy(root);
-                answer(index);
-            });
+            button.onClick.AddListener(() => dialogPanel.Answer(index));
         }
     }
 

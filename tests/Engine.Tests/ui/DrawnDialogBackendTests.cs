@@ -100,4 +100,28 @@ public sealed class DrawnDialogBackendTests : IDisposable
         Assert.Equal([20, 10], _answers);
         Assert.Equal(0, _clicksBelow);
     }
+
+    private void Press(KeyCode key)
+    {
+        Input.FeedKey(key, true);
+        _host.Step();
+        Input.FeedKey(key, false);
+        _host.Step();
+    }
+
+    [Fact]
+    public void Enter_or_Escape_answers_the_default_button_of_the_top_most_dialog_one_press_each()
+    {
+        NativeDialogs.Show(new NativeDialog("first", "", ["a", "b"], defaultButton: 1), i => _answers.Add(10 + i));
+        NativeDialogs.Show(new NativeDialog("second", "", ["a", "b"]), i => _answers.Add(20 + i));
+        _host.Step();
+
+        Press(KeyCode.Escape);
+        Assert.Equal([20], _answers);
+
+        Press(KeyCode.Return);
+        Press(KeyCode.Return);
+        Assert.Equal([20, 11], _answers);
+        Assert.Null(Objects.Find("NativeDialog"));
+    }
 }
