@@ -46,6 +46,7 @@ public sealed class DesktopHost : IDisposable
         _input = new RaylibInput();
         Screen.SetSize(_options.Width, _options.Height);
         Clipboard.Backend = new RaylibClipboard();
+        NativeDialogs.Backend = new GameEngine.UI.DrawnDialogBackend();
         Application.UrlLauncher = new XdgOpenUrlLauncher();
         Application.ReachabilitySource = new NetworkInterfaceReachability();
         _audio = new RaylibAudioOutput();

@@ -27,6 +27,9 @@ public sealed class Font : Asset
     /// <summary>Raised after the atlas was re-packed or restarted: glyph texture coordinates read before are stale.</summary>
     public event Action<Font>? TextureRebuilt;
 
+    /// <summary>Raised with the font beside its <see cref="TextureRebuilt"/>, for every font: one process-wide notice for listeners of all fonts.</summary>
+    public static event Action<Font>? AnyTextureRebuilt;
+
     /// <summary>The family names, the requested one first (then the installed family that stands in for it, when different).</summary>
     public string[] FontNames => _face.FamilyNames;
 
@@ -158,6 +161,7 @@ public sealed class Font : Asset
             return;
         _rebuiltSinceCommit = false;
         TextureRebuilt?.Invoke(this);
+        AnyTextureRebuilt?.Invoke(this);
     }
 
     /// <summary>The code point starting at index i of s: a surrogate pair's high half gives the pair, its low half −1, a lone surrogate U+FFFD.</summary>
