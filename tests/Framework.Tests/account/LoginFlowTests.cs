@@ -3,7 +3,7 @@ using QV.AccountSystem;
 
 namespace Framework.Tests.account;
 
-[Collection(support.EngineCollection.Name)]
+[Collection(EngineCollection.Name)]
 public sealed class LoginFlowTests : IDisposable
 {
     private const string Key = "key-must-not-leak";

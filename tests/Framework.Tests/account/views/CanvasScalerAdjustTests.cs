@@ -4,7 +4,7 @@ using QV.AccountSystem;
 
 namespace Framework.Tests.account.views;
 
-[Collection(support.EngineCollection.Name)]
+[Collection(EngineCollection.Name)]
 public sealed class CanvasScalerAdjustTests
 {
     [Theory]

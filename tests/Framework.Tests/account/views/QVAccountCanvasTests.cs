@@ -2,7 +2,7 @@ using QV.AccountSystem;
 
 namespace Framework.Tests.account.views;
 
-[Collection(support.EngineCollection.Name)]
+[Collection(EngineCollection.Name)]
 public sealed class QVAccountCanvasTests : IDisposable
 {
     private readonly AccountCanvasHost _host = new();

@@ -3,7 +3,7 @@ using QV.AccountSystem;
 
 namespace Framework.Tests.account.views;
 
-[Collection(support.EngineCollection.Name)]
+[Collection(EngineCollection.Name)]
 public sealed class UIFontDirtyTests : IDisposable
 {
     private readonly AccountCanvasHost _host = new();
