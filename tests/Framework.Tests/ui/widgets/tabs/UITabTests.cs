@@ -175,6 +175,17 @@ public sealed class UITabTests : IDisposable
         Assert.Equal((0, 0, 0), (button.onClick.ListenerCount, b.onSelected.ListenerCount, b.linkObjList.Count));
     }
 
+    [Fact]
+    public void Destroying_the_group_drops_its_items_listeners_and_selection()
+    {
+        StartWithFirstSelected();
+
+        Objects.DestroyImmediate(_tab);
+
+        Assert.Equal((0, 0, -1), (_tab.Count, _tab.onTabSelected.ListenerCount, _tab.SelectedIndex));
+        Assert.Null(_tab.selected);
+    }
+
     /// <summary>Records when its object is shown or hidden.</summary>
     public sealed class ActivationProbe : Behaviour
     {
