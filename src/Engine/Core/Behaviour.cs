@@ -18,6 +18,7 @@ public abstract class Behaviour : Component
     private bool _awoken;
     private bool _enabledState;
     private bool _startQueued;
+    private bool _objectActive;
     internal bool Started;
     internal List<Routine>? Routines;
 
@@ -47,6 +48,13 @@ public abstract class Behaviour : Component
     public bool IsActiveAndEnabled => _enabledState && !IsDestroyed;
 
     internal bool IsAwake => _awoken;
+
+    /// <summary>
+    /// Whether this behaviour's object is active in the hierarchy, whether or not the behaviour is enabled.
+    /// Kept on the behaviour by every activation change, so checks run per frame read only the behaviour;
+    /// false once the behaviour is being destroyed.
+    /// </summary>
+    public bool IsObjectActiveInHierarchy => _objectActive;
 
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
@@ -96,6 +104,7 @@ public abstract class Behaviour : Component
     {
         if (IsDestroyed)
             return;
+        _objectActive = true;
         if (!_awoken)
         {
             _awoken = true;
@@ -107,7 +116,11 @@ public abstract class Behaviour : Component
             EnableNow();
     }
 
-    internal void OnHierarchyDeactivated() => DisableNow(stopRoutines: true);
+    internal void OnHierarchyDeactivated()
+    {
+        _objectActive = false;
+        DisableNow(stopRoutines: true);
+    }
 
     private void EnableNow()
     {
@@ -140,6 +153,7 @@ public abstract class Behaviour : Component
 
     internal override void OnComponentDestroying()
     {
+        _objectActive = false;
         DisableNow(stopRoutines: true);
         if (_awoken)
             Invoke(static b => b.OnDestroy());

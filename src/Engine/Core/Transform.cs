@@ -9,7 +9,10 @@ namespace GameEngine;
 /// </summary>
 public class Transform : Component
 {
-    private readonly List<Transform> _children = new();
+    private static readonly OrderedSlotList<Transform>.SlotOf SiblingSlot = static t => ref t._siblingSlot;
+
+    private readonly OrderedSlotList<Transform> _children = new(SiblingSlot);
+    private ListSlot _siblingSlot;
     private Transform? _parent;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
@@ -25,7 +28,11 @@ public class Transform : Component
 
     public int ChildCount => _children.Count;
 
-    internal List<Transform> ChildList => _children;
+    /// <summary>The children in sibling order.</summary>
+    internal List<Transform> ChildList => _children.Items;
+
+    /// <summary>The children, for walks that callbacks may change (see <see cref="OrderedSlotList{T}.BeginWalk"/>).</summary>
+    internal OrderedSlotList<Transform> Children => _children;
 
     public Transform Root
     {
@@ -150,7 +157,7 @@ public class Transform : Component
     {
         if ((uint)index >= (uint)_children.Count)
             throw new ArgumentOutOfRangeException(nameof(index), index, $"'{Name}' has {_children.Count} children.");
-        return _children[index];
+        return _children.Items[index];
     }
 
     /// <summary>A direct child by name, or a descendant by a "a/b" path; null when there is none.</summary>
@@ -163,7 +170,7 @@ public class Transform : Component
             if (part.Length == 0)
                 continue;
             Transform? next = null;
-            foreach (var child in current._children)
+            foreach (var child in current._children.Items)
             {
                 if (child.Name == part)
                 {
@@ -202,8 +209,7 @@ public class Transform : Component
         index = Math.Clamp(index, 0, list.Count - 1);
         if (current == index)
             return;
-        list.RemoveAt(current);
-        list.Insert(index, this);
+        list.Move(this, index);
         _parent.OnChildrenChanged();
     }
 
@@ -284,12 +290,14 @@ public class Transform : Component
         _localPosition = old._localPosition;
         _localRotation = old._localRotation;
         _localScale = old._localScale;
-        _children.AddRange(old._children);
-        foreach (var child in _children)
-            child._parent = this;
-        if (_parent is not null)
-            _parent._children[_parent._children.IndexOf(old)] = this;
+        var moved = old._children.Items.ToArray();
         old._children.Clear();
+        foreach (var child in moved)
+        {
+            _children.Add(child);
+            child._parent = this;
+        }
+        _parent?._children.Replace(old, this);
         MarkWorldDirty();
     }
 
@@ -321,8 +329,9 @@ public class Transform : Component
         if (_worldDirty && _children.Count == 0)
             return;
         _worldDirty = true;
-        for (var i = 0; i < _children.Count; i++)
-            _children[i].MarkWorldDirty();
+        var children = _children.Items;
+        for (var i = 0; i < children.Count; i++)
+            children[i].MarkWorldDirty();
     }
 
     private Matrix4x4 LocalMatrix() =>
@@ -346,8 +355,9 @@ public class Transform : Component
             if (components[i] is Behaviour b)
                 b.NotifyTransformParentChanged();
         }
-        for (var i = 0; i < t._children.Count; i++)
-            NotifyParentChanged(t._children[i]);
+        var children = t._children.Items;
+        for (var i = 0; i < children.Count; i++)
+            NotifyParentChanged(children[i]);
     }
 
     private static float SafeDiv(float a, float b) => b == 0 ? 0 : a / b;

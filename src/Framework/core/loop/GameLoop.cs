@@ -26,7 +26,9 @@ public sealed class GameLoop : Behaviour
     private int _msGameTime;
     private double _sGameTime;
     private Func<int, int, int>? loopCallBack;
-    private readonly List<GameLoopChild> childList = new();
+    // Entries dropped during a tick pass are set to null and closed up once after it.
+    private readonly List<GameLoopChild?> childList = new();
+    private int _droppedInPass;
     private readonly List<GameLoopChild> penddingChildList = new();
     private int _updateSerial;
 
@@ -131,8 +133,20 @@ public sealed class GameLoop : Behaviour
         _sTime = 0;
         _msGameTime = 0;
         _sGameTime = 0;
-        UnBindChildList(childList);
+        UnBindListed();
         UnBindChildList(penddingChildList);
+    }
+
+    private void UnBindListed()
+    {
+        for (var i = 0; i < childList.Count; i++)
+        {
+            var child = childList[i];
+            if (child is not null && child.loop == this)
+                child.UnBindGameLoop(true);
+        }
+        childList.Clear();
+        _droppedInPass = 0;
     }
 
     public void UnBindChildList(List<GameLoopChild> list)
@@ -152,7 +166,6 @@ public sealed class GameLoop : Behaviour
     public void BindLoopChild(GameLoopChild child)
     {
         ArgumentNullException.ThrowIfNull(child);
-        child.Owner ??= child.SceneObject;
         penddingChildList.Add(child);
     }
 
@@ -202,6 +215,11 @@ public sealed class GameLoop : Behaviour
         penddingChildList.Clear();
 
         TickChildren(msDelta, sDelta, gameMsDelta, gameSDelta);
+        if (_droppedInPass > 0)
+        {
+            childList.RemoveAll(static c => c is null);
+            _droppedInPass = 0;
+        }
     }
 
     private void TickChildren(int msDelta, float sDelta, int gameMsDelta, float gameSDelta)
@@ -215,14 +233,14 @@ public sealed class GameLoop : Behaviour
         for (var i = children.Length - 1; i >= 0; i--)
         {
             var child = children[i];
+            if (child is null)
+                continue;
             if ((child.unBindingLoop is not null || child.loop != this || child.IsDestroyed || child.TickStamp == stamp)
                 && DropsChild(child, i, stamp))
-            {
-                children = CollectionsMarshal.AsSpan(childList);
                 continue;
-            }
             child.TickStamp = stamp;
-            if (!child.Owner!.ActiveInHierarchy)
+            // The child's own copy of its object's activity: the pass touches the child and nothing else.
+            if (!child.IsObjectActiveInHierarchy)
                 continue;
             if (child.isGameLoop)
                 child.LoopUpdate(gameMsDelta, msGameTime, gameSDelta, sGameTime);
@@ -243,15 +261,21 @@ public sealed class GameLoop : Behaviour
         if (child.IsDestroyed || child.IsUnBinding(this))
         {
             child.UnBindGameLoop(false);
-            childList.RemoveAt(index);
+            Drop(index);
             return true;
         }
         if (child.loop != this || child.TickStamp == stamp)
         {
             // Left behind when the child moved on, or listed twice: drop the extra entry.
-            childList.RemoveAt(index);
+            Drop(index);
             return true;
         }
         return false;
+    }
+
+    private void Drop(int index)
+    {
+        childList[index] = null;
+        _droppedInPass++;
     }
 }
