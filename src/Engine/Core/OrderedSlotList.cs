@@ -33,6 +33,9 @@ internal sealed class OrderedSlotList<T> where T : class
         }
     }
 
+    /// <summary>The item at <paramref name="index"/> of <see cref="Items"/>.</summary>
+    public T this[int index] => Items[index];
+
     public bool Contains(T item) => _slotOf(item).List == this;
 
     public void Add(T item)
