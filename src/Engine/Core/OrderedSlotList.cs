@@ -43,6 +43,9 @@ internal sealed class OrderedSlotList<T> where T : class
         ref var slot = ref _slotOf(item);
         if (slot.List == this)
             return;
+        // A list nobody reads must not grow with stale entries: close them up before growing.
+        if (_stale > 0 && _items.Count == _items.Capacity)
+            Compact();
         slot.List = this;
         slot.Index = _items.Count;
         _items.Add(item);

@@ -71,7 +71,7 @@ public sealed class OrderedSlotListTests
     }
 
     [Fact]
-    public void An_unchanged_walk_and_removals_from_the_end_allocate_nothing()
+    public void Unchanged_walks_and_remove_and_add_cycles_allocate_nothing()
     {
         var items = Enumerable.Range(0, 64).Select(i => new Item(i)).ToArray();
         var list = NewList();
@@ -87,7 +87,14 @@ public sealed class OrderedSlotListTests
                 list.Remove(items[i]);
             foreach (var item in items)
                 list.Add(item);
+            // From the front, with nobody reading in between: stale entries must not grow the list.
+            foreach (var item in items)
+                list.Remove(item);
+            foreach (var item in items)
+                list.Add(item);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.Equal(items, list.Items);
     }
 }
