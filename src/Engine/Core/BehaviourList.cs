@@ -11,6 +11,7 @@ internal sealed class BehaviourList
     private Behaviour?[] _items = new Behaviour?[64];
     private int _count;
     private int _holes;
+    private int _firstHole;
     private int _passDepth;
 
     public BehaviourList(int id) => Id = id;
@@ -46,6 +47,8 @@ internal sealed class BehaviourList
             slot = -1;
             return;
         }
+        if (_holes == 0 || slot < _firstHole)
+            _firstHole = slot;
         _items[slot] = null;
         slot = -1;
         _holes++;
@@ -73,8 +76,8 @@ internal sealed class BehaviourList
 
     private void Compact()
     {
-        var write = 0;
-        for (var read = 0; read < _count; read++)
+        var write = _firstHole;
+        for (var read = _firstHole; read < _count; read++)
         {
             var item = _items[read];
             if (item is null)
