@@ -12,7 +12,7 @@ namespace GameEngine;
 /// </summary>
 public abstract class Behaviour : Component
 {
-    internal readonly int[] Slots = [-1, -1, -1, -1];
+    internal FrameListSlots Slots;
     internal readonly CallbackKind Callbacks;
     private bool _enabled = true;
     private bool _awoken;
@@ -25,6 +25,7 @@ public abstract class Behaviour : Component
     protected Behaviour()
     {
         Callbacks = CallbackTable.For(GetType());
+        ((Span<int>)Slots).Fill(-1);
     }
 
     /// <summary>Whether the behaviour wants to run; it runs only while its object is active in the hierarchy too.</summary>

@@ -91,7 +91,7 @@ public sealed class SceneObject : EngineObject
             }
         }
         EndComponentWalk(components);
-        if (IsDestroyed || _activeInHierarchy != now)
+        if (IsDestroyed || _activeInHierarchy != now || Transform.ChildCount == 0)
             return;
         var childList = Transform.Children;
         var children = childList.BeginWalk();
