@@ -105,7 +105,8 @@ public abstract class Behaviour : Component
     {
         if (IsDestroyed)
             return;
-        _objectActive = true;
+        // Once its destroy has begun a behaviour never reads as active again.
+        _objectActive = !IsBeingDestroyed;
         if (!_awoken)
         {
             _awoken = true;

@@ -235,12 +235,14 @@ public sealed class GameLoop : Behaviour
             var child = children[i];
             if (child is null)
                 continue;
-            if ((child.unBindingLoop is not null || child.loop != this || child.IsDestroyed || child.TickStamp == stamp)
+            // The child's own copy of its object's activity (false once it is being destroyed): the pass
+            // touches the child and nothing else.
+            var active = child.IsObjectActiveInHierarchy;
+            if ((!active || child.unBindingLoop is not null || child.loop != this || child.TickStamp == stamp)
                 && DropsChild(child, i, stamp))
                 continue;
             child.TickStamp = stamp;
-            // The child's own copy of its object's activity: the pass touches the child and nothing else.
-            if (!child.IsObjectActiveInHierarchy)
+            if (!active)
                 continue;
             if (child.isGameLoop)
                 child.LoopUpdate(gameMsDelta, msGameTime, gameSDelta, sGameTime);
