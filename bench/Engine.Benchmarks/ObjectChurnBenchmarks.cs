@@ -53,7 +53,31 @@ public class ObjectChurnBenchmarks
         _objects = new SceneObject[Count];
         _copies = new SceneObject[Count];
         _plain = new PlainNode?[Count];
+        WarmUp();
         _host.RunFrames(2);
+    }
+
+    // With one invocation per iteration the create and destroy paths would be measured before the tiered
+    // JIT has compiled them optimised; run them until it has, as a long-running game does.
+    private void WarmUp()
+    {
+        var objects = new SceneObject[100];
+        for (var round = 0; round < 3; round++)
+        {
+            for (var cycle = 0; cycle < 50; cycle++)
+            {
+                for (var i = 0; i < objects.Length; i++)
+                {
+                    objects[i] = i % 2 == 0 ? new SceneObject("o") : Objects.Instantiate(_row, _list);
+                    objects[i].AddComponent<Ticking>();
+                    objects[i].SetActive(true);
+                }
+                for (var i = 0; i < objects.Length; i++)
+                    Objects.Destroy(objects[i]);
+                _host.Step();
+            }
+            Thread.Sleep(300);
+        }
     }
 
     [GlobalCleanup]

@@ -11,8 +11,6 @@ internal sealed class RebuildQueue
     // Element → index of its live entry.
     private readonly Dictionary<ICanvasElement, int> _live = new(ReferenceEqualityComparer.Instance);
 
-    public bool Contains(ICanvasElement element) => _live.ContainsKey(element);
-
     /// <summary>Queues the element; false when it is already queued.</summary>
     public bool Add(ICanvasElement element)
     {
