@@ -3,14 +3,13 @@ using BenchmarkDotNet.Attributes;
 namespace GameEngine.Benchmarks;
 
 /// <summary>
-/// One engine frame over 10,000 behaviours that override Update, beside two floors: a plain loop making
-/// the same virtual call on the same 10,000 behaviours (same memory layout), and on 10,000 small objects
-/// allocated back to back (the best case); and a frame over 10,000 behaviours that override nothing.
+/// One engine frame over 1,000, 10,000 or 100,000 behaviours that override Update, beside two floors: a
+/// plain loop making the same virtual call on the same behaviours (same memory layout), and on as many
+/// small objects allocated back to back (the best case); and a frame over behaviours that override nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class FrameLoopBenchmarks
 {
-    private const int Count = 10_000;
     private HeadlessHost _host = null!;
     private PlainUpdater[] _plain = null!;
     private Ticking[] _components = null!;
@@ -31,6 +30,9 @@ public class FrameLoopBenchmarks
         public int Ticks;
         public virtual void Update() => Ticks++;
     }
+
+    [Params(1_000, 10_000, 100_000)]
+    public int Count { get; set; } = 10_000;
 
     [Params("update", "idle")]
     public string Kind { get; set; } = "update";

@@ -3,13 +3,13 @@ using BenchmarkDotNet.Attributes;
 namespace Framework.Benchmarks;
 
 /// <summary>
-/// One engine frame in which a single <see cref="GameLoop"/> ticks 10,000 bound children, beside the
-/// floor: a plain loop making the same <see cref="GameLoopChild.LoopUpdate"/> call on the same children.
+/// One engine frame in which a single <see cref="GameLoop"/> ticks 1,000, 10,000 or 100,000 bound children,
+/// beside the floor: a plain loop making the same <see cref="GameLoopChild.LoopUpdate"/> call on the same
+/// children, and that floor with the activity check added.
 /// </summary>
 [MemoryDiagnoser]
 public class GameLoopBenchmarks
 {
-    private const int Count = 10_000;
     private HeadlessHost _host = null!;
     private GameLoopChild[] _children = null!;
     private GameLoop _loop = null!;
@@ -21,6 +21,9 @@ public class GameLoopBenchmarks
 
         public override void LoopUpdate(int msDelta, int msTime, float sDelta, float sTime) => Total += msDelta;
     }
+
+    [Params(1_000, 10_000, 100_000)]
+    public int Count { get; set; } = 10_000;
 
     [GlobalSetup]
     public void Setup()
@@ -41,7 +44,7 @@ public class GameLoopBenchmarks
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();
 
-    [Benchmark(Description = "engine frame: loop ticks 10,000 children")]
+    [Benchmark(Description = "engine frame: loop ticks every child")]
     public void LoopFrame() => _host.Step();
 
     [Benchmark(Description = "loop update alone")]
@@ -53,5 +56,17 @@ public class GameLoopBenchmarks
         var children = _children;
         for (var i = children.Length - 1; i >= 0; i--)
             children[i].LoopUpdate(16, 1000, 0.016f, 1f);
+    }
+
+    [Benchmark(Description = "floor with the activity check")]
+    public void FloorWithActivityCheck()
+    {
+        var children = _children;
+        for (var i = children.Length - 1; i >= 0; i--)
+        {
+            var child = children[i];
+            if (child.IsObjectActiveInHierarchy)
+                child.LoopUpdate(16, 1000, 0.016f, 1f);
+        }
     }
 }

@@ -5,28 +5,32 @@ using QV.Pool;
 namespace Framework.Benchmarks;
 
 /// <summary>
-/// One frame of 10,000 list items: taken from the object pool and freed again, beside the floor of
-/// instantiating fresh copies of the same template and destroying them. The pool is filled in setup,
-/// so the pooled frame is its steady state.
+/// One frame of 1,000, 10,000 or 100,000 list items: taken from the object pool and freed again, beside
+/// the floor of instantiating fresh copies of the same template and destroying them. The pool is filled
+/// in setup, so the pooled frame is its steady state; its allocation is reported, not asserted.
 /// </summary>
 [MemoryDiagnoser]
 public class PoolBenchmarks
 {
-    private const int Items = 10_000;
     private const string Folder = "Assets/Game/bench/";
     private const string Name = "Row";
 
-    private readonly PoolGameObject[] _taken = new PoolGameObject[Items];
-    private readonly SceneObject[] _copies = new SceneObject[Items];
+    private PoolGameObject[] _taken = [];
+    private SceneObject[] _copies = [];
     private string _sources = "";
     private HeadlessHost? _host;
     private GameObjectPool? _pool;
     private ObjectTemplate? _template;
     private Transform? _list;
 
+    [Params(1_000, 10_000, 100_000)]
+    public int Items { get; set; } = 10_000;
+
     [GlobalSetup]
     public void Setup()
     {
+        _taken = new PoolGameObject[Items];
+        _copies = new SceneObject[Items];
         _host = new HeadlessHost();
         TypeRegistry.RegisterAssembly(typeof(GameObjectPool).Assembly);
         _sources = Path.Combine(Path.GetTempPath(), "poolbench-" + Guid.NewGuid().ToString("N"));

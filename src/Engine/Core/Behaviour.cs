@@ -12,12 +12,13 @@ namespace GameEngine;
 /// </summary>
 public abstract class Behaviour : Component
 {
-    internal readonly int[] Slots = [-1, -1, -1, -1];
+    internal FrameListSlots Slots;
     internal readonly CallbackKind Callbacks;
     private bool _enabled = true;
     private bool _awoken;
     private bool _enabledState;
     private bool _startQueued;
+    private bool _objectActive;
     internal bool Started;
     internal List<Routine>? Routines;
     private CancellationTokenSource? _destroyCancellation;
@@ -25,6 +26,7 @@ public abstract class Behaviour : Component
     protected Behaviour()
     {
         Callbacks = CallbackTable.For(GetType());
+        ((Span<int>)Slots).Fill(-1);
     }
 
     /// <summary>Whether the behaviour wants to run; it runs only while its object is active in the hierarchy too.</summary>
@@ -52,6 +54,13 @@ public abstract class Behaviour : Component
         IsDestroyed ? new CancellationToken(canceled: true) : (_destroyCancellation ??= new CancellationTokenSource()).Token;
 
     internal bool IsAwake => _awoken;
+
+    /// <summary>
+    /// Whether this behaviour's object is active in the hierarchy, whether or not the behaviour is enabled.
+    /// Kept on the behaviour by every activation change, so checks run per frame read only the behaviour;
+    /// false once the behaviour is being destroyed.
+    /// </summary>
+    public bool IsObjectActiveInHierarchy => _objectActive;
 
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
@@ -101,6 +110,8 @@ public abstract class Behaviour : Component
     {
         if (IsDestroyed)
             return;
+        // Once its destroy has begun a behaviour never reads as active again.
+        _objectActive = !IsBeingDestroyed;
         if (!_awoken)
         {
             _awoken = true;
@@ -112,7 +123,11 @@ public abstract class Behaviour : Component
             EnableNow();
     }
 
-    internal void OnHierarchyDeactivated() => DisableNow(stopRoutines: true);
+    internal void OnHierarchyDeactivated()
+    {
+        _objectActive = false;
+        DisableNow(stopRoutines: true);
+    }
 
     private void EnableNow()
     {
@@ -145,6 +160,7 @@ public abstract class Behaviour : Component
 
     internal override void OnComponentDestroying()
     {
+        _objectActive = false;
         DisableNow(stopRoutines: true);
         if (_awoken)
             Invoke(static b => b.OnDestroy());

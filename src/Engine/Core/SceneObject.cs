@@ -8,9 +8,16 @@ namespace GameEngine;
 /// </summary>
 public sealed class SceneObject : EngineObject
 {
-    private readonly List<Component> _components = new(4);
+    private static readonly Stack<List<SceneObject>> SubtreeLists = new();
+
+    // Replaced by a copy when changed while a walk holds it (see BeginComponentWalk).
+    private List<Component> _components = new(4);
+    private int _componentWalkers;
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
+
+    /// <summary>This object's place among its scene's roots.</summary>
+    internal ListSlot RootSlot;
 
     /// <summary>Creates an active root object in the active scene, with the given components added in order.</summary>
     public SceneObject(string name = "New Object", params Type[] components)
@@ -65,11 +72,12 @@ public sealed class SceneObject : EngineObject
         if (now == _activeInHierarchy)
             return;
         _activeInHierarchy = now;
-        // Snapshots: a callback may add, destroy or re-parent components and children.
-        var components = _components.ToArray();
-        foreach (var c in components)
+        // Walks see the lists as they were: a callback may add, destroy or re-parent components and
+        // children, and only then is a list copied.
+        var components = BeginComponentWalk();
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is not Behaviour b || b.IsDestroyed || b.SceneObject != this)
+            if (components[i] is not Behaviour b || b.IsDestroyed || b.SceneObject != this)
                 continue;
             if (now)
             {
@@ -82,14 +90,41 @@ public sealed class SceneObject : EngineObject
                 b.OnHierarchyDeactivated();
             }
         }
-        if (IsDestroyed || _activeInHierarchy != now)
+        EndComponentWalk(components);
+        if (IsDestroyed || _activeInHierarchy != now || Transform.ChildCount == 0)
             return;
-        var children = Transform.ChildList.ToArray();
-        foreach (var child in children)
+        var childList = Transform.Children;
+        var children = childList.BeginWalk();
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.IsDestroyed && child.Parent == Transform)
                 child.SceneObject.RefreshActiveInHierarchy(_activeInHierarchy);
         }
+        childList.EndWalk(children);
+    }
+
+    /// <summary>The component list for a walk; a change made before the walk ends goes to a copy.</summary>
+    private List<Component> BeginComponentWalk()
+    {
+        _componentWalkers++;
+        return _components;
+    }
+
+    private void EndComponentWalk(List<Component> walked)
+    {
+        if (ReferenceEquals(walked, _components) && _componentWalkers > 0)
+            _componentWalkers--;
+    }
+
+    private List<Component> ComponentsForChange()
+    {
+        if (_componentWalkers > 0)
+        {
+            _components = new List<Component>(_components);
+            _componentWalkers = 0;
+        }
+        return _components;
     }
 
     // --- components ---
@@ -105,7 +140,7 @@ public sealed class SceneObject : EngineObject
             throw new InvalidOperationException($"'{Name}' already has a transform; {type.Name} cannot be added.");
         var component = ComponentFactory.Create(type);
         component.Attach(this);
-        _components.Add(component);
+        ComponentsForChange().Add(component);
         if (component is Behaviour b && _activeInHierarchy)
             b.OnHierarchyActivated();
         return component;
@@ -117,12 +152,18 @@ public sealed class SceneObject : EngineObject
         var old = Transform;
         replacement.Attach(this);
         replacement.TakeHierarchyFrom(old);
-        _components[_components.IndexOf(old)] = replacement;
+        var components = ComponentsForChange();
+        components[components.IndexOf(old)] = replacement;
         Transform = replacement;
         old.IsDestroyed = true;
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        // An object being destroyed keeps its list: its components are all destroyed with it.
+        if (!IsBeingDestroyed)
+            ComponentsForChange().Remove(component);
+    }
 
     public T? GetComponent<T>() where T : class
     {
@@ -277,27 +318,31 @@ public sealed class SceneObject : EngineObject
     {
         if (IsDestroyed || IsBeingDestroyed)
             return;
-        var subtree = new List<SceneObject>();
+        var subtree = SubtreeLists.Count > 0 ? SubtreeLists.Pop() : new List<SceneObject>();
         CollectSubtree(subtree);
         foreach (var obj in subtree)
             obj.IsBeingDestroyed = true;
         foreach (var obj in subtree)
         {
-            foreach (var c in obj._components.ToArray())
+            var components = obj.BeginComponentWalk();
+            for (var i = 0; i < components.Count; i++)
             {
-                if (c is Behaviour b)
+                if (components[i] is Behaviour b)
                     b.OnHierarchyDeactivated();
             }
+            obj.EndComponentWalk(components);
         }
         foreach (var obj in subtree)
         {
-            var components = obj._components.ToArray();
-            foreach (var c in components)
+            var components = obj.BeginComponentWalk();
+            for (var i = 0; i < components.Count; i++)
             {
+                var c = components[i];
                 if (c is Transform || c.IsDestroyed)
                     continue;
                 c.DestroyNow();
             }
+            obj.EndComponentWalk(components);
         }
         Transform.DetachForDestroy();
         foreach (var obj in subtree)
@@ -306,6 +351,8 @@ public sealed class SceneObject : EngineObject
             obj.IsDestroyed = true;
             obj.Transform.IsDestroyed = true;
         }
+        subtree.Clear();
+        SubtreeLists.Push(subtree);
     }
 
     internal void CollectSubtree(List<SceneObject> into)

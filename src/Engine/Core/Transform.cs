@@ -9,7 +9,14 @@ namespace GameEngine;
 /// </summary>
 public class Transform : Component
 {
-    private readonly List<Transform> _children = new();
+    private static readonly OrderedSlotList<Transform>.SlotOf SiblingSlot = static t => ref t._siblingSlot;
+
+    // Never changed: the child list of every transform without children.
+    private static readonly List<Transform> NoChildren = new(0);
+
+    // Made with the first child, so the many leaf objects carry no list.
+    private OrderedSlotList<Transform>? _children;
+    private ListSlot _siblingSlot;
     private Transform? _parent;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
@@ -23,9 +30,13 @@ public class Transform : Component
         set => SetParent(value, true);
     }
 
-    public int ChildCount => _children.Count;
+    public int ChildCount => _children?.Count ?? 0;
 
-    internal List<Transform> ChildList => _children;
+    /// <summary>The children in sibling order.</summary>
+    internal List<Transform> ChildList => _children?.Items ?? NoChildren;
+
+    /// <summary>The children, for walks that callbacks may change (see <see cref="OrderedSlotList{T}.BeginWalk"/>).</summary>
+    internal OrderedSlotList<Transform> Children => _children ??= new OrderedSlotList<Transform>(SiblingSlot);
 
     public Transform Root
     {
@@ -148,9 +159,9 @@ public class Transform : Component
 
     public Transform GetChild(int index)
     {
-        if ((uint)index >= (uint)_children.Count)
-            throw new ArgumentOutOfRangeException(nameof(index), index, $"'{Name}' has {_children.Count} children.");
-        return _children[index];
+        if ((uint)index >= (uint)ChildCount)
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"'{Name}' has {ChildCount} children.");
+        return ChildList[index];
     }
 
     /// <summary>A direct child by name, or a descendant by a "a/b" path; null when there is none.</summary>
@@ -163,7 +174,7 @@ public class Transform : Component
             if (part.Length == 0)
                 continue;
             Transform? next = null;
-            foreach (var child in current._children)
+            foreach (var child in current.ChildList)
             {
                 if (child.Name == part)
                 {
@@ -188,7 +199,7 @@ public class Transform : Component
         return false;
     }
 
-    public int GetSiblingIndex() => _parent is null ? SceneObject.Scene.RootIndexOf(SceneObject) : _parent._children.IndexOf(this);
+    public int GetSiblingIndex() => _parent is null ? SceneObject.Scene.RootIndexOf(SceneObject) : _parent.Children.IndexOf(this);
 
     public void SetSiblingIndex(int index)
     {
@@ -197,13 +208,12 @@ public class Transform : Component
             SceneObject.Scene.MoveRoot(SceneObject, index);
             return;
         }
-        var list = _parent._children;
+        var list = _parent.Children;
         var current = list.IndexOf(this);
         index = Math.Clamp(index, 0, list.Count - 1);
         if (current == index)
             return;
-        list.RemoveAt(current);
-        list.Insert(index, this);
+        list.Move(this, index);
         _parent.OnChildrenChanged();
     }
 
@@ -237,7 +247,7 @@ public class Transform : Component
         if (oldParent is null)
             obj.Scene.RemoveRoot(obj);
         else
-            oldParent._children.Remove(this);
+            oldParent.Children.Remove(this);
 
         _parent = parent;
         if (parent is null)
@@ -246,7 +256,7 @@ public class Transform : Component
         }
         else
         {
-            parent._children.Add(this);
+            parent.Children.Add(this);
             if (parent.SceneObject.Scene != obj.Scene)
                 obj.SetSceneRecursive(parent.SceneObject.Scene);
         }
@@ -284,12 +294,14 @@ public class Transform : Component
         _localPosition = old._localPosition;
         _localRotation = old._localRotation;
         _localScale = old._localScale;
-        _children.AddRange(old._children);
-        foreach (var child in _children)
+        var moved = old.ChildList.ToArray();
+        old._children?.Clear();
+        foreach (var child in moved)
+        {
+            Children.Add(child);
             child._parent = this;
-        if (_parent is not null)
-            _parent._children[_parent._children.IndexOf(old)] = this;
-        old._children.Clear();
+        }
+        _parent?.Children.Replace(old, this);
         MarkWorldDirty();
     }
 
@@ -303,7 +315,7 @@ public class Transform : Component
         else
         {
             var parent = _parent;
-            parent._children.Remove(this);
+            parent.Children.Remove(this);
             _parent = null;
             if (!parent.IsDestroyed)
                 parent.OnChildrenChanged();
@@ -318,11 +330,12 @@ public class Transform : Component
 
     internal void MarkWorldDirty()
     {
-        if (_worldDirty && _children.Count == 0)
+        if (_worldDirty && ChildCount == 0)
             return;
         _worldDirty = true;
-        for (var i = 0; i < _children.Count; i++)
-            _children[i].MarkWorldDirty();
+        var children = ChildList;
+        for (var i = 0; i < children.Count; i++)
+            children[i].MarkWorldDirty();
     }
 
     private Matrix4x4 LocalMatrix() =>
@@ -346,8 +359,9 @@ public class Transform : Component
             if (components[i] is Behaviour b)
                 b.NotifyTransformParentChanged();
         }
-        for (var i = 0; i < t._children.Count; i++)
-            NotifyParentChanged(t._children[i]);
+        var children = t.ChildList;
+        for (var i = 0; i < children.Count; i++)
+            NotifyParentChanged(children[i]);
     }
 
     private static float SafeDiv(float a, float b) => b == 0 ? 0 : a / b;

@@ -13,7 +13,8 @@ public sealed class Camera : Behaviour
     /// <summary>Tag that makes a camera <see cref="main"/>.</summary>
     public const string MainCameraTag = "MainCamera";
 
-    private static readonly List<Camera> EnabledList = new();
+    private static readonly OrderedSlotList<Camera> EnabledList = new(static o => ref o._enabledSlot);
+    private ListSlot _enabledSlot;
 
     static Camera() => Engine.AddResetHandler(EnabledList.Clear);
 
@@ -71,9 +72,9 @@ public sealed class Camera : Behaviour
 
     public static int allCamerasCount => EnabledList.Count;
 
-    public static Camera[] allCameras => EnabledList.ToArray();
+    public static Camera[] allCameras => EnabledList.Items.ToArray();
 
-    internal static List<Camera> EnabledCameras => EnabledList;
+    internal static List<Camera> EnabledCameras => EnabledList.Items;
 
     public Rect pixelRect
     {

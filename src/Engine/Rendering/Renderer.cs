@@ -3,11 +3,12 @@ namespace GameEngine;
 /// <summary>Something cameras draw in the world, sorted by sorting layer, then order, then distance (farther first).</summary>
 public abstract class Renderer : Behaviour
 {
-    private static readonly List<Renderer> EnabledList = new();
+    private static readonly OrderedSlotList<Renderer> EnabledList = new(static o => ref o._enabledSlot);
+    private ListSlot _enabledSlot;
 
     static Renderer() => Engine.AddResetHandler(EnabledList.Clear);
 
-    internal static List<Renderer> EnabledRenderers => EnabledList;
+    internal static List<Renderer> EnabledRenderers => EnabledList.Items;
 
     [Serialized]
     public int sortingLayerID { get; set; }

@@ -4,7 +4,9 @@ namespace GameEngine;
 public sealed class Scene
 {
     private static int _lastHandle;
-    private readonly List<SceneObject> _roots = new();
+    private static readonly OrderedSlotList<SceneObject>.SlotOf RootSlot = static o => ref o.RootSlot;
+
+    private readonly OrderedSlotList<SceneObject> _roots = new(RootSlot);
 
     internal Scene(string name, int buildIndex, string path = "")
     {
@@ -27,11 +29,11 @@ public sealed class Scene
 
     public int RootCount => _roots.Count;
 
-    public SceneObject[] GetRootObjects() => _roots.ToArray();
+    public SceneObject[] GetRootObjects() => _roots.Items.ToArray();
 
-    public void GetRootObjects(List<SceneObject> into) => into.AddRange(_roots);
+    public void GetRootObjects(List<SceneObject> into) => into.AddRange(_roots.Items);
 
-    internal List<SceneObject> Roots => _roots;
+    internal List<SceneObject> Roots => _roots.Items;
 
     internal void AddRoot(SceneObject obj) => _roots.Add(obj);
 
@@ -39,14 +41,7 @@ public sealed class Scene
 
     internal int RootIndexOf(SceneObject obj) => _roots.IndexOf(obj);
 
-    internal void MoveRoot(SceneObject obj, int index)
-    {
-        var current = _roots.IndexOf(obj);
-        if (current < 0)
-            return;
-        _roots.RemoveAt(current);
-        _roots.Insert(Math.Clamp(index, 0, _roots.Count), obj);
-    }
+    internal void MoveRoot(SceneObject obj, int index) => _roots.Move(obj, index);
 
     /// <summary>Moves a root object (with its subtree) into this scene.</summary>
     internal void Adopt(SceneObject root)

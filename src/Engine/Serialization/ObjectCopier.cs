@@ -42,8 +42,11 @@ internal static class ObjectCopier
         map[source] = copy;
         map[source.Transform] = copy.Transform;
         pairs.Add((source.Transform, copy.Transform));
-        foreach (var component in source.ComponentList.ToArray())
+        // The copy is inactive while it is built, so no callback runs that could change the source's lists.
+        var components = source.ComponentList;
+        for (var i = 0; i < components.Count; i++)
         {
+            var component = components[i];
             if (component is Transform || component.IsDestroyed)
                 continue;
             var c = copy.AddComponent(component.GetType());
@@ -52,8 +55,9 @@ internal static class ObjectCopier
             map[component] = c;
             pairs.Add((component, c));
         }
-        foreach (var child in source.Transform.ChildList.ToArray())
-            CopyObject(child.SceneObject, copy, map, pairs);
+        var children = source.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
+            CopyObject(children[i].SceneObject, copy, map, pairs);
         return copy;
     }
 }

@@ -10,7 +10,8 @@ namespace GameEngine.UI;
 /// </summary>
 public sealed class Canvas : Behaviour
 {
-    private static readonly List<Canvas> EnabledList = new();
+    private static readonly OrderedSlotList<Canvas> EnabledList = new(static o => ref o._enabledSlot);
+    private ListSlot _enabledSlot;
 
     private RenderMode _renderMode;
     private float _scaleFactor = 1f;
@@ -104,7 +105,7 @@ public sealed class Canvas : Behaviour
         }
     }
 
-    internal static List<Canvas> EnabledCanvases => EnabledList;
+    internal static List<Canvas> EnabledCanvases => EnabledList.Items;
 
     /// <summary>The nearest enabled canvas on this object or above it.</summary>
     public static Canvas? FindCanvas(Transform from)

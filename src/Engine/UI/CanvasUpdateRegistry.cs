@@ -8,10 +8,8 @@ namespace GameEngine.UI;
 /// </summary>
 public static class CanvasUpdateRegistry
 {
-    private static readonly List<ICanvasElement> LayoutQueue = new();
-    private static readonly HashSet<ICanvasElement> LayoutQueued = new(ReferenceEqualityComparer.Instance);
-    private static readonly List<ICanvasElement> GraphicQueue = new();
-    private static readonly HashSet<ICanvasElement> GraphicQueued = new(ReferenceEqualityComparer.Instance);
+    private static readonly RebuildQueue LayoutQueue = new();
+    private static readonly RebuildQueue GraphicQueue = new();
     private static readonly List<ICanvasElement> Running = new();
     private static readonly List<int> Depths = new();
     private static bool _performing;
@@ -37,10 +35,7 @@ public static class CanvasUpdateRegistry
     public static bool TryRegisterCanvasElementForLayoutRebuild(ICanvasElement element)
     {
         ArgumentNullException.ThrowIfNull(element);
-        if (!LayoutQueued.Add(element))
-            return false;
-        LayoutQueue.Add(element);
-        return true;
+        return LayoutQueue.Add(element);
     }
 
     public static void RegisterCanvasElementForGraphicRebuild(ICanvasElement element) => TryRegisterCanvasElementForGraphicRebuild(element);
@@ -49,19 +44,14 @@ public static class CanvasUpdateRegistry
     public static bool TryRegisterCanvasElementForGraphicRebuild(ICanvasElement element)
     {
         ArgumentNullException.ThrowIfNull(element);
-        if (!GraphicQueued.Add(element))
-            return false;
-        GraphicQueue.Add(element);
-        return true;
+        return GraphicQueue.Add(element);
     }
 
     /// <summary>Removes an element from both queues (a disabled or destroyed element).</summary>
     public static void UnRegisterCanvasElementForRebuild(ICanvasElement element)
     {
-        if (LayoutQueued.Remove(element))
-            LayoutQueue.Remove(element);
-        if (GraphicQueued.Remove(element))
-            GraphicQueue.Remove(element);
+        LayoutQueue.Remove(element);
+        GraphicQueue.Remove(element);
     }
 
     /// <summary>Runs the update now (the frame does this in its layout phase); nested calls do nothing.</summary>
@@ -75,7 +65,7 @@ public static class CanvasUpdateRegistry
             Canvas.UpdateRootCanvases();
 
             _rebuildingLayout = true;
-            TakeQueue(LayoutQueue, LayoutQueued);
+            TakeQueue(LayoutQueue);
             SortByDepth();
             for (var step = CanvasUpdate.Prelayout; step <= CanvasUpdate.PostLayout; step++)
                 RunStep(step);
@@ -85,7 +75,7 @@ public static class CanvasUpdateRegistry
             _rebuildingLayout = false;
 
             _rebuildingGraphics = true;
-            TakeQueue(GraphicQueue, GraphicQueued);
+            TakeQueue(GraphicQueue);
             for (var step = CanvasUpdate.PreRender; step <= CanvasUpdate.LatePreRender; step++)
                 RunStep(step);
             for (var i = 0; i < Running.Count; i++)
@@ -100,17 +90,18 @@ public static class CanvasUpdateRegistry
         }
     }
 
-    private static void TakeQueue(List<ICanvasElement> queue, HashSet<ICanvasElement> queued)
+    private static void TakeQueue(RebuildQueue queue)
     {
         Running.Clear();
-        for (var i = 0; i < queue.Count; i++)
+        queue.TakeInto(Running);
+        var keep = 0;
+        for (var i = 0; i < Running.Count; i++)
         {
-            var e = queue[i];
+            var e = Running[i];
             if (!IsGone(e))
-                Running.Add(e);
+                Running[keep++] = e;
         }
-        queue.Clear();
-        queued.Clear();
+        Running.RemoveRange(keep, Running.Count - keep);
     }
 
     private static void RunStep(CanvasUpdate step)
@@ -179,9 +170,7 @@ public static class CanvasUpdateRegistry
     private static void ResetState()
     {
         LayoutQueue.Clear();
-        LayoutQueued.Clear();
         GraphicQueue.Clear();
-        GraphicQueued.Clear();
         Running.Clear();
         Depths.Clear();
         _performing = _rebuildingLayout = _rebuildingGraphics = false;

@@ -6,11 +6,12 @@ namespace GameEngine.UI;
 /// </summary>
 public abstract class BaseRaycaster : Behaviour
 {
-    private static readonly List<BaseRaycaster> EnabledList = new();
+    private static readonly OrderedSlotList<BaseRaycaster> EnabledList = new(static o => ref o._enabledSlot);
+    private ListSlot _enabledSlot;
 
     static BaseRaycaster() => Engine.AddResetHandler(EnabledList.Clear);
 
-    internal static List<BaseRaycaster> EnabledRaycasters => EnabledList;
+    internal static List<BaseRaycaster> EnabledRaycasters => EnabledList.Items;
 
     /// <summary>The camera the hits are seen through; null for screen-space overlay.</summary>
     public abstract Camera? eventCamera { get; }

@@ -9,7 +9,8 @@ namespace GameEngine.UI;
 /// </summary>
 public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, ISelectHandler, IDeselectHandler
 {
-    private static readonly List<Selectable> EnabledList = new();
+    private static readonly OrderedSlotList<Selectable> EnabledList = new(static o => ref o._enabledSlot);
+    private ListSlot _enabledSlot;
 
     [Serialized]
     private bool _interactable = true;
@@ -43,7 +44,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     }
 
     /// <summary>The enabled selectables, in the order they were enabled.</summary>
-    public static IReadOnlyList<Selectable> allSelectablesArray => EnabledList;
+    public static IReadOnlyList<Selectable> allSelectablesArray => EnabledList.Items;
 
     public bool interactable
     {

@@ -27,7 +27,9 @@ public sealed class GameLoop : Behaviour
     private int _msGameTime;
     private double _sGameTime;
     private Func<int, int, int>? loopCallBack;
-    private readonly List<GameLoopChild> childList = new();
+    // Entries dropped during a tick pass are set to null and closed up once after it.
+    private readonly List<GameLoopChild?> childList = new();
+    private int _droppedInPass;
     private readonly List<GameLoopChild> penddingChildList = new();
     private int _updateSerial;
 
@@ -120,8 +122,20 @@ public sealed class GameLoop : Behaviour
         _sTime = 0;
         _msGameTime = 0;
         _sGameTime = 0;
-        UnBindChildList(childList);
+        UnBindListed();
         UnBindChildList(penddingChildList);
+    }
+
+    private void UnBindListed()
+    {
+        for (var i = 0; i < childList.Count; i++)
+        {
+            var child = childList[i];
+            if (child is not null && child.loop == this)
+                child.UnBindGameLoop(true);
+        }
+        childList.Clear();
+        _droppedInPass = 0;
     }
 
     public void UnBindChildList(List<GameLoopChild> list)
@@ -141,7 +155,6 @@ public sealed class GameLoop : Behaviour
     public void BindLoopChild(GameLoopChild child)
     {
         ArgumentNullException.ThrowIfNull(child);
-        child.Owner ??= child.SceneObject;
         penddingChildList.Add(child);
     }
 
@@ -193,6 +206,11 @@ public sealed class GameLoop : Behaviour
         penddingChildList.Clear();
 
         TickChildren(msDelta, sDelta, gameMsDelta, gameSDelta);
+        if (_droppedInPass > 0)
+        {
+            childList.RemoveAll(static c => c is null);
+            _droppedInPass = 0;
+        }
     }
 
     private void TickChildren(int msDelta, float sDelta, int gameMsDelta, float gameSDelta)
@@ -206,14 +224,16 @@ public sealed class GameLoop : Behaviour
         for (var i = children.Length - 1; i >= 0; i--)
         {
             var child = children[i];
-            if ((child.unBindingLoop is not null || child.loop != this || child.IsDestroyed || child.TickStamp == stamp)
-                && DropsChild(child, i, stamp))
-            {
-                children = CollectionsMarshal.AsSpan(childList);
+            if (child is null)
                 continue;
-            }
+            // The child's own copy of its object's activity (false once it is being destroyed): the pass
+            // touches the child and nothing else.
+            var active = child.IsObjectActiveInHierarchy;
+            if ((!active || child.unBindingLoop is not null || child.loop != this || child.TickStamp == stamp)
+                && DropsChild(child, i, stamp))
+                continue;
             child.TickStamp = stamp;
-            if (!child.Owner!.ActiveInHierarchy)
+            if (!active)
                 continue;
             if (child.isGameLoop)
                 child.LoopUpdate(gameMsDelta, msGameTime, gameSDelta, sGameTime);
@@ -234,15 +254,21 @@ public sealed class GameLoop : Behaviour
         if (child.IsDestroyed || child.IsUnBinding(this))
         {
             child.UnBindGameLoop(false);
-            childList.RemoveAt(index);
+            Drop(index);
             return true;
         }
         if (child.loop != this || child.TickStamp == stamp)
         {
             // Left behind when the child moved on, or listed twice: drop the extra entry.
-            childList.RemoveAt(index);
+            Drop(index);
             return true;
         }
         return false;
+    }
+
+    private void Drop(int index)
+    {
+        childList[index] = null;
+        _droppedInPass++;
     }
 }

@@ -13,9 +13,6 @@ public abstract class GameLoopChild : Behaviour
     // listed twice is ticked once. Kept as a number so the tick pass writes no reference.
     internal long TickStamp;
 
-    /// <summary>The child's scene object, taken when it joins a loop's list so the tick pass reads a field.</summary>
-    internal SceneObject? Owner;
-
     /// <summary>The loop the child belongs to. Setting a loop binds to it; setting null leaves the current loop.</summary>
     public GameLoop? loop
     {

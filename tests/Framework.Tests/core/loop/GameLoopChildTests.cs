@@ -105,6 +105,54 @@ public sealed class GameLoopChildTests : IDisposable
     }
 
     [Fact]
+    public void Activity_follows_the_object_and_its_parents_not_the_behaviour()
+    {
+        var loop = MakeLoop();
+        var parent = new SceneObject("parent");
+        var a = Child("a", loop);
+        a.Transform.SetParent(parent.Transform);
+        var b = Child("b", loop);
+        b.Enabled = false;
+        var c = Child("c", loop);
+        c.SceneObject.SetActive(false);
+        Update(loop);
+        Assert.Equal("b:10 a:10", Drain());
+
+        // Off and on again before the next update, an inactive parent, and a late activation.
+        a.SceneObject.SetActive(false);
+        a.SceneObject.SetActive(true);
+        Update(loop);
+        parent.SetActive(false);
+        c.SceneObject.SetActive(true);
+        Update(loop);
+        parent.SetActive(true);
+        Update(loop);
+
+        Assert.Equal("b:10 a:10 c:10 b:10 c:10 b:10 a:10", Drain());
+    }
+
+    [Fact]
+    public void Children_dropped_together_leave_the_rest_in_order()
+    {
+        var loop = MakeLoop();
+        var children = new List<RecordingChild>();
+        for (var i = 0; i < 8; i++)
+            children.Add(Child("c" + i, loop));
+        Update(loop);
+        Drain();
+
+        Objects.DestroyImmediate(children[0].SceneObject);
+        Objects.DestroyImmediate(children[3].SceneObject);
+        children[4].TryUnBindGameLoop();
+        Objects.DestroyImmediate(children[7].SceneObject);
+        Update(loop);
+        Update(loop);
+
+        Assert.Equal("c6:10 c5:10 c2:10 c1:10 c6:10 c5:10 c2:10 c1:10", Drain());
+        Assert.Equal(4, loop.ChildCount);
+    }
+
+    [Fact]
     public void Moving_to_another_loop_leaves_the_old_one_at_its_next_update()
     {
         var first = MakeLoop("first");

@@ -126,6 +126,33 @@ public sealed class GameObjectPoolTests : PoolTestBase
             Assert.Equal(Vector3.Zero, poolObj.Transform.Position);
     }
 
+    [Theory]
+    [InlineData("Plain")]
+    [InlineData("Active")]
+    [InlineData("Position")]
+    public void Taking_and_freeing_pooled_instances_allocates_nothing_in_steady_state(string template)
+    {
+        var list = new SceneObject("list").Transform;
+        var taken = new PoolGameObject[20];
+        for (var i = 0; i < taken.Length; i++)
+            taken[i] = Request(template, list)!;
+        void Cycle()
+        {
+            for (var i = 0; i < taken.Length; i++)
+                Pool.ReleasePoolObj(taken[i]);
+            for (var i = 0; i < taken.Length; i++)
+                taken[i] = Pool.RequestAsync(template, Folder, list).Result!;
+        }
+        Cycle();
+        Host.Step();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var round = 0; round < 10; round++)
+            Cycle();
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void A_delayed_free_moves_far_at_once_and_hides_on_the_third_pool_update()
     {
