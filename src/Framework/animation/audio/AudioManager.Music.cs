@@ -63,6 +63,7 @@ public sealed partial class AudioManager
     /// <summary>Plays the clip looping as single music; a queue stops first, and the clip already playing as single music goes on.</summary>
     public void PlayMusic(AudioClip? audioClip)
     {
+        _musicRequest++;
         if (_musicMode == MusicMode.Queue)
         {
             QVDebug.LogWarning("PlayMusic - _musicMode == 2");
@@ -70,7 +71,6 @@ public sealed partial class AudioManager
         }
         else if (_musicMode == MusicMode.Single && audioClip is not null && musicPlayer.isPlaying && musicPlayer.clip == audioClip)
             return;
-        _musicRequest++;
         _musicMode = MusicMode.Single;
         StartMusicClip(audioClip, true);
     }

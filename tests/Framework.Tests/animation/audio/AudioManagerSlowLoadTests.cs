@@ -48,12 +48,17 @@ public sealed class AudioManagerSlowLoadTests : AudioTestBase
         Host.RunFrames(3);
     }
 
-    [Fact]
-    public void A_slow_load_overtaken_by_a_later_play_is_dropped()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_slow_load_overtaken_by_a_later_play_is_dropped(bool laterIsTheClipPlaying)
     {
+        var later = Clip("later", 5f);
+        if (laterIsTheClipPlaying)
+            Manager.PlayMusic(later);
         Manager.PlayMusic(SlowTrack);
         Host.RunFrames(3);
-        Manager.PlayMusic(Clip("later", 5f));
+        Manager.PlayMusic(later);
 
         ReleaseSlowTrack();
 

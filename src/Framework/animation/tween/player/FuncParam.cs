@@ -43,7 +43,7 @@ public sealed class FuncParam : ISerializationCallbacks
         if (kind.IsPrimitive)
             _value = ParsePrimitive(kind, _json);
         else if (typeof(EngineObject).IsAssignableFrom(kind))
-            _value = kind.IsInstanceOfType(_refValue) ? _refValue : null;
+            _value = ReferenceOf(kind);
         else
             _value = DocumentValue.FromJson(_json, kind, _typename);
     }
@@ -59,6 +59,16 @@ public sealed class FuncParam : ISerializationCallbacks
             _json = FormatPrimitive(_value);
         else
             _json = DocumentValue.ToJson(_value, kind);
+    }
+
+    // A document reference to an object without a component name gives the object; a component parameter takes its component.
+    private EngineObject? ReferenceOf(Type kind)
+    {
+        if (kind.IsInstanceOfType(_refValue))
+            return _refValue;
+        if (_refValue is SceneObject owner && owner.IsAlive() && typeof(Component).IsAssignableFrom(kind))
+            return owner.GetComponent(kind);
+        return null;
     }
 
     private static object ParsePrimitive(Type kind, string text)

@@ -204,6 +204,25 @@ public sealed class TweenPlayerTests : TweenPlayerTestBase
         Assert.Contains("half", Recorder.Marks);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData(", \"component\": \"Transform\"")]
+    public void Reference_arguments_reach_the_object_in_the_document(string component)
+    {
+        var card = Load($$"""
+            { "name": "card", "children": [ { "name": "box" }, { "name": "goal", "components": [ { "type": "Transform", "LocalPosition": [2, 3, 0] } ] } ],
+              "components": [ { "type": "TweenPlayer", "_tweenPlayerList": [
+                { "_name": "follow", "_duration": 0.5, "_target": { "ref": "box" }, "_actions": [ { "_typename": "UAnimation.MoveTo, Framework",
+                  "_funcs": [ { "_funcName": "ToObject", "_params": [ { "_typename": "GameEngine.Transform, GameEngine", "_refValue": { "ref": "goal"{{component}} } } ] } ] } ] } ] } ] }
+            """);
+        Host.Step(Frame);
+
+        card.GetComponent<TweenPlayer>()!.Play();
+        Seconds(0.75f);
+
+        Assert.Equal(new Vector3(2, 3, 0), card.Transform.Find("box")!.LocalPosition);
+    }
+
     public static TheoryData<string, Type> Refused => new()
     {
         { "System.IO.File, System.Private.CoreLib", typeof(DocumentException) },
