@@ -188,6 +188,31 @@ public sealed class TweenPlayerTests : TweenPlayerTestBase
     }
 
     [Fact]
+    public void Bound_plays_follow_the_loop_and_a_completed_one_leaves_it()
+    {
+        var player = LoadPlayer(Pop);
+        var loop = new SceneObject("loop").AddComponent<GameLoop>();
+        loop.SetLoopCallBack((_, _) => 30);
+        var entry = player.GetTweenPlayerInternal(0)!;
+        player.BindGameLoop(loop);
+
+        player.Play();
+        var bound = entry.tween!;
+        loop.RunUpdate(0);
+        loop.RunUpdate(0.5);
+        Assert.Equal(0.5f, bound.currentTime, 4);
+        Assert.True(bound.IsGameLoopBinded());
+        loop.RunUpdate(1.5);
+        Assert.Contains("complete", Recorder.Marks);
+        Assert.True(bound.IsUnBinding(loop));
+
+        player.TryUnBindGameLoop();
+        player.Play();
+        Assert.False(entry.tween!.IsGameLoopBinded());
+        Assert.Null(entry.looper);
+    }
+
+    [Fact]
     public void Add_event_at_an_existing_time_joins_that_event()
     {
         var player = LoadPlayer(Pop);
