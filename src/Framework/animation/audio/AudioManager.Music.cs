@@ -6,6 +6,10 @@ public sealed partial class AudioManager
     private float _musicVolume = 1f;
     private bool _musicMute;
 
+    // Counts music requests (plays, queue starts, stops): a clip load that completes after a later request is
+    // dropped, so a slow earlier load never overrides what was asked last.
+    private int _musicRequest;
+
     /// <summary>The source of the child object "MusicPlayer", made on first use.</summary>
     public AudioSource musicPlayer => _musicPlayer.IsAlive() ? _musicPlayer! : _musicPlayer = CreatePlayer("MusicPlayer");
 
@@ -25,7 +29,10 @@ public sealed partial class AudioManager
         }
     }
 
-    /// <summary>Muting stops the music player; unmuting plays its current clip again from the start.</summary>
+    /// <summary>
+    /// Muting stops the music player. Unmuting plays its current clip again from the start only where music is
+    /// meant to be heard: single music, or a queue that is playing; stopped music and a paused queue stay silent.
+    /// </summary>
     public bool musicMute
     {
         get => _musicMute;
@@ -36,7 +43,7 @@ public sealed partial class AudioManager
             player.mute = value;
             if (value)
                 player.Stop();
-            else
+            else if (_musicMode == MusicMode.Single || (_musicMode == MusicMode.Queue && musicQueue.state == MusicQueue.Playing))
                 player.Play();
         }
     }
@@ -50,12 +57,13 @@ public sealed partial class AudioManager
             QVDebug.LogWarning("PlayMusic - string.IsNullOrEmpty([" + musicName + "])");
             return;
         }
-        PlayMusicByName(musicName, queued: false).Forget();
+        PlayMusicByName(musicName, queued: false, ++_musicRequest).Forget();
     }
 
     /// <summary>Plays the clip looping as single music; a queue stops first, and the clip already playing as single music goes on.</summary>
     public void PlayMusic(AudioClip? audioClip)
     {
+        _musicRequest++;
         if (_musicMode == MusicMode.Queue)
         {
             QVDebug.LogWarning("PlayMusic - _musicMode == 2");
@@ -83,12 +91,13 @@ public sealed partial class AudioManager
             QVDebug.LogWarning(string.Format("StopMusic - _musicMode[{0}] != 1", _musicMode));
             return;
         }
+        _musicRequest++;
         _musicMode = MusicMode.None;
         musicPlayer.Stop();
     }
 
     /// <summary>Single music loops; a queue track plays once in the current mode.</summary>
-    private async Task PlayMusicByName(string musicName, bool queued)
+    private async Task PlayMusicByName(string musicName, bool queued, int request)
     {
         AudioClip? clip;
         if (queued)
@@ -102,6 +111,8 @@ public sealed partial class AudioManager
             if (queued)
                 _pendingQueueTracks--;
         }
+        if (request != _musicRequest)
+            return;
         if (clip is null)
             QVDebug.LogWarning("PlayMusic - audioClip == null[" + musicName + "]");
         else if (queued)

@@ -31,6 +31,7 @@ public sealed partial class AudioManager
     /// <summary>Switches to queue music and requests track <paramref name="queueIndex"/> (at least 1) of the hook.</summary>
     public void PlayMusicQueue(string queueName, int queueIndex)
     {
+        _musicRequest++;
         _musicMode = MusicMode.Queue;
         var queue = musicQueue;
         queue.name = queueName ?? "";
@@ -50,7 +51,7 @@ public sealed partial class AudioManager
         if (string.IsNullOrEmpty(musicName))
             QVDebug.LogWarning("PlayMusic - string.IsNullOrEmpty([" + musicName + "])");
         else
-            PlayMusicByName(musicName, queued: true).Forget();
+            PlayMusicByName(musicName, queued: true, _musicRequest).Forget();
         if (_musicMute)
         {
             queue.state = MusicQueue.Paused;
@@ -81,7 +82,11 @@ public sealed partial class AudioManager
             return;
         }
         queue.state = MusicQueue.Playing;
-        musicPlayer.UnPause();
+        var player = musicPlayer;
+        player.UnPause();
+        // A track loaded while muted, or stopped by a mute during the pause, was never paused: it starts over.
+        if (!player.isPlaying && !_musicMute)
+            player.Play();
         RestartQueueRoutine();
     }
 
@@ -98,6 +103,7 @@ public sealed partial class AudioManager
             QVDebug.LogWarning(string.Format("StopMusicQueue - state[{0}] != 1 && state != 2", queue.state));
             return;
         }
+        _musicRequest++;
         _musicMode = MusicMode.None;
         musicPlayer.Stop();
         queue.state = MusicQueue.Stopped;
@@ -118,10 +124,11 @@ public sealed partial class AudioManager
 
     private IEnumerator PlayNextWhenTrackEnds()
     {
-        // The first look comes a frame later, so a hook that names no playable track cannot recurse here.
+        // The first look comes a frame later, so a hook that names no playable track cannot recurse here. Muted
+        // music counts as playing: a mute holds the current track instead of skipping it.
         do
             yield return null;
-        while (_pendingQueueTracks > 0 || musicPlayer.isPlaying);
+        while (_pendingQueueTracks > 0 || _musicMute || musicPlayer.isPlaying);
         var queue = musicQueue;
         if (queue.intervalTime > 0)
             yield return new WaitForSeconds(queue.intervalTime);
