@@ -27,12 +27,17 @@ public sealed class PlayTimeReportingTests : IDisposable
 
     private HeadlessHost Host => _host.Host;
 
-    /// <summary>Real time passes in whole-second frames; the answers of uploads sent meanwhile arrive.</summary>
+    /// <summary>
+    /// Real time passes in whole-second frames, settled after each, so an upload is answered before the game's real
+    /// time could run out its allowance; the last frame delivers the answers.
+    /// </summary>
     private void Advance(int seconds)
     {
         for (var i = 0; i < seconds; i++)
+        {
             Host.Step(1.0);
-        Host.Settle();
+            Host.Settle();
+        }
         Host.Step();
     }
 
