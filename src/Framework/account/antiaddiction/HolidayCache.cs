@@ -44,8 +44,16 @@ public static class HolidayCache
         var year = Utils.currentYear;
         Store(_holidays, HolidayKeyPrefix, year, days ?? []);
         Store(_unholidays, UnHolidayKeyPrefix, year, undays ?? []);
-        KeyValueSettings.Save();
         _todayExpiredTime = DateTime.MinValue;
+        try
+        {
+            KeyValueSettings.Save();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The calendar stays in memory and the settings save again on pause and quit.
+            EngineLog.LogError($"Holiday calendar not saved: {e.Message}");
+        }
     }
 
     private static void RefreshToday()

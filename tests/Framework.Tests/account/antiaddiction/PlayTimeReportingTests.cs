@@ -28,8 +28,8 @@ public sealed class PlayTimeReportingTests : IDisposable
     private HeadlessHost Host => _host.Host;
 
     /// <summary>
-    /// Real time passes in whole-second frames, settled after each, so an upload is answered before the game's real
-    /// time could run out its allowance; the last frame delivers the answers.
+    /// Real time passes in whole-second frames (exact in binary, so counts are exact), settled after each: an upload
+    /// is answered, and its answer handled, before the stepped real time could run out its allowance.
     /// </summary>
     private void Advance(int seconds)
     {
@@ -38,7 +38,6 @@ public sealed class PlayTimeReportingTests : IDisposable
             Host.Step(1.0);
             Host.Settle();
         }
-        Host.Step();
     }
 
     private List<int> UploadedSeconds()
@@ -88,6 +87,24 @@ public sealed class PlayTimeReportingTests : IDisposable
         Assert.Equal((4321, 300), (account.userExtraData.onlineSeconds, account.userExtraData.totalPaidMonth));
         Assert.Equal([true, true], _checks);
         Assert.True(QVAccountApi.isOnline);
+    }
+
+    [Fact]
+    public void Starting_the_timer_again_replaces_the_running_one()
+    {
+        AntiAddictionScene.Login(AntiAddictionScene.BirthOf(UserType.Teen));
+        QVAccountApi.LoginSuccess();
+        var replaced = new List<bool>();
+        QVAccountApi.StartTimelimitCounter(replaced.Add);
+        Advance(30);
+        QVAccountApi.StartTimelimitCounter(_checks.Add);
+
+        Advance(120);
+
+        Assert.Empty(replaced);
+        Assert.Equal([true, true], _checks);
+        Assert.Equal([60], UploadedSeconds());
+        Assert.Single(Objects.FindObjectsByType<AntiAddictionBehaviour>());
     }
 
     [Fact]
