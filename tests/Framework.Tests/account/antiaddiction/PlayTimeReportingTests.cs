@@ -87,6 +87,15 @@ public sealed class PlayTimeReportingTests : IDisposable
         Assert.Equal((4321, 300), (account.userExtraData.onlineSeconds, account.userExtraData.totalPaidMonth));
         Assert.Equal([true, true], _checks);
         Assert.True(QVAccountApi.isOnline);
+
+        // A tick after the window closed shows the play-time notice; the check answers once it is confirmed.
+        AntiAddictionScene.SetLocal(Host, new DateTime(2026, 3, 1, 21, 5, 0));
+        Advance(60);
+        Assert.Equal([60, 60], UploadedSeconds());
+        Assert.True(NoticeMaskCanvas.isActive);
+        Assert.Equal([true, true], _checks);
+        NoticeMaskCanvas.GetInstance().button!.onClick.Invoke();
+        Assert.Equal([true, true, false], _checks);
     }
 
     [Fact]
