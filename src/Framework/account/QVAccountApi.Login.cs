@@ -178,5 +178,6 @@ public static partial class QVAccountApi
         onLimitUIVisibleChanged = null;
         stepRecordCallback = null;
         _accountLoginConfirmers.Clear();
+        ResetAntiAddictionSide();
     }
 }
