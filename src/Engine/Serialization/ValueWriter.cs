@@ -20,6 +20,9 @@ internal static class ValueWriter
         }
     }
 
+    /// <summary>One value on its own, as a member of that type would be written; references to scene objects are written as null.</summary>
+    public static void WriteValue(Utf8JsonWriter writer, object? value, SerializedType type) => Write(writer, value, type, null, 0, inline: false);
+
     // Vectors and colours that are member values stay on one line, so hand-edited documents stay short;
     // inside arrays the writer cannot indent raw text, so there they are written as plain arrays.
     private static void Write(Utf8JsonWriter writer, object? value, SerializedType type, Dictionary<SceneObject, string>? paths, int depth, bool inline)
