@@ -49,9 +49,9 @@ public sealed class UICommonWrapperTests : IDisposable
         var transform = wrapper.Transform;
         transform.LocalRotation = new Quaternion(0.1f, 0.2f, 0.3f, 0.9f);
 
-        wrapper.SetLocalRotationZ(0.5f);
         // The transform keeps rotations normalised; the other three parts keep their proportions.
-        var expected = Quaternion.Normalize(new Quaternion(0.1f, 0.2f, 0.5f, 0.9f));
+        var expected = Quaternion.Normalize(transform.LocalRotation with { Z = 0.5f });
+        wrapper.SetLocalRotationZ(0.5f);
         Assert.True(Quaternion.Dot(expected, transform.LocalRotation) > 0.99999f, transform.LocalRotation.ToString());
 
         transform.LocalRotation = Quaternion.Identity;
