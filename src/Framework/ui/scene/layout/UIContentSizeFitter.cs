@@ -61,8 +61,10 @@ public sealed class UIContentSizeFitter : Behaviour
         var counted = 0;
         for (var i = 0; i < transform.ChildCount; i++)
         {
+            // The group's object is active here, so a child is active in the hierarchy exactly when it is active
+            // itself; asking that also holds while the object wakes, before its children's state is refreshed.
             var child = transform.GetChild(i).SceneObject;
-            if (!child.ActiveInHierarchy)
+            if (!child.ActiveSelf)
                 continue;
             var element = child.GetComponent<LayoutElement>();
             if (element is null || !element.ignoreLayout)

@@ -65,6 +65,24 @@ public sealed class PlacementTests : IDisposable
     }
 
     [Fact]
+    public void A_fitter_loaded_from_a_template_takes_its_base_size_from_its_own_group()
+    {
+        TypeRegistry.RegisterAssembly(typeof(UIContentSizeFitter).Assembly);
+        var root = DocumentReader.ReadObject("""
+            { "name": "list", "components": [
+              { "type": "RectTransform" },
+              { "type": "VerticalLayoutGroup", "_spacing": 4 },
+              { "type": "UIContentSizeFitter" } ],
+              "children": [
+                { "name": "a", "components": [ { "type": "RectTransform" } ] },
+                { "name": "b", "components": [ { "type": "RectTransform" } ] },
+                { "name": "c", "components": [ { "type": "RectTransform" } ] } ] }
+            """, "list.json");
+
+        Assert.Equal(8f, root.GetComponent<UIContentSizeFitter>()!._baseSize);
+    }
+
+    [Fact]
     public void Along_the_horizontal_axis_a_plain_child_counts_its_width()
     {
         var rect = LayoutFixture.Rect("row", 10, 10);
