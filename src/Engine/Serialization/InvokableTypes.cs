@@ -18,6 +18,9 @@ public static class InvokableTypes
     private static readonly ConcurrentDictionary<MethodInfo, InvokableMethod> Methods = new();
     private static readonly Assembly CoreModule = typeof(object).Assembly;
 
+    // Script modules are collectible and a reset lets them go; cached methods of theirs would hold them.
+    static InvokableTypes() => Engine.AddResetHandler(Methods.Clear);
+
     /// <summary>The invokable type of that full name (nested types joined with '+') in the named module.</summary>
     public static bool TryGetType(string moduleName, string fullName, [NotNullWhen(true)] out Type? type)
     {
