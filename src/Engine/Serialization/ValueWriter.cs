@@ -20,7 +20,7 @@ internal static class ValueWriter
         }
     }
 
-    /// <summary>One value on its own, as it would stand as a member value of a data asset.</summary>
+    /// <summary>One value on its own, as a member of that type would be written; references to scene objects are written as null.</summary>
     public static void WriteValue(Utf8JsonWriter writer, object? value, SerializedType type) => Write(writer, value, type, null, 0, inline: false);
 
     // Vectors and colours that are member values stay on one line, so hand-edited documents stay short;

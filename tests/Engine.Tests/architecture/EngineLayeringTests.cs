@@ -9,7 +9,7 @@ public sealed class EngineLayeringTests
     /// The folders of src/Engine each may use. Mathematics uses nothing; every other folder builds on Core. Core's
     /// own upward uses are the frame loop latching input, objects living in scenes and instantiation copying
     /// templates; font descriptors are read by the document parser. The renderer and the UI toolkit know each other (canvases draw through cameras); Hosting may use
-    /// what it hosts. A new edge is a design decision: add it here on purpose, never to quiet the test.
+    /// what it hosts. Invokable types are found by module name, so Serialization reads the module directory of Platform. A new edge is a design decision: add it here on purpose, never to quiet the test.
     /// </summary>
     private static readonly Dictionary<string, string[]> Allowed = new()
     {
@@ -22,7 +22,7 @@ public sealed class EngineLayeringTests
         ["Media"] = ["Core", "Mathematics", "Serialization"],
         ["Text"] = ["Core", "Mathematics", "Assets", "Serialization"],
         ["Assets"] = ["Core", "Mathematics", "Platform", "Serialization", "Audio", "Text"],
-        ["Serialization"] = ["Core", "Mathematics", "Events", "Assets", "Scenes"],
+        ["Serialization"] = ["Core", "Mathematics", "Events", "Assets", "Scenes", "Platform"],
         ["Scenes"] = ["Core", "Assets", "Serialization"],
         ["Web"] = ["Core", "Assets", "Platform"],
         ["Net"] = ["Core"],

@@ -25,8 +25,15 @@ public static class SystemInfo
     public static string deviceUniqueIdentifier => _deviceUniqueIdentifier ??=
         DeviceIdentity.Resolve(DeviceIdentity.MachineIdPaths, Application.persistentDataPath, Application.identifier);
 
-    /// <summary>The vendor and product name of the machine, or "PC" when the firmware does not say.</summary>
-    public static string deviceModel => _deviceModel ??= ReadDeviceModel();
+    /// <summary>
+    /// The vendor and product name of the machine, or "PC" when the firmware does not say. A host (or a test)
+    /// may set the model it stands for; a reset reads the machine again.
+    /// </summary>
+    public static string deviceModel
+    {
+        get => _deviceModel ??= ReadDeviceModel();
+        set => _deviceModel = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>The machine's host name.</summary>
     public static string deviceName => Environment.MachineName;

@@ -45,7 +45,7 @@ public sealed class FuncParam : ISerializationCallbacks
         else if (typeof(EngineObject).IsAssignableFrom(kind))
             _value = ReferenceOf(kind);
         else
-            _value = DocumentValue.FromJson(_json, kind, _typename);
+            _value = ValueJson.FromJson(_json, kind, _typename);
     }
 
     public void OnBeforeSerialize()
@@ -58,7 +58,7 @@ public sealed class FuncParam : ISerializationCallbacks
         else if (kind.IsPrimitive)
             _json = FormatPrimitive(_value);
         else
-            _json = DocumentValue.ToJson(_value, kind);
+            _json = ValueJson.ToJson(_value, kind);
     }
 
     // A document reference to an object without a component name gives the object; a component parameter takes its component.
