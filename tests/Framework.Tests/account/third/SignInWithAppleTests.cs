@@ -101,6 +101,27 @@ public sealed class SignInWithAppleTests : IDisposable
         Assert.Equal([expected], _seen);
     }
 
+    private sealed class WiredReceiver : Behaviour
+    {
+        public readonly List<string> Received = new();
+
+        public void Take(CallbackArgs args) => Received.Add(args.userInfo.userId ?? "");
+    }
+
+    [Fact]
+    public void A_call_wired_to_onLogin_in_a_document_receives_the_login()
+    {
+        var apple = SignInWithApple.INSTANCE;
+        var receiver = new SceneObject("Receiver").AddComponent<WiredReceiver>();
+        apple.onLogin.PersistentCalls.Add(new PersistentCall { Target = receiver, MethodName = nameof(WiredReceiver.Take) });
+
+        apple.Login();
+        SignInWithApple.LoginCompletedCallback(1, User("user-1"));
+        _host.Host.Step();
+
+        Assert.Equal(["user-1"], receiver.Received);
+    }
+
     [Fact]
     public void An_Apple_error_fails_the_login_and_is_logged()
     {
