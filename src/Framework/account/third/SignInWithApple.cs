@@ -121,15 +121,13 @@ public sealed class SignInWithApple : Behaviour
             Guarded.Invoke(static (Callback c, CallbackArgs a) => c(a), callback, args, this);
     }
 
-    private void RaiseLoginEvent(CallbackArgs args)
-    {
-        var target = string.IsNullOrEmpty(args.error) ? onLogin : onError;
-        s_EventQueue.Enqueue(() => target.Invoke(args));
-    }
+    private void RaiseLoginEvent(CallbackArgs args) => QueueEvent(onLogin, args);
 
-    private void RaiseCredentialEvent(CallbackArgs args)
+    private void RaiseCredentialEvent(CallbackArgs args) => QueueEvent(onCredentialState, args);
+
+    private void QueueEvent(SignInWithAppleEvent success, CallbackArgs args)
     {
-        var target = string.IsNullOrEmpty(args.error) ? onCredentialState : onError;
+        var target = string.IsNullOrEmpty(args.error) ? success : onError;
         s_EventQueue.Enqueue(() => target.Invoke(args));
     }
 

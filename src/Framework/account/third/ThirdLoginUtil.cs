@@ -136,11 +136,7 @@ public static class ThirdLoginUtil
             QVAccountApi.RecordStep(RecordStepName.LoginStepQQ + "1");
     }
 
-    public static void QQLoginFailed(string msg)
-    {
-        Guarded.Invoke(qqLoginFailedAction, msg);
-        QVAccountApi.RecordStep(RecordStepName.LoginStepQQ + "-1");
-    }
+    public static void QQLoginFailed(string msg) => Fail(msg, qqLoginFailedAction, RecordStepName.LoginStepQQ);
 
     public static void AppleLoginSucceed(string msg)
     {
@@ -148,10 +144,12 @@ public static class ThirdLoginUtil
             QVAccountApi.RecordStep(RecordStepName.LoginStepIos + "1");
     }
 
-    public static void AppleLoginFailed(string msg)
+    public static void AppleLoginFailed(string msg) => Fail(msg, appleLoginFailedAction, RecordStepName.LoginStepIos);
+
+    private static void Fail(string msg, Action<string>? handler, string stepPrefix)
     {
-        Guarded.Invoke(appleLoginFailedAction, msg);
-        QVAccountApi.RecordStep(RecordStepName.LoginStepIos + "-1");
+        Guarded.Invoke(handler, msg);
+        QVAccountApi.RecordStep(stepPrefix + "-1");
     }
 
     // A message that is not a user record ends the login here: no handler, no step.

@@ -1,5 +1,4 @@
-using System.Net;
-using System.Net.Sockets;
+using Framework.Tests.core.http;
 using QV.AccountSystem;
 
 namespace Framework.Tests.account.third;
@@ -118,7 +117,7 @@ public sealed class WechatOAuthTests : IDisposable
     [Fact]
     public void A_refused_connection_reports_the_failure_with_the_failure_step()
     {
-        ThirdLoginUtilIOS.apiHost = $"http://127.0.0.1:{ClosedPort()}";
+        ThirdLoginUtilIOS.apiHost = $"http://127.0.0.1:{HttpTests.ClosedPort()}";
 
         Code("code-1");
 
@@ -151,14 +150,5 @@ public sealed class WechatOAuthTests : IDisposable
         Assert.Equal(["failed 登陆失败"], _outcomes);
         Assert.Equal(["LoginStepWechat_1", "LoginStepWechat_-2"], WechatSteps());
         Assert.Empty(_server.Requests);
-    }
-
-    private static int ClosedPort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
     }
 }
