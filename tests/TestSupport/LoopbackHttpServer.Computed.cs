@@ -6,6 +6,7 @@ namespace TestSupport;
 public sealed partial class LoopbackHttpServer
 {
     private readonly ConcurrentDictionary<string, Func<ReceivedRequest, ComputedAnswer>> _computed = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, Func<ReceivedRequest, ComputedAnswer>> _computedAnyQuery = new(StringComparer.Ordinal);
     private readonly ConcurrentQueue<ReceivedRequest> _log = new();
     private int _closedStalls;
 
@@ -17,6 +18,17 @@ public sealed partial class LoopbackHttpServer
 
     /// <summary>Answers the path with whatever the function computes from each request (it runs on a server thread).</summary>
     public void Compute(string path, Func<ReceivedRequest, ComputedAnswer> answer) => _computed[path] = answer;
+
+    /// <summary>As <see cref="Compute"/>, for the path with any query (an exact route of the path with its query wins).</summary>
+    public void ComputeAnyQuery(string path, Func<ReceivedRequest, ComputedAnswer> answer) => _computedAnyQuery[path] = answer;
+
+    private bool TryFindComputed(string pathAndQuery, out Func<ReceivedRequest, ComputedAnswer> answer)
+    {
+        if (_computed.TryGetValue(pathAndQuery, out answer!))
+            return true;
+        var query = pathAndQuery.IndexOf('?');
+        return _computedAnyQuery.TryGetValue(query < 0 ? pathAndQuery : pathAndQuery[..query], out answer!);
+    }
 
     private async Task ServeComputed(TcpClient client, NetworkStream stream, ComputedAnswer answer)
     {

@@ -96,7 +96,7 @@ public sealed partial class LoopbackHttpServer : IDisposable
             _counts.AddOrUpdate(request.Path, 1, static (_, n) => n + 1);
             _last[request.Path] = request;
             _log.Enqueue(request);
-            if (_computed.TryGetValue(request.Path, out var compute))
+            if (TryFindComputed(request.Path, out var compute))
             {
                 await ServeComputed(client, stream, compute(request));
                 return;

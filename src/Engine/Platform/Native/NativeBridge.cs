@@ -10,6 +10,18 @@ public static class NativeBridge
     private static readonly Dictionary<(string Class, string Method), NativeMethod> Handlers = new();
     private static readonly HashSet<(string Class, string Method)> ReportedMissing = new();
 
+    private static readonly SendOrPostCallback DeliverMessage = static state =>
+    {
+        var message = (NativeMessage)state!;
+        var target = Objects.Find(message.ObjectName);
+        if (target is null)
+        {
+            EngineLog.LogWarning($"Native message {message.MethodName} found no active object '{message.ObjectName}'.");
+            return;
+        }
+        target.SendMessage(message.MethodName, message.Text);
+    };
+
     static NativeBridge() => Engine.AddResetHandler(ResetState);
 
     /// <summary>Handles calls of <paramref name="methodName"/> on <paramref name="className"/>, replacing an earlier handler.</summary>
@@ -20,6 +32,13 @@ public static class NativeBridge
         ArgumentNullException.ThrowIfNull(handler);
         lock (Handlers)
             Handlers[(className, methodName)] = handler;
+    }
+
+    /// <summary>Whether a handler answers calls of <paramref name="methodName"/> on <paramref name="className"/>.</summary>
+    public static bool IsRegistered(string className, string methodName)
+    {
+        lock (Handlers)
+            return Handlers.ContainsKey((className, methodName));
     }
 
     public static bool Unregister(string className, string methodName)
@@ -43,6 +62,21 @@ public static class NativeBridge
                 $"Native method {className}.{methodName} answered a {result.GetType().Name}, not a {typeof(T).Name}."),
         };
     }
+
+    /// <summary>
+    /// How platform code answers the game: from any thread, delivers <paramref name="message"/> to the method
+    /// <paramref name="methodName"/> of the first active object named <paramref name="objectName"/> on the main
+    /// thread at the next drain of the engine's queue. No such object: a logged warning.
+    /// </summary>
+    public static void SendMessage(string objectName, string methodName, string message)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(objectName);
+        ArgumentException.ThrowIfNullOrEmpty(methodName);
+        ArgumentNullException.ThrowIfNull(message);
+        EngineSynchronizationContext.Instance.Post(DeliverMessage, new NativeMessage(objectName, methodName, message));
+    }
+
+    private sealed record NativeMessage(string ObjectName, string MethodName, string Text);
 
     private static object? Call(string className, string methodName, object?[] args)
     {
