@@ -181,10 +181,9 @@ public class TChannel : AChannel
         }
     }
 
+    // A completion after the wait ran out still goes through the one report, so a late success is closed, not kept.
     private void OnConnectComplete(IAsyncResult result)
     {
-        if (connectionTimeout)
-            return;
         var connecting = (Socket)result.AsyncState!;
         try
         {
@@ -208,8 +207,6 @@ public class TChannel : AChannel
     // A connect finished through the operation records; this system connects through BeginConnect only.
     private void OnConnectComplete(SocketAsyncEventArgs e)
     {
-        if (connectionTimeout)
-            return;
         var connecting = socket;
         if (e.SocketError != SocketError.Success || connecting == null)
         {
@@ -225,6 +222,8 @@ public class TChannel : AChannel
         if (Interlocked.CompareExchange(ref connectReport, ConnectReported, ConnectPending) != ConnectPending)
         {
             // The failure was already reported; the late connection must not live on unseen.
+            if (connectionTimeout)
+                Log.Warning($"Channel[{Id}] connected after its {Service.ConnectTimeout} ms wait ran out; the connection is closed");
             connecting.Close();
             return;
         }
