@@ -87,7 +87,7 @@ public class CircularBuffer : Stream
                 LastIndex = 0;
             }
             var n = Math.Min(count - written, ChunkSize - LastIndex);
-            Array.Copy(buffer, offset + written, Last, LastIndex, n);
+            buffer.AsSpan(offset + written, n).CopyTo(Last.AsSpan(LastIndex));
             LastIndex += n;
             written += n;
         }
@@ -105,7 +105,7 @@ public class CircularBuffer : Stream
         while (read < wanted)
         {
             var n = TakeFromFirst(wanted - read, out var chunk, out var start);
-            Array.Copy(chunk, start, buffer, offset + read, n);
+            chunk.AsSpan(start, n).CopyTo(buffer.AsSpan(offset + read));
             read += n;
         }
         return read;
