@@ -218,6 +218,54 @@ public sealed class TChannelTests : IDisposable
         Assert.Single(_log.Errors);
     }
 
+    [Fact]
+    public void Channel_to_an_IPv6_end_point_connects_on_a_socket_of_that_family()
+    {
+        using var listener = new Socket(AddressFamily.InterNetworkV6, SocketType.Stream, ProtocolType.Tcp);
+        listener.Bind(new IPEndPoint(IPAddress.IPv6Loopback, 0));
+        listener.Listen(1);
+        var channel = _service.ConnectChannel((IPEndPoint)listener.LocalEndPoint!);
+
+        channel.Start();
+        using var accepted = listener.Accept();
+
+        Assert.True(Pump(() => Reports().Length > 0));
+        Assert.Equal(["connected True"], Reports());
+    }
+
+    [Fact]
+    public void Disposed_channel_leaves_the_service_reports_nothing_more_and_ignores_sends()
+    {
+        var (channel, connection) = Open();
+
+        channel.Dispose();
+        channel.Send(RequestFrame(1, 1, []));
+        _service.Update();
+
+        Assert.True(Pump(() => connection.ClosedByClient));
+        _host.RunFrames(3);
+        Assert.Equal(["connected True"], Reports());
+        Assert.Null(_service.GetChannel(channel.Id));
+        Assert.Equal((ChannelType.Close, false), (channel.ChannelType, channel.Connected));
+        Assert.Empty(connection.Requests);
+    }
+
+    [Fact]
+    public void Asynchronous_send_path_writes_the_queue_in_order()
+    {
+        var (channel, connection) = Open();
+        var large = Body(200_000, 3);
+        channel.Send(RequestFrame(1, 10, large));
+        channel.Send(RequestFrame(2, 20, [4]));
+
+        channel.StartSendAsync();
+
+        Assert.True(Pump(() => connection.Requests.Count == 2));
+        Assert.Equal([1, 2], connection.Requests.Select(r => r.MessageId));
+        Assert.Equal(large, connection.Requests[0].Body);
+        Assert.Single(Reports());
+    }
+
     [Theory]
     [InlineData(QVLogLevel.All, true)]
     [InlineData(QVLogLevel.WarningsAndErrors, false)]
