@@ -184,6 +184,18 @@ public class TChannel : AChannel
     // A completion after the wait ran out still goes through the one report, so a late success is closed, not kept.
     private void OnConnectComplete(IAsyncResult result)
     {
+        try
+        {
+            CompleteConnect(result);
+        }
+        catch (Exception ex)
+        {
+            Log.Error(ex);
+        }
+    }
+
+    private void CompleteConnect(IAsyncResult result)
+    {
         var connecting = (Socket)result.AsyncState!;
         try
         {
@@ -239,7 +251,20 @@ public class TChannel : AChannel
             OnConnected(false);
     }
 
+    // Completions run on socket threads, where an escaping error would end the process; it is logged instead.
     private void OnComplete(object? sender, SocketAsyncEventArgs e)
+    {
+        try
+        {
+            RouteCompletion(e);
+        }
+        catch (Exception ex)
+        {
+            Log.Error(ex);
+        }
+    }
+
+    private void RouteCompletion(SocketAsyncEventArgs e)
     {
         switch (e.LastOperation)
         {

@@ -114,9 +114,18 @@ public class TService : AService
 
     private void OnComplete(object? sender, SocketAsyncEventArgs e)
     {
-        if (e.LastOperation != SocketAsyncOperation.Accept)
-            throw new InvalidOperationException($"socket accept error: {e.LastOperation}");
-        MainThreadContext.Post(() => OnAcceptComplete(e));
+        // A socket thread: an escaping error would end the process, so it is logged instead.
+        try
+        {
+            if (e.LastOperation != SocketAsyncOperation.Accept)
+                throw new InvalidOperationException($"socket accept error: {e.LastOperation}");
+            if (acceptor != null)
+                MainThreadContext.Post(() => OnAcceptComplete(e));
+        }
+        catch (Exception ex)
+        {
+            Log.Error(ex);
+        }
     }
 
     private void OnAcceptComplete(SocketAsyncEventArgs e)

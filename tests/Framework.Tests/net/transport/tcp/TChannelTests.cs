@@ -175,6 +175,22 @@ public sealed class TChannelTests : IDisposable
     }
 
     [Fact]
+    public void Error_callback_that_throws_on_a_socket_thread_is_logged()
+    {
+        var (_, connection) = Open();
+        _service.BindErrorCallback((_, error) =>
+        {
+            Report($"error {error}");
+            throw new InvalidOperationException("error callback failed");
+        });
+
+        connection.Close();
+
+        Assert.True(Pump(() => { lock (_log.Entries) return _log.Errors.Any(e => e.Contains("error callback failed")); }));
+        Assert.Equal(["connected True", "error 5"], Reports());
+    }
+
+    [Fact]
     public void Refused_connect_is_reported_failed_once()
     {
         var channel = _service.ConnectChannel(LoopbackTransportPeer.RefusedTarget());
