@@ -66,15 +66,20 @@ public sealed class TChannelTests : IDisposable
 
     private bool Pump(Func<bool> condition) => _host.PumpUntil(condition, settle: false);
 
-    private static byte[] RequestFrame(int messageId, int commandId, byte[] body)
+    private static byte[] RequestFrame(int messageId, int commandId, byte[] body, int userId = 0, string token = "", long timeStamp = 0)
     {
-        var frame = new byte[36 + body.Length];
+        var tokenBytes = System.Text.Encoding.UTF8.GetBytes(token);
+        var frame = new byte[36 + body.Length + tokenBytes.Length];
         BinaryPrimitives.WriteInt32LittleEndian(frame, frame.Length - 4);
         BinaryPrimitives.WriteInt32LittleEndian(frame.AsSpan(4), messageId);
         BinaryPrimitives.WriteInt32LittleEndian(frame.AsSpan(8), 2);
         BinaryPrimitives.WriteInt32LittleEndian(frame.AsSpan(12), commandId);
         BinaryPrimitives.WriteInt32LittleEndian(frame.AsSpan(16), body.Length);
         body.CopyTo(frame, 20);
+        BinaryPrimitives.WriteInt32LittleEndian(frame.AsSpan(20 + body.Length), userId);
+        BinaryPrimitives.WriteInt32LittleEndian(frame.AsSpan(24 + body.Length), tokenBytes.Length);
+        tokenBytes.CopyTo(frame, 28 + body.Length);
+        BinaryPrimitives.WriteInt64LittleEndian(frame.AsSpan(28 + body.Length + tokenBytes.Length), timeStamp);
         return frame;
     }
 
@@ -112,6 +117,31 @@ public sealed class TChannelTests : IDisposable
         Assert.Empty(connection.Faults);
         Assert.Equal(started, channel.startConnectTime);
         Assert.Equal(ChannelType.Connect, channel.ChannelType);
+    }
+
+    [Fact]
+    public void Scripted_peer_records_every_field_unzips_bodies_and_answers()
+    {
+        using var peer = new LoopbackTransportPeer((request, connection) =>
+            connection.Send(LoopbackTransportPeer.ResponseFrame(request.MessageId, 3, 0, request.CommandId, request.Body)));
+        var body = Body(3000, 9);
+        var zipped = new MemoryStream();
+        using (var gzip = new System.IO.Compression.GZipStream(zipped, System.IO.Compression.CompressionLevel.Fastest))
+            gzip.Write(body);
+        var channel = _service.ConnectChannel(peer.EndPoint);
+        channel.Start();
+        var connection = peer.Accept();
+        Assert.True(Pump(() => Reports().Length > 0));
+
+        channel.Send(RequestFrame(5, 50, zipped.ToArray(), 42, "tök", 1767225600000));
+        _service.Update();
+
+        Assert.True(Pump(() => Packets().Length == 1));
+        var request = Assert.Single(connection.Requests);
+        Assert.Equal((5, 2, 50, true, 42, "tök", 1767225600000L),
+            (request.MessageId, request.MessageType, request.CommandId, request.Zipped, request.UserId, request.Token, request.TimeStamp));
+        Assert.Equal(body, request.Body);
+        Assert.Equal(32 + body.Length, Packets()[0].Length);
     }
 
     [Fact]
