@@ -7,7 +7,7 @@ namespace Assets.Transport.Utility;
 /// </summary>
 public class CircularBuffer : Stream
 {
-    public int ChunkSize = 8192;
+    public readonly int ChunkSize = 8192;
 
     private readonly Queue<byte[]> bufferQueue = new();
     private readonly Queue<byte[]> bufferCache = new();
