@@ -20,7 +20,7 @@ public class QVDebug : Behaviour
 
     public static void Log(object? message, QVLogFlags flag = QVLogFlags.Default, EngineObject? context = null)
     {
-        if (IsFlagEnabled(flag) && (int)_logLevel == (int)QVLogLevel.All)
+        if (IsLogEnabled(flag))
             EngineLog.Log(Format(flag, message), context);
     }
 
@@ -38,6 +38,9 @@ public class QVDebug : Behaviour
 
     /// <summary>True when the flag has no bit outside the enabled mask (a flag of 0 always passes).</summary>
     public static bool IsFlagEnabled(QVLogFlags flag) => ((int)flag & ~Volatile.Read(ref _enabledLogFlags)) == 0;
+
+    /// <summary>True when <see cref="Log"/> of the flag would write; lets hot paths skip building text that would be dropped.</summary>
+    public static bool IsLogEnabled(QVLogFlags flag = QVLogFlags.Default) => IsFlagEnabled(flag) && _logLevel == QVLogLevel.All;
 
     public static void SetLogLevel(QVLogLevel level) => _logLevel = level;
 

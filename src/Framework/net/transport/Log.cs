@@ -7,6 +7,9 @@ public static class Log
 
     public static void Info(string message) => QVDebug.Log(message, QVLogFlags.Default);
 
+    /// <summary>True when <see cref="Debug"/> would write; callers check it before building the message.</summary>
+    public static bool IsDebugEnabled => QVDebug.IsLogEnabled(QVLogFlags.Default);
+
     public static void Debug(string message) => QVDebug.Log(message, QVLogFlags.Default);
 
     public static void Warning(string message) => QVDebug.LogWarning(message, QVLogFlags.Default);

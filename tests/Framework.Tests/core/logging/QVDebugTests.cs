@@ -72,6 +72,26 @@ public sealed class QVDebugTests : IDisposable
         Assert.Equal(passes, QVDebug.IsFlagEnabled(flag));
     }
 
+    [Theory]
+    // level, enabled flags, asked flag, would write
+    [InlineData(QVLogLevel.All, -1, QVLogFlags.Default, true)]
+    [InlineData(QVLogLevel.All, (int)QVLogFlags.Network, QVLogFlags.Network, true)]
+    [InlineData(QVLogLevel.All, (int)QVLogFlags.Network, QVLogFlags.Network | QVLogFlags.UI, false)]
+    [InlineData(QVLogLevel.All, 0, QVLogFlags.Default, false)]
+    [InlineData(QVLogLevel.WarningsAndErrors, -1, QVLogFlags.Default, false)]
+    [InlineData(QVLogLevel.ErrorsOnly, -1, QVLogFlags.Default, false)]
+    public void Log_query_answers_whether_a_plain_message_would_be_written(QVLogLevel level, int enabledFlags, QVLogFlags flag, bool writes)
+    {
+        QVDebug.SetLogLevel(level);
+        QVDebug.SetLogFlag((QVLogFlags)enabledFlags);
+
+        var answer = QVDebug.IsLogEnabled(flag);
+        QVDebug.Log("m", flag);
+
+        Assert.Equal(writes, answer);
+        Assert.Equal(writes, _log.Entries.Count == 1);
+    }
+
     [Fact]
     public void Disable_and_enable_all_flags_switch_every_channel()
     {
