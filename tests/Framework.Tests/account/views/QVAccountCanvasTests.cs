@@ -164,6 +164,8 @@ public sealed class QVAccountCanvasTests : IDisposable
             canvas.OpenView<QVAccountView>("AccountView");
             canvas.Close();
         }
+        // Under load a worker may not have been scheduled yet; let each change the handlers at least once.
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref added[0]) > 0 && Volatile.Read(ref added[1]) > 0, TimeSpan.FromSeconds(10)));
         Volatile.Write(ref stop, 1);
         Task.WaitAll(workers);
 
