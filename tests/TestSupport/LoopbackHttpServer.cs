@@ -67,23 +67,7 @@ public sealed partial class LoopbackHttpServer : IDisposable
 
     public ReceivedRequest? LastRequest(string path) => _last.TryGetValue(path, out var r) ? r : null;
 
-    private async Task AcceptLoop()
-    {
-        while (!_stop.IsCancellationRequested)
-        {
-            TcpClient client;
-            try
-            {
-                client = await _listener.AcceptTcpClientAsync(_stop.Token);
-            }
-            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
-            {
-                return;
-            }
-            _clients.Add(client);
-            _ = Task.Run(() => Serve(client));
-        }
-    }
+    private Task AcceptLoop() => LoopbackAcceptLoop.Run(_listener, _clients, Serve, _stop.Token);
 
     private async Task Serve(TcpClient client)
     {
