@@ -1,0 +1,94 @@
+using System.Numerics;
+
+namespace GameEngine.UI;
+
+/// <summary>A mesh modifier that draws its graphic once more, offset and in one colour, below the graphic itself.</summary>
+public class Shadow : Behaviour, IMeshModifier
+{
+    private const float MaxDistance = 600f;
+
+    private readonly List<UIVertex> _stream = new();
+    private Color _effectColor = new(0, 0, 0, 0.5f);
+    private Vector2 _effectDistance = new(1, -1);
+    private bool _useGraphicAlpha = true;
+    private Graphic? _graphic;
+
+    /// <summary>The graphic on the same object, found on first use.</summary>
+    public Graphic? graphic => _graphic ??= GetComponent<Graphic>();
+
+    [Serialized]
+    public Color effectColor
+    {
+        get => _effectColor;
+        set
+        {
+            _effectColor = value;
+            graphic?.SetVerticesDirty();
+        }
+    }
+
+    /// <summary>The copy's offset, each component kept within ±600.</summary>
+    [Serialized]
+    public Vector2 effectDistance
+    {
+        get => _effectDistance;
+        set
+        {
+            var clamped = Vector2.Clamp(value, new Vector2(-MaxDistance), new Vector2(MaxDistance));
+            if (_effectDistance == clamped)
+                return;
+            _effectDistance = clamped;
+            graphic?.SetVerticesDirty();
+        }
+    }
+
+    /// <summary>Whether the copy's alpha is scaled by each vertex's own alpha.</summary>
+    [Serialized]
+    public bool useGraphicAlpha
+    {
+        get => _useGraphicAlpha;
+        set
+        {
+            _useGraphicAlpha = value;
+            graphic?.SetVerticesDirty();
+        }
+    }
+
+    public virtual void ModifyMesh(VertexHelper verts)
+    {
+        if (!IsActiveAndEnabled)
+            return;
+        verts.GetUIVertexStream(_stream);
+        ApplyShadow(_stream, _effectColor.ToColor32(), 0, _stream.Count, _effectDistance.X, _effectDistance.Y);
+        verts.Clear();
+        verts.AddUIVertexTriangleStream(_stream);
+    }
+
+    /// <summary>
+    /// Appends an unchanged copy of every vertex in [<paramref name="start"/>, <paramref name="end"/>) to the list, then
+    /// moves the originals by (x, y) and gives them <paramref name="color"/>: the copies, appended later, draw on top.
+    /// </summary>
+    protected void ApplyShadow(List<UIVertex> verts, Color32 color, int start, int end, float x, float y)
+    {
+        ArgumentNullException.ThrowIfNull(verts);
+        var needed = verts.Count + end - start;
+        if (verts.Capacity < needed)
+            verts.Capacity = needed;
+        for (var i = start; i < end; i++)
+        {
+            var vertex = verts[i];
+            verts.Add(vertex);
+            vertex.position.X += x;
+            vertex.position.Y += y;
+            var shadowColor = color;
+            if (_useGraphicAlpha)
+                shadowColor.A = (byte)(shadowColor.A * vertex.color.A / 255);
+            vertex.color = shadowColor;
+            verts[i] = vertex;
+        }
+    }
+
+    protected override void OnEnable() => graphic?.SetVerticesDirty();
+
+    protected override void OnDisable() => graphic?.SetVerticesDirty();
+}
