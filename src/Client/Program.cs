@@ -42,7 +42,8 @@ public static class Program
             TemporaryCachePath = temporary.TemporaryCachePath,
             PackagePath = Path.Combine(AppContext.BaseDirectory, "content"),
         });
-        StartFirstScene();
+        if (StartFirstScene(options.SceneName) is { } sceneProblem)
+            return Fail(UsageExit, sceneProblem);
         var frames = options.Frames ?? HeadlessFrames;
         var capture = options.ScreenshotPath is not null;
         var ran = 0;
@@ -71,7 +72,8 @@ public static class Program
         using var host = OpenWindow(folders, out var windowProblem);
         if (host is null)
             return Fail(EnvironmentExit, windowProblem!);
-        StartFirstScene();
+        if (StartFirstScene(options.SceneName) is { } sceneProblem)
+            return Fail(UsageExit, sceneProblem);
         var ran = 0;
         while (!host.HasQuit && (options.Frames is null || ran < options.Frames))
         {
@@ -119,12 +121,27 @@ public static class Program
         return exitCode;
     }
 
-    /// <summary>Loads the build's first scene.</summary>
-    private static void StartFirstScene()
+    /// <summary>Loads the named scene of the build's list, else its first scene; the problem when there is no such scene.</summary>
+    private static string? StartFirstScene(string? sceneName)
     {
         RegisterContent();
-        SceneManager.LoadScene(0);
+        if (sceneName is null)
+        {
+            SceneManager.LoadScene(0);
+        }
+        else
+        {
+            try
+            {
+                SceneManager.LoadScene(sceneName);
+            }
+            catch (ArgumentException e)
+            {
+                return e.Message;
+            }
+        }
         Console.WriteLine($"Started in scene '{SceneManager.GetActiveScene().Name}'.");
+        return null;
     }
 
     /// <summary>Points the engine at the content copied beside the executable and names the types its documents may use.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace GameEngine.UI;
 
@@ -71,20 +72,23 @@ public class Shadow : Behaviour, IMeshModifier
     protected void ApplyShadow(List<UIVertex> verts, Color32 color, int start, int end, float x, float y)
     {
         ArgumentNullException.ThrowIfNull(verts);
-        var needed = verts.Count + end - start;
-        if (verts.Capacity < needed)
-            verts.Capacity = needed;
+        var count = verts.Count;
+        var added = end - start;
+        if (verts.Capacity < count + added)
+            verts.Capacity = count + added;
+        // Works on the list's storage: a vertex is large, and indexer copies would cost as much as the work.
+        CollectionsMarshal.SetCount(verts, count + added);
+        var span = CollectionsMarshal.AsSpan(verts);
         for (var i = start; i < end; i++)
         {
-            var vertex = verts[i];
-            verts.Add(vertex);
+            ref var vertex = ref span[i];
+            span[count + i - start] = vertex;
             vertex.position.X += x;
             vertex.position.Y += y;
             var shadowColor = color;
             if (_useGraphicAlpha)
                 shadowColor.A = (byte)(shadowColor.A * vertex.color.A / 255);
             vertex.color = shadowColor;
-            verts[i] = vertex;
         }
     }
 

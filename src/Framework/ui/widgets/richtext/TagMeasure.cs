@@ -14,13 +14,16 @@ internal static class TagMeasure
     public static float PreferredWidth(TextGenerator generator, Text text, string s) =>
         generator.GetPreferredWidth(s, text.GetGenerationSettings(Area)) / text.pixelsPerUnit;
 
-    /// <summary>Makes <paramref name="child"/> a child of <paramref name="parent"/> with its lower-left corner at <paramref name="at"/>.</summary>
+    /// <summary>
+    /// Makes <paramref name="child"/> a child of <paramref name="parent"/> over the placeholder whose cursor position is
+    /// <paramref name="at"/>: the layout's cursor positions are at the top of their line, so the child hangs below it.
+    /// </summary>
     public static void Place(RectTransform child, Transform parent, Vector2 at, Vector2 size)
     {
         child.SetParent(parent, false);
         child.pivot = Vector2.Zero;
         child.LocalScale = Vector3.One;
-        child.LocalPosition = new Vector3(at.X, at.Y, 0);
+        child.LocalPosition = new Vector3(at.X, at.Y - size.Y, 0);
         child.sizeDelta = size;
     }
 }

@@ -73,7 +73,8 @@ public sealed class TagSupportTests : IDisposable
         Assert.Equal(new Vector2(80, 40), image.rectTransform.sizeDelta);
         Assert.Equal(Vector2.Zero, image.rectTransform.pivot);
         var at = _text.cachedTextGenerator.characters[2].cursorPos;
-        Assert.Equal(new Vector3(at.X, at.Y, 0), image.Transform.LocalPosition);
+        // Cursor positions are at the top of the line: the image hangs from there over its placeholder.
+        Assert.Equal(new Vector3(at.X, at.Y - 40, 0), image.Transform.LocalPosition);
         Assert.Equal(20f, image.sprite!.Rect.Width);
         Assert.False(image.raycastTarget);
     }
