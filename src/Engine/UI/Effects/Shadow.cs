@@ -6,8 +6,6 @@ namespace GameEngine.UI;
 /// <summary>A mesh modifier that draws its graphic once more, offset and in one colour, below the graphic itself.</summary>
 public class Shadow : Behaviour, IMeshModifier
 {
-    private const float MaxDistance = 600f;
-
     private readonly List<UIVertex> _stream = new();
     private Color _effectColor = new(0, 0, 0, 0.5f);
     private Vector2 _effectDistance = new(1, -1);
@@ -28,17 +26,14 @@ public class Shadow : Behaviour, IMeshModifier
         }
     }
 
-    /// <summary>The copy's offset, each component kept within ±600.</summary>
+    /// <summary>The copy's offset in the graphic's local units.</summary>
     [Serialized]
     public Vector2 effectDistance
     {
         get => _effectDistance;
         set
         {
-            var clamped = Vector2.Clamp(value, new Vector2(-MaxDistance), new Vector2(MaxDistance));
-            if (_effectDistance == clamped)
-                return;
-            _effectDistance = clamped;
+            _effectDistance = value;
             graphic?.SetVerticesDirty();
         }
     }
