@@ -135,7 +135,7 @@ public abstract class UIComponentValueTo<T> : GameLoopChild where T : Component
     private void ShowProgress(float value)
     {
         // Resolving the component runs OnInit before the first value is shown.
-        if (Comp is not null)
+        if (_comp is not null || Comp is not null)
             SetProgress(value);
     }
 
