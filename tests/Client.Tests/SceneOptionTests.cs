@@ -9,14 +9,16 @@ public sealed class SceneOptionTests : IDisposable
 
     public void Dispose() => _temp.Dispose();
 
-    [Fact]
-    public void The_client_starts_in_the_named_scene_and_runs_its_samples()
+    [Theory]
+    [InlineData("AnimationSamples")]
+    [InlineData("RichText")]
+    public void The_client_starts_in_the_named_scene_and_runs_its_samples(string scene)
     {
-        var (exitCode, client) = ClientProcess.Run(new Dictionary<string, string?> { ["HOME"] = _temp.Path }, "--headless", "--frames", "90", "--scene", "AnimationSamples");
+        var (exitCode, client) = ClientProcess.Run(new Dictionary<string, string?> { ["HOME"] = _temp.Path }, "--headless", "--frames", "90", "--scene", scene);
 
         Assert.Equal(0, exitCode);
-        Assert.Contains("Started in scene 'AnimationSamples'.", client.Output);
-        Assert.Contains("Ran 90 frames headless in scene 'AnimationSamples'.", client.Output);
+        Assert.Contains($"Started in scene '{scene}'.", client.Output);
+        Assert.Contains($"Ran 90 frames headless in scene '{scene}'.", client.Output);
         Assert.DoesNotContain("[error]", client.Output + client.Error);
     }
 

@@ -22,6 +22,7 @@ public abstract class Graphic : Behaviour, ICanvasElement
     private Canvas? _canvas;
     private bool _canvasKnown;
     private bool _verticesDirty;
+    private Action? _onLayoutDirty;
     private bool _materialDirty;
     private Routine? _fade;
 
@@ -118,12 +119,19 @@ public abstract class Graphic : Behaviour, ICanvasElement
         SetMaterialDirty();
     }
 
-    /// <summary>Asks the layout above to measure this graphic again.</summary>
+    /// <summary>Asks the layout above to measure this graphic again and tells the layout-dirty listeners.</summary>
     public virtual void SetLayoutDirty()
     {
-        if (IsActiveAndEnabled)
-            LayoutRebuilder.MarkLayoutForRebuild(rectTransform);
+        if (!IsActiveAndEnabled)
+            return;
+        LayoutRebuilder.MarkLayoutForRebuild(rectTransform);
+        Guarded.InvokeEach(_onLayoutDirty, this);
     }
+
+    /// <summary>Tells <paramref name="action"/> whenever the graphic marks its layout dirty (a text's content changed, for one).</summary>
+    public void RegisterDirtyLayoutCallback(Action action) => _onLayoutDirty += action;
+
+    public void UnregisterDirtyLayoutCallback(Action action) => _onLayoutDirty -= action;
 
     public virtual void SetVerticesDirty()
     {

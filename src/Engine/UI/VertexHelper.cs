@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace GameEngine.UI;
 
@@ -124,11 +125,38 @@ public sealed class VertexHelper : IDisposable
         ArgumentNullException.ThrowIfNull(verts);
         var start = _positions.Count;
         var count = verts.Count - verts.Count % 3;
-        for (var i = 0; i < count; i++)
+        var source = CollectionsMarshal.AsSpan(verts)[..count];
+        // Outlines hand over thousands of vertices: write the channels' storage directly.
+        var positions = Grow(_positions, count);
+        var colors = Grow(_colors, count);
+        var uv0 = Grow(_uv0, count);
+        var uv1 = Grow(_uv1, count);
+        var uv2 = Grow(_uv2, count);
+        var uv3 = Grow(_uv3, count);
+        var normals = Grow(_normals, count);
+        var tangents = Grow(_tangents, count);
+        var indices = Grow(_indices, count);
+        for (var i = 0; i < source.Length; i++)
         {
-            AddVert(verts[i]);
-            _indices.Add(start + i);
+            ref readonly var v = ref source[i];
+            positions[i] = v.position;
+            colors[i] = v.color;
+            uv0[i] = v.uv0;
+            uv1[i] = v.uv1;
+            uv2[i] = v.uv2;
+            uv3[i] = v.uv3;
+            normals[i] = v.normal;
+            tangents[i] = v.tangent;
+            indices[i] = start + i;
         }
+    }
+
+    /// <summary>Lengthens <paramref name="list"/> by <paramref name="count"/> and returns the new part of its storage.</summary>
+    private static Span<T> Grow<T>(List<T> list, int count)
+    {
+        var start = list.Count;
+        CollectionsMarshal.SetCount(list, start + count);
+        return CollectionsMarshal.AsSpan(list)[start..];
     }
 
     /// <summary>Fills <paramref name="stream"/> with one vertex per index, in index order (the triangle stream).</summary>
@@ -136,13 +164,28 @@ public sealed class VertexHelper : IDisposable
     {
         ArgumentNullException.ThrowIfNull(stream);
         stream.Clear();
-        if (stream.Capacity < _indices.Count)
-            stream.Capacity = _indices.Count;
-        for (var i = 0; i < _indices.Count; i++)
+        var indices = CollectionsMarshal.AsSpan(_indices);
+        var target = Grow(stream, indices.Length);
+        var positions = CollectionsMarshal.AsSpan(_positions);
+        var colors = CollectionsMarshal.AsSpan(_colors);
+        var uv0 = CollectionsMarshal.AsSpan(_uv0);
+        var uv1 = CollectionsMarshal.AsSpan(_uv1);
+        var uv2 = CollectionsMarshal.AsSpan(_uv2);
+        var uv3 = CollectionsMarshal.AsSpan(_uv3);
+        var normals = CollectionsMarshal.AsSpan(_normals);
+        var tangents = CollectionsMarshal.AsSpan(_tangents);
+        for (var i = 0; i < indices.Length; i++)
         {
-            var v = default(UIVertex);
-            PopulateUIVertex(ref v, _indices[i]);
-            stream.Add(v);
+            var index = indices[i];
+            ref var v = ref target[i];
+            v.position = positions[index];
+            v.color = colors[index];
+            v.uv0 = uv0[index];
+            v.uv1 = uv1[index];
+            v.uv2 = uv2[index];
+            v.uv3 = uv3[index];
+            v.normal = normals[index];
+            v.tangent = tangents[index];
         }
     }
 
