@@ -1,0 +1,316 @@
+using System.Runtime.InteropServices;
+
+/// <summary>
+/// Turns a logical Arabic or Persian string into the visual string a left-to-right renderer shows correctly: joined
+/// presentation forms, lam-alef ligatures, optional diacritics and Arabic-Indic digits, then reversed so right-to-left
+/// runs read correctly while Latin runs, digits and rich-text tags keep their order. Main thread only: the working
+/// lists are shared.
+/// </summary>
+public static class ArabicFixerTool
+{
+    private const char Consumed = '\uFFFF';
+    private const char Hamza = '\uFE80';
+
+    private static readonly List<char> m_orderList = new();
+    private static readonly List<char> m_resultList = new();
+    private static readonly List<char> lable = new();
+    private static readonly List<char[]> lableGroup = new();
+    private static readonly List<TashkeelLocation> m_tashkeel = new();
+
+    /// <summary>Whether diacritics are carried into the result; kept from the last call.</summary>
+    public static bool showTashkeel { get; set; }
+
+    /// <summary>Whether Western digits become Arabic-Indic digits; kept from the last call.</summary>
+    public static bool useHinduNumbers { get; set; }
+
+    public static bool IsRTL(char c) =>
+        c is >= '\u0590' and <= '\u05FF' or >= '\u0600' and <= '\u06FF' or >= '\u0750' and <= '\u077F'
+            or >= '\u08A0' and <= '\u08FF' or >= '\uFB50' and <= '\uFDFF' or >= '\uFE70' and <= '\uFEFF';
+
+    public static bool IsArabicChar(char c) => c is >= '\u0600' and <= '\u06FF' or >= '\u0750' and <= '\u077F';
+
+    /// <summary>Numbers, letters of either case, symbols and punctuation: characters whose runs keep their order.</summary>
+    public static bool IsOrderChar(char c) =>
+        char.IsNumber(c) || char.IsLower(c) || char.IsUpper(c) || char.IsSymbol(c) || char.IsPunctuation(c);
+
+    /// <summary>The visual form of one logical line, shaped under the current switches.</summary>
+    internal static string FixLineAdvance(string originString)
+    {
+        var source = originString;
+        m_tashkeel.Clear();
+        if (showTashkeel)
+            source = RemoveTashkeel(originString, m_tashkeel);
+        var n = source.Length;
+        var forms = new char[n];
+        var output = source.ToCharArray();
+        var mapper = ArabicTable.ArabicMapper;
+        for (var i = 0; i < n; i++)
+            forms[i] = (char)mapper.Convert(source[i]);
+        for (var i = 0; i < n;)
+        {
+            var extra = 0;
+            if (i < n - 1 && forms[i] == '\uFEDD')
+            {
+                var ligature = forms[i + 1] switch
+                {
+                    '\uFE81' => '\uFEF3',
+                    '\uFE83' => '\uFEF5',
+                    '\uFE87' => '\uFEF7',
+                    '\uFE8D' => '\uFEF9',
+                    _ => '\0',
+                };
+                if (ligature != '\0')
+                {
+                    forms[i] = ligature;
+                    output[i + 1] = Consumed;
+                    extra = 1;
+                }
+            }
+            if (!IsIgnoredCharacter(forms[i]))
+            {
+                if (IsMiddleLetter(forms, i))
+                    output[i] = (char)(forms[i] + 3);
+                else if (IsFinishingLetter(forms, i))
+                    output[i] = (char)(forms[i] + 1);
+                else if (IsLeadingLetter(forms, i))
+                    output[i] = (char)(forms[i] + 2);
+            }
+            if (useHinduNumbers && forms[i + extra] is >= '0' and <= '9')
+                output[i + extra] = (char)('\u0660' + (forms[i + extra] - '0'));
+            i += 1 + extra;
+        }
+        if (showTashkeel && m_tashkeel.Count > 0)
+            output = ReturnTashkeel(output, m_tashkeel);
+        return VisualOrder(output);
+    }
+
+    /// <summary>
+    /// The string without its diacritics; each is recorded with its index in the string rebuilt with them (a mark
+    /// merged into a shadda combination takes no index of its own).
+    /// </summary>
+    internal static string RemoveTashkeel(string str, List<TashkeelLocation> marks)
+    {
+        marks.Clear();
+        var letters = new char[str.Length];
+        var count = 0;
+        var merged = 0;
+        for (var p = 0; p < str.Length; p++)
+        {
+            var c = str[p];
+            switch (c)
+            {
+                case '\u064B' or '\u064C' or '\u064D' or '\u0652' or '\u0653' or '\uFC60' or '\uFC61' or '\uFC62':
+                    marks.Add(new TashkeelLocation(c, p - merged));
+                    break;
+                case '\u064E' or '\u064F' or '\u0650':
+                    if (marks.Count > 0 && marks[^1].tashkeel == '\u0651')
+                    {
+                        marks[^1] = marks[^1] with { tashkeel = ShaddaWith(c) };
+                        merged++;
+                    }
+                    else
+                    {
+                        marks.Add(new TashkeelLocation(c, p - merged));
+                    }
+                    break;
+                case '\u0651':
+                    if (marks.Count > 0 && marks[^1].tashkeel is '\u064E' or '\u064F' or '\u0650')
+                    {
+                        marks[^1] = marks[^1] with { tashkeel = ShaddaWith(marks[^1].tashkeel) };
+                        merged++;
+                    }
+                    else
+                    {
+                        marks.Add(new TashkeelLocation(c, p - merged));
+                    }
+                    break;
+                default:
+                    letters[count++] = c;
+                    break;
+            }
+        }
+        return new string(letters, 0, count);
+    }
+
+    /// <summary>The letters with their recorded marks put back at their indices; marks of index 0 come first.</summary>
+    internal static char[] ReturnTashkeel(char[] letters, List<TashkeelLocation> marks)
+    {
+        var result = new char[letters.Length + marks.Count];
+        var j = 0;
+        var next = 0;
+        for (var i = 0; i <= letters.Length; i++)
+        {
+            // Marks are in index order: the ones due here follow the letters written so far.
+            while (next < marks.Count && marks[next].position <= j)
+                result[j++] = marks[next++].tashkeel;
+            if (i < letters.Length)
+                result[j++] = letters[i];
+        }
+        while (next < marks.Count)
+            result[j++] = marks[next++].tashkeel;
+        return j == result.Length ? result : result[..j];
+    }
+
+    internal static bool IsIgnoredCharacter(char c)
+    {
+        if (char.IsPunctuation(c) || char.IsNumber(c) || char.IsLower(c) || char.IsUpper(c) || char.IsSymbol(c))
+            return true;
+        return c is not (>= '\uFE70' and <= '\uFEFF' or '\uFB56' or '\uFB7A' or '\uFB8A' or '\uFB8E' or '\uFB92' or '\uFBFC');
+    }
+
+    internal static bool IsLeadingLetter(char[] letters, int index)
+    {
+        if (index >= letters.Length - 1)
+            return false;
+        var cur = letters[index];
+        var next = letters[index + 1];
+        var startsJoin = index == 0 || letters[index - 1] is ' ' or '*' or 'A' or '<' or '>' || IsBreaking(letters[index - 1]);
+        return startsJoin && cur != ' ' && !IsNonJoining(cur)
+            && next != ' ' && next != Hamza
+            && !(char.IsPunctuation(next) || char.IsNumber(next) || char.IsSymbol(next) || char.IsLower(next) || char.IsUpper(next));
+    }
+
+    internal static bool IsFinishingLetter(char[] letters, int index)
+    {
+        if (index <= 0)
+            return false;
+        var prev = letters[index - 1];
+        var cur = letters[index];
+        return prev is not (' ' or '<' or '>') && !IsBreaking(prev) && cur != ' ' && cur != Hamza;
+    }
+
+    internal static bool IsMiddleLetter(char[] letters, int index)
+    {
+        if (index <= 0 || index >= letters.Length - 1)
+            return false;
+        var prev = letters[index - 1];
+        var next = letters[index + 1];
+        return !IsNonJoining(letters[index])
+            && prev is not (' ' or '*' or '<' or '>') && !IsBreaking(prev)
+            && next is not ('\r' or ' ' or Hamza)
+            && !(char.IsNumber(next) || char.IsSymbol(next) || char.IsPunctuation(next));
+    }
+
+    /// <summary>Mirrors a bracket in place; whether the character is one of the signs that break a run.</summary>
+    internal static bool IsSpecilSign(ref char c, bool swap)
+    {
+        switch (c)
+        {
+            case '(':
+                if (swap) c = ')';
+                return true;
+            case ')':
+                if (swap) c = '(';
+                return true;
+            case '[':
+                if (swap) c = ']';
+                return true;
+            case ']':
+                if (swap) c = '[';
+                return true;
+            case ':' or '\n':
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>Appends the pending run of ordered characters to the result, last first, and empties it.</summary>
+    internal static void RemoveOrdersToResultList()
+    {
+        for (var i = m_orderList.Count - 1; i >= 0; i--)
+            m_resultList.Add(m_orderList[i]);
+        m_orderList.Clear();
+    }
+
+    private static bool IsBreaking(char c) => char.IsPunctuation(c) || IsNonJoining(c);
+
+    private static bool IsNonJoining(char c) =>
+        c is '\uFE80' or '\uFE81' or '\uFE83' or '\uFE85' or '\uFE87' or '\uFE8D' or '\uFEA9' or '\uFEAB' or '\uFEAD'
+            or '\uFEAF' or '\uFEED' or '\uFB8A';
+
+    private static char ShaddaWith(char mark) => mark switch
+    {
+        '\u064E' => '\uFC60',
+        '\u064F' => '\uFC61',
+        _ => '\uFC62',
+    };
+
+    private static string VisualOrder(char[] forms)
+    {
+        m_orderList.Clear();
+        m_resultList.Clear();
+        lable.Clear();
+        lableGroup.Clear();
+        for (var i = forms.Length - 1; i >= 0; i--)
+        {
+            lable.Clear();
+            var c = forms[i];
+            if (c == '>')
+            {
+                if (lableGroup.Count == 0)
+                {
+                    var tagStart = CollectTags(forms, i);
+                    if (tagStart < 0)
+                    {
+                        // A '>' that closes no tag is an ordinary character of its run.
+                        m_orderList.Add(c);
+                        continue;
+                    }
+                    i = tagStart;
+                }
+                else
+                {
+                    var open = Array.LastIndexOf(forms, '<', i);
+                    if (open >= 0)
+                        i = open;
+                }
+                RemoveOrdersToResultList();
+                if (lableGroup.Count > 0)
+                {
+                    var tag = lableGroup[^1];
+                    lableGroup.RemoveAt(lableGroup.Count - 1);
+                    for (var k = tag.Length - 1; k >= 0; k--)
+                        m_resultList.Add(tag[k]);
+                }
+            }
+            else if (IsRTL(c) || IsSpecilSign(ref c, swap: false))
+            {
+                IsSpecilSign(ref c, swap: true);
+                RemoveOrdersToResultList();
+                m_resultList.Add(c);
+            }
+            else if (c != Consumed)
+            {
+                m_orderList.Add(c);
+            }
+        }
+        RemoveOrdersToResultList();
+        return new string(CollectionsMarshal.AsSpan(m_resultList));
+    }
+
+    // Collects the nearest tag ending at i and the one before it (read backwards); the start of the nearest, or -1.
+    private static int CollectTags(char[] forms, int end)
+    {
+        var collecting = false;
+        var first = -1;
+        for (var j = end; j >= 0; j--)
+        {
+            var ch = forms[j];
+            if (ch == '>')
+                collecting = true;
+            if (!collecting)
+                continue;
+            lable.Add(ch);
+            if (ch != '<')
+                continue;
+            lableGroup.Add(lable.ToArray());
+            lable.Clear();
+            collecting = false;
+            if (first >= 0)
+                break;
+            first = j;
+        }
+        return first;
+    }
+}
