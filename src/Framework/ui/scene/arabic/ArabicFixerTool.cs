@@ -11,6 +11,12 @@ public static class ArabicFixerTool
     private const char Consumed = '\uFFFF';
     private const char Hamza = '\uFE80';
 
+    private const byte Punctuation = 1, Number = 2, Symbol = 4, Lower = 8, Upper = 16, NonJoining = 32, RightToLeft = 64, Ignored = 128;
+    private const byte Ordered = Punctuation | Number | Symbol | Lower | Upper;
+
+    // The character classes the shaper asks about, one lookup per code unit.
+    private static readonly byte[] Classes = BuildClasses();
+
     private static readonly List<char> m_orderList = new();
     private static readonly List<char> m_resultList = new();
     private static readonly List<char> lable = new();
@@ -23,15 +29,12 @@ public static class ArabicFixerTool
     /// <summary>Whether Western digits become Arabic-Indic digits; kept from the last call.</summary>
     public static bool useHinduNumbers { get; set; }
 
-    public static bool IsRTL(char c) =>
-        c is >= '\u0590' and <= '\u05FF' or >= '\u0600' and <= '\u06FF' or >= '\u0750' and <= '\u077F'
-            or >= '\u08A0' and <= '\u08FF' or >= '\uFB50' and <= '\uFDFF' or >= '\uFE70' and <= '\uFEFF';
+    public static bool IsRTL(char c) => (Classes[c] & RightToLeft) != 0;
 
     public static bool IsArabicChar(char c) => c is >= '\u0600' and <= '\u06FF' or >= '\u0750' and <= '\u077F';
 
     /// <summary>Numbers, letters of either case, symbols and punctuation: characters whose runs keep their order.</summary>
-    public static bool IsOrderChar(char c) =>
-        char.IsNumber(c) || char.IsLower(c) || char.IsUpper(c) || char.IsSymbol(c) || char.IsPunctuation(c);
+    public static bool IsOrderChar(char c) => (Classes[c] & Ordered) != 0;
 
     /// <summary>The visual form of one logical line, shaped under the current switches.</summary>
     internal static string FixLineAdvance(string originString)
@@ -151,12 +154,7 @@ public static class ArabicFixerTool
         return j == result.Length ? result : result[..j];
     }
 
-    internal static bool IsIgnoredCharacter(char c)
-    {
-        if (char.IsPunctuation(c) || char.IsNumber(c) || char.IsLower(c) || char.IsUpper(c) || char.IsSymbol(c))
-            return true;
-        return c is not (>= '\uFE70' and <= '\uFEFF' or '\uFB56' or '\uFB7A' or '\uFB8A' or '\uFB8E' or '\uFB92' or '\uFBFC');
-    }
+    internal static bool IsIgnoredCharacter(char c) => (Classes[c] & Ignored) != 0;
 
     internal static bool IsLeadingLetter(char[] letters, int index)
     {
@@ -167,7 +165,7 @@ public static class ArabicFixerTool
         var startsJoin = index == 0 || letters[index - 1] is ' ' or '*' or 'A' or '<' or '>' || IsBreaking(letters[index - 1]);
         return startsJoin && cur != ' ' && !IsNonJoining(cur)
             && next != ' ' && next != Hamza
-            && !(char.IsPunctuation(next) || char.IsNumber(next) || char.IsSymbol(next) || char.IsLower(next) || char.IsUpper(next));
+            && (Classes[next] & Ordered) == 0;
     }
 
     internal static bool IsFinishingLetter(char[] letters, int index)
@@ -188,7 +186,7 @@ public static class ArabicFixerTool
         return !IsNonJoining(letters[index])
             && prev is not (' ' or '*' or '<' or '>') && !IsBreaking(prev)
             && next is not ('\r' or ' ' or Hamza)
-            && !(char.IsNumber(next) || char.IsSymbol(next) || char.IsPunctuation(next));
+            && (Classes[next] & (Number | Symbol | Punctuation)) == 0;
     }
 
     /// <summary>Mirrors a bracket in place; whether the character is one of the signs that break a run.</summary>
@@ -223,11 +221,41 @@ public static class ArabicFixerTool
         m_orderList.Clear();
     }
 
-    private static bool IsBreaking(char c) => char.IsPunctuation(c) || IsNonJoining(c);
+    private static bool IsBreaking(char c) => (Classes[c] & (Punctuation | NonJoining)) != 0;
 
-    private static bool IsNonJoining(char c) =>
-        c is '\uFE80' or '\uFE81' or '\uFE83' or '\uFE85' or '\uFE87' or '\uFE8D' or '\uFEA9' or '\uFEAB' or '\uFEAD'
-            or '\uFEAF' or '\uFEED' or '\uFB8A';
+    private static bool IsNonJoining(char c) => (Classes[c] & NonJoining) != 0;
+
+    private static byte[] BuildClasses()
+    {
+        var classes = new byte[65536];
+        for (var i = 0; i < classes.Length; i++)
+        {
+            var c = (char)i;
+            byte flags = 0;
+            if (char.IsPunctuation(c))
+                flags |= Punctuation;
+            if (char.IsNumber(c))
+                flags |= Number;
+            if (char.IsSymbol(c))
+                flags |= Symbol;
+            if (char.IsLower(c))
+                flags |= Lower;
+            if (char.IsUpper(c))
+                flags |= Upper;
+            if (c is '\uFE80' or '\uFE81' or '\uFE83' or '\uFE85' or '\uFE87' or '\uFE8D' or '\uFEA9' or '\uFEAB' or '\uFEAD'
+                or '\uFEAF' or '\uFEED' or '\uFB8A')
+                flags |= NonJoining;
+            if (c is >= '\u0590' and <= '\u05FF' or >= '\u0600' and <= '\u06FF' or >= '\u0750' and <= '\u077F'
+                or >= '\u08A0' and <= '\u08FF' or >= '\uFB50' and <= '\uFDFF' or >= '\uFE70' and <= '\uFEFF')
+                flags |= RightToLeft;
+            // Only presentation forms are shaped: every other character, and every ordered one, is left as it is.
+            if ((flags & Ordered) != 0
+                || c is not (>= '\uFE70' and <= '\uFEFF' or '\uFB56' or '\uFB7A' or '\uFB8A' or '\uFB8E' or '\uFB92' or '\uFBFC'))
+                flags |= Ignored;
+            classes[i] = flags;
+        }
+        return classes;
+    }
 
     private static char ShaddaWith(char mark) => mark switch
     {

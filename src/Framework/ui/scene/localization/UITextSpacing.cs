@@ -3,11 +3,10 @@ using GameEngine.UI;
 /// <summary>
 /// Letter spacing for a text: moves the quads of each line apart by <see cref="Spacing"/>, keeping a left line's
 /// start, a centred line's middle and a right line's end in place. Needs the text's six-vertex-per-character stream,
-/// line breaks included.
+/// line breaks included; only positions change.
 /// </summary>
 public sealed partial class UITextSpacing : Behaviour, IMeshModifier
 {
-    private readonly List<UIVertex> _vertexList = new();
     private Text? _text;
     private float _spacing = 1;
 
@@ -47,7 +46,7 @@ public sealed partial class UITextSpacing : Behaviour, IMeshModifier
             1 => Alignment.Centre,
             _ => Alignment.Right,
         };
-        vh.GetUIVertexStream(_vertexList);
+        var quads = Math.Min(vh.currentVertCount / 4, vh.currentIndexCount / 6);
         var content = text.text;
         var lineStart = 0;
         var end = -1;
@@ -58,7 +57,7 @@ public sealed partial class UITextSpacing : Behaviour, IMeshModifier
             var length = (last ? content.Length : lineBreak) - lineStart;
             // A line owns its break's quad; the last line has none.
             var line = new Line(end + 1, last ? length : length + 1);
-            SpaceLine(vh, line, last ? line.VertexCount + 5 : line.VertexCount - 1, alignment);
+            SpaceLine(vh, line, last ? line.VertexCount + 5 : line.VertexCount - 1, alignment, quads);
             if (last)
                 break;
             end = line.EndVertexIndex;
@@ -66,13 +65,15 @@ public sealed partial class UITextSpacing : Behaviour, IMeshModifier
         }
     }
 
-    private void SpaceLine(VertexHelper vh, Line line, int span, Alignment alignment)
+    // The six stream vertices of a character share one offset, so each quad's four mesh vertices move alike.
+    private void SpaceLine(VertexHelper vh, Line line, int span, Alignment alignment, int quads)
     {
         var start = line.StartVertexIndex;
         var centreShift = (span / 6 % 2 == 0 ? 0.5f : 0f) - span / 12;
-        var last = Math.Min(line.EndVertexIndex, _vertexList.Count - 1);
-        for (var index = start; index <= last; index++)
+        var lastQuad = Math.Min(line.EndVertexIndex / 6, quads - 1);
+        for (var quad = start / 6; quad <= lastQuad; quad++)
         {
+            var index = quad * 6;
             var k = (index - start) / 6;
             var offset = alignment switch
             {
@@ -80,17 +81,11 @@ public sealed partial class UITextSpacing : Behaviour, IMeshModifier
                 Alignment.Centre => _spacing * (k + centreShift),
                 _ => _spacing * ((index - span - start) / 6 + 1),
             };
-            var vertex = _vertexList[index];
-            vertex.position.X += offset;
-            _vertexList[index] = vertex;
-            switch (index % 6)
+            for (var v = quad * 4; v < quad * 4 + 4; v++)
             {
-                case < 3:
-                    vh.SetUIVertex(vertex, index - 2 * (index / 6));
-                    break;
-                case 4:
-                    vh.SetUIVertex(vertex, 4 * (index / 6) + 3);
-                    break;
+                var position = vh.GetPosition(v);
+                position.X += offset;
+                vh.SetPosition(v, position);
             }
         }
     }
