@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 /// <summary>
 /// Turns a logical Arabic or Persian string into the visual string a left-to-right renderer shows correctly: joined
 /// presentation forms, lam-alef ligatures, optional diacritics and Arabic-Indic digits, then reversed so right-to-left
@@ -17,8 +15,11 @@ public static class ArabicFixerTool
     // The character classes the shaper asks about, one lookup per code unit.
     private static readonly byte[] Classes = BuildClasses();
 
-    private static readonly List<char> m_orderList = new();
-    private static readonly List<char> m_resultList = new();
+    // Working buffers grown to the longest string seen: the pending ordered run and the output.
+    private static char[] m_orderList = new char[256];
+    private static char[] m_resultList = new char[256];
+    private static int _orderCount;
+    private static int _resultCount;
     private static readonly List<char> lable = new();
     private static readonly List<char[]> lableGroup = new();
     private static readonly List<TashkeelLocation> m_tashkeel = new();
@@ -216,9 +217,14 @@ public static class ArabicFixerTool
     /// <summary>Appends the pending run of ordered characters to the result, last first, and empties it.</summary>
     internal static void RemoveOrdersToResultList()
     {
-        for (var i = m_orderList.Count - 1; i >= 0; i--)
-            m_resultList.Add(m_orderList[i]);
-        m_orderList.Clear();
+        EnsureResultRoom(_orderCount);
+        var order = m_orderList;
+        var result = m_resultList;
+        var count = _resultCount;
+        for (var i = _orderCount - 1; i >= 0; i--)
+            result[count++] = order[i];
+        _resultCount = count;
+        _orderCount = 0;
     }
 
     private static bool IsBreaking(char c) => (Classes[c] & (Punctuation | NonJoining)) != 0;
@@ -266,8 +272,13 @@ public static class ArabicFixerTool
 
     private static string VisualOrder(char[] forms)
     {
-        m_orderList.Clear();
-        m_resultList.Clear();
+        if (m_resultList.Length < forms.Length)
+        {
+            m_orderList = new char[forms.Length];
+            m_resultList = new char[forms.Length];
+        }
+        _orderCount = 0;
+        _resultCount = 0;
         lable.Clear();
         lableGroup.Clear();
         for (var i = forms.Length - 1; i >= 0; i--)
@@ -282,7 +293,7 @@ public static class ArabicFixerTool
                     if (tagStart < 0)
                     {
                         // A '>' that closes no tag is an ordinary character of its run.
-                        m_orderList.Add(c);
+                        m_orderList[_orderCount++] = c;
                         continue;
                     }
                     i = tagStart;
@@ -298,23 +309,30 @@ public static class ArabicFixerTool
                 {
                     var tag = lableGroup[^1];
                     lableGroup.RemoveAt(lableGroup.Count - 1);
+                    EnsureResultRoom(tag.Length);
                     for (var k = tag.Length - 1; k >= 0; k--)
-                        m_resultList.Add(tag[k]);
+                        m_resultList[_resultCount++] = tag[k];
                 }
             }
-            else if (IsRTL(c) || IsSpecilSign(ref c, swap: false))
+            else if (IsRTL(c) || IsSpecilSign(ref c, swap: true))
             {
-                IsSpecilSign(ref c, swap: true);
                 RemoveOrdersToResultList();
-                m_resultList.Add(c);
+                m_resultList[_resultCount++] = c;
             }
             else if (c != Consumed)
             {
-                m_orderList.Add(c);
+                m_orderList[_orderCount++] = c;
             }
         }
         RemoveOrdersToResultList();
-        return new string(CollectionsMarshal.AsSpan(m_resultList));
+        return new string(m_resultList, 0, _resultCount);
+    }
+
+    // Every index is visited once, but a tag collected early can be written out at a later '>'.
+    private static void EnsureResultRoom(int more)
+    {
+        if (_resultCount + more + 1 > m_resultList.Length)
+            Array.Resize(ref m_resultList, Math.Max(m_resultList.Length * 2, _resultCount + more + 1));
     }
 
     // Collects the nearest tag ending at i and the one before it (read backwards); the start of the nearest, or -1.
