@@ -1,15 +1,18 @@
 namespace GameClient;
 
-/// <summary>The client's command line: <c>--headless</c>, <c>--frames N</c>, <c>--screenshot PATH</c>.</summary>
+/// <summary>The client's command line: <c>--headless</c>, <c>--frames N</c>, <c>--screenshot PATH</c>, <c>--scene NAME</c>.</summary>
 public sealed class ClientOptions
 {
-    public const string Usage = "usage: GameClient [--headless] [--frames N] [--screenshot PATH]";
+    public const string Usage = "usage: GameClient [--headless] [--frames N] [--screenshot PATH] [--scene NAME]";
 
     public bool Headless { get; private set; }
 
     public int? Frames { get; private set; }
 
     public string? ScreenshotPath { get; private set; }
+
+    /// <summary>The scene to start in instead of the build's first.</summary>
+    public string? Scene { get; private set; }
 
     public string? Error { get; private set; }
 
@@ -29,6 +32,9 @@ public sealed class ClientOptions
                     break;
                 case "--screenshot" when i + 1 < args.Count:
                     o.ScreenshotPath = args[++i];
+                    break;
+                case "--scene" when i + 1 < args.Count:
+                    o.Scene = args[++i];
                     break;
                 default:
                     o.Error = $"Unknown or incomplete argument '{args[i]}'.";

@@ -42,7 +42,8 @@ public static class Program
             TemporaryCachePath = temporary.TemporaryCachePath,
             PackagePath = Path.Combine(AppContext.BaseDirectory, "content"),
         });
-        StartFirstScene();
+        if (!StartFirstScene(options.Scene))
+            return UsageExit;
         var frames = options.Frames ?? HeadlessFrames;
         var capture = options.ScreenshotPath is not null;
         var ran = 0;
@@ -71,7 +72,8 @@ public static class Program
         using var host = OpenWindow(folders, out var windowProblem);
         if (host is null)
             return Fail(EnvironmentExit, windowProblem!);
-        StartFirstScene();
+        if (!StartFirstScene(options.Scene))
+            return UsageExit;
         var ran = 0;
         while (!host.HasQuit && (options.Frames is null || ran < options.Frames))
         {
@@ -119,12 +121,24 @@ public static class Program
         return exitCode;
     }
 
-    /// <summary>Loads the build's first scene.</summary>
-    private static void StartFirstScene()
+    /// <summary>Loads the named scene, or the build's first; false (reported) for a name the build does not list.</summary>
+    private static bool StartFirstScene(string? scene)
     {
         RegisterContent();
-        SceneManager.LoadScene(0);
+        try
+        {
+            if (scene is null)
+                SceneManager.LoadScene(0);
+            else
+                SceneManager.LoadScene(scene);
+        }
+        catch (ArgumentException e) when (scene is not null)
+        {
+            Console.Error.WriteLine(e.Message);
+            return false;
+        }
         Console.WriteLine($"Started in scene '{SceneManager.GetActiveScene().Name}'.");
+        return true;
     }
 
     /// <summary>Points the engine at the content copied beside the executable and names the types its documents may use.</summary>
