@@ -277,55 +277,72 @@ public static class ArabicFixerTool
             m_orderList = new char[forms.Length];
             m_resultList = new char[forms.Length];
         }
-        _orderCount = 0;
-        _resultCount = 0;
         lable.Clear();
         lableGroup.Clear();
+        var order = m_orderList;
+        var result = m_resultList;
+        int orderCount = 0, resultCount = 0;
         for (var i = forms.Length - 1; i >= 0; i--)
         {
-            lable.Clear();
             var c = forms[i];
-            if (c == '>')
+            if ((Classes[c] & RightToLeft) != 0 || (c != '>' && IsSpecilSign(ref c, swap: true)))
             {
-                if (lableGroup.Count == 0)
-                {
-                    var tagStart = CollectTags(forms, i);
-                    if (tagStart < 0)
-                    {
-                        // A '>' that closes no tag is an ordinary character of its run.
-                        m_orderList[_orderCount++] = c;
-                        continue;
-                    }
-                    i = tagStart;
-                }
-                else
-                {
-                    var open = Array.LastIndexOf(forms, '<', i);
-                    if (open >= 0)
-                        i = open;
-                }
-                RemoveOrdersToResultList();
-                if (lableGroup.Count > 0)
-                {
-                    var tag = lableGroup[^1];
-                    lableGroup.RemoveAt(lableGroup.Count - 1);
-                    EnsureResultRoom(tag.Length);
-                    for (var k = tag.Length - 1; k >= 0; k--)
-                        m_resultList[_resultCount++] = tag[k];
-                }
+                while (orderCount > 0)
+                    result[resultCount++] = order[--orderCount];
+                result[resultCount++] = c;
             }
-            else if (IsRTL(c) || IsSpecilSign(ref c, swap: true))
+            else if (c == '>')
             {
-                RemoveOrdersToResultList();
-                m_resultList[_resultCount++] = c;
+                _orderCount = orderCount;
+                _resultCount = resultCount;
+                i = WriteTag(forms, i);
+                order = m_orderList;
+                result = m_resultList;
+                orderCount = _orderCount;
+                resultCount = _resultCount;
             }
             else if (c != Consumed)
             {
-                m_orderList[_orderCount++] = c;
+                order[orderCount++] = c;
             }
         }
+        while (orderCount > 0)
+            result[resultCount++] = order[--orderCount];
+        return new string(result, 0, resultCount);
+    }
+
+    // A '>' at i: writes the tag it closes whole (or the one collected with an earlier tag); the index to go on below.
+    private static int WriteTag(char[] forms, int i)
+    {
+        lable.Clear();
+        if (lableGroup.Count == 0)
+        {
+            var tagStart = CollectTags(forms, i);
+            if (tagStart < 0)
+            {
+                // A '>' that closes no tag is an ordinary character of its run.
+                m_orderList[_orderCount++] = '>';
+                return i;
+            }
+            i = tagStart;
+        }
+        else
+        {
+            var open = Array.LastIndexOf(forms, '<', i);
+            if (open >= 0)
+                i = open;
+        }
         RemoveOrdersToResultList();
-        return new string(m_resultList, 0, _resultCount);
+        if (lableGroup.Count > 0)
+        {
+            var tag = lableGroup[^1];
+            lableGroup.RemoveAt(lableGroup.Count - 1);
+            // Room for the tag and for every index still to come.
+            EnsureResultRoom(tag.Length + i + 1);
+            for (var k = tag.Length - 1; k >= 0; k--)
+                m_resultList[_resultCount++] = tag[k];
+        }
+        return i;
     }
 
     // Every index is visited once, but a tag collected early can be written out at a later '>'.
