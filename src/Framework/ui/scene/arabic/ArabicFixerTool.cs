@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 /// <summary>
 /// Turns a logical Arabic or Persian string into the visual string a left-to-right renderer shows correctly: joined
 /// presentation forms, lam-alef ligatures, optional diacritics and Arabic-Indic digits, then reversed so right-to-left
@@ -18,6 +20,10 @@ public static class ArabicFixerTool
     // Working buffers grown to the longest string seen: the pending ordered run and the output.
     private static char[] m_orderList = new char[256];
     private static char[] m_resultList = new char[256];
+
+    // The two working copies of a line: the isolated forms the tests read, and the output forms.
+    private static char[] _forms = new char[256];
+    private static char[] _output = new char[256];
     private static int _orderCount;
     private static int _resultCount;
     private static readonly List<char> lable = new();
@@ -45,9 +51,16 @@ public static class ArabicFixerTool
         if (showTashkeel)
             source = RemoveTashkeel(originString, m_tashkeel);
         var n = source.Length;
-        var forms = new char[n];
-        var output = source.ToCharArray();
+        if (_forms.Length < n)
+        {
+            _forms = new char[n];
+            _output = new char[n];
+        }
+        var forms = _forms.AsSpan(0, n);
+        var output = _output.AsSpan(0, n);
+        source.CopyTo(output);
         var mapper = ArabicTable.ArabicMapper;
+        var hinduNumbers = useHinduNumbers;
         for (var i = 0; i < n; i++)
             forms[i] = (char)mapper.Convert(source[i]);
         for (var i = 0; i < n;)
@@ -79,12 +92,12 @@ public static class ArabicFixerTool
                 else if (IsLeadingLetter(forms, i))
                     output[i] = (char)(forms[i] + 2);
             }
-            if (useHinduNumbers && forms[i + extra] is >= '0' and <= '9')
+            if (hinduNumbers && forms[i + extra] is >= '0' and <= '9')
                 output[i + extra] = (char)('\u0660' + (forms[i + extra] - '0'));
             i += 1 + extra;
         }
         if (showTashkeel && m_tashkeel.Count > 0)
-            output = ReturnTashkeel(output, m_tashkeel);
+            return VisualOrder(ReturnTashkeel(output, m_tashkeel));
         return VisualOrder(output);
     }
 
@@ -137,7 +150,7 @@ public static class ArabicFixerTool
     }
 
     /// <summary>The letters with their recorded marks put back at their indices; marks of index 0 come first.</summary>
-    internal static char[] ReturnTashkeel(char[] letters, List<TashkeelLocation> marks)
+    internal static char[] ReturnTashkeel(ReadOnlySpan<char> letters, List<TashkeelLocation> marks)
     {
         var result = new char[letters.Length + marks.Count];
         var j = 0;
@@ -157,7 +170,8 @@ public static class ArabicFixerTool
 
     internal static bool IsIgnoredCharacter(char c) => (Classes[c] & Ignored) != 0;
 
-    internal static bool IsLeadingLetter(char[] letters, int index)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool IsLeadingLetter(ReadOnlySpan<char> letters, int index)
     {
         if (index >= letters.Length - 1)
             return false;
@@ -169,7 +183,8 @@ public static class ArabicFixerTool
             && (Classes[next] & Ordered) == 0;
     }
 
-    internal static bool IsFinishingLetter(char[] letters, int index)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool IsFinishingLetter(ReadOnlySpan<char> letters, int index)
     {
         if (index <= 0)
             return false;
@@ -178,7 +193,8 @@ public static class ArabicFixerTool
         return prev is not (' ' or '<' or '>') && !IsBreaking(prev) && cur != ' ' && cur != Hamza;
     }
 
-    internal static bool IsMiddleLetter(char[] letters, int index)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static bool IsMiddleLetter(ReadOnlySpan<char> letters, int index)
     {
         if (index <= 0 || index >= letters.Length - 1)
             return false;
@@ -270,7 +286,7 @@ public static class ArabicFixerTool
         _ => '\uFC62',
     };
 
-    private static string VisualOrder(char[] forms)
+    private static string VisualOrder(ReadOnlySpan<char> forms)
     {
         if (m_resultList.Length < forms.Length)
         {
@@ -312,7 +328,7 @@ public static class ArabicFixerTool
     }
 
     // A '>' at i: writes the tag it closes whole (or the one collected with an earlier tag); the index to go on below.
-    private static int WriteTag(char[] forms, int i)
+    private static int WriteTag(ReadOnlySpan<char> forms, int i)
     {
         lable.Clear();
         if (lableGroup.Count == 0)
@@ -328,7 +344,7 @@ public static class ArabicFixerTool
         }
         else
         {
-            var open = Array.LastIndexOf(forms, '<', i);
+            var open = forms[..(i + 1)].LastIndexOf('<');
             if (open >= 0)
                 i = open;
         }
@@ -353,7 +369,7 @@ public static class ArabicFixerTool
     }
 
     // Collects the nearest tag ending at i and the one before it (read backwards); the start of the nearest, or -1.
-    private static int CollectTags(char[] forms, int end)
+    private static int CollectTags(ReadOnlySpan<char> forms, int end)
     {
         var collecting = false;
         var first = -1;

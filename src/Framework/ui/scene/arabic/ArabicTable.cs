@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 /// <summary>
 /// Maps each general Arabic and Persian letter to its isolated presentation form; the final, initial and medial
 /// forms follow it at +1, +2 and +3.
@@ -33,6 +35,7 @@ public sealed class ArabicTable
     public IReadOnlyList<ArabicMapping> mapList { get; }
 
     /// <summary>The isolated form of a general letter; any other value as it is.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int Convert(int toBeConverted)
     {
         if (toBeConverted is < First or > Last)
