@@ -12,6 +12,7 @@ public sealed class SceneOptionTests : IDisposable
     [Theory]
     [InlineData("AnimationSamples")]
     [InlineData("RichText")]
+    [InlineData("UIDemo")]
     public void The_client_starts_in_the_named_scene_and_runs_its_samples(string scene)
     {
         var (exitCode, client) = ClientProcess.Run(new Dictionary<string, string?> { ["HOME"] = _temp.Path }, "--headless", "--frames", "90", "--scene", scene);

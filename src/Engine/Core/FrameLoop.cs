@@ -129,6 +129,7 @@ internal static class FrameLoop
         while (_fixedAccumulator >= step)
         {
             _fixedAccumulator -= step;
+            Time.AdvanceFixed(step);
             RunPass<FixedUpdateCall>(FixedUpdates);
         }
         Time.inFixedTimeStep = false;

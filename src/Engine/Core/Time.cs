@@ -32,6 +32,11 @@ public static class Time
 
     public static float fixedDeltaTime { get; set; } = 0.02f;
 
+    /// <summary>The time of the current fixed step: scaled time at which the step falls, advancing by <see cref="fixedDeltaTime"/> per step.</summary>
+    public static float fixedTime => (float)FixedTimeAsDouble;
+
+    public static double FixedTimeAsDouble { get; private set; }
+
     public static float maximumDeltaTime { get; set; } = 1f / 3f;
 
     /// <summary>True while fixed steps run.</summary>
@@ -59,8 +64,12 @@ public static class Time
         frameCount++;
     }
 
+    /// <summary>Moves the fixed-step clock on by one step, before that step runs.</summary>
+    internal static void AdvanceFixed(double step) => FixedTimeAsDouble += step;
+
     private static void ResetState()
     {
+        FixedTimeAsDouble = 0;
         deltaTime = 0;
         unscaledDeltaTime = 0;
         TimeAsDouble = 0;

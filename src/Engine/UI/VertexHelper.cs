@@ -202,6 +202,19 @@ public sealed class VertexHelper : IDisposable
         vertex.tangent = _tangents[i];
     }
 
+    /// <summary>The position of vertex <paramref name="i"/>, for effects that move vertices and keep the rest.</summary>
+    public Vector3 GetPosition(int i)
+    {
+        CheckIndex(i);
+        return _positions[i];
+    }
+
+    public void SetPosition(int i, Vector3 position)
+    {
+        CheckIndex(i);
+        _positions[i] = position;
+    }
+
     public void SetUIVertex(UIVertex vertex, int i)
     {
         CheckIndex(i);

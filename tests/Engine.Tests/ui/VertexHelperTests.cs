@@ -35,4 +35,19 @@ public sealed class VertexHelperTests
         vh.GetUIVertexStream(stream);
         Assert.Equal(9, stream[4].color.R);
     }
+
+    [Fact]
+    public void Moving_a_position_keeps_the_vertexs_other_attributes_and_bad_indices_throw()
+    {
+        var vh = new VertexHelper();
+        vh.AddUIVertexQuad([At(0, 1, 1), At(1, 1, 2), At(1, 0, 3), At(0, 0, 4)]);
+
+        vh.SetPosition(2, vh.GetPosition(2) + new Vector3(5, 0, 0));
+
+        var v = default(UIVertex);
+        vh.PopulateUIVertex(ref v, 2);
+        Assert.Equal((new Vector3(6, 0, 0), (byte)3), (v.position, v.color.R));
+        Assert.ThrowsAny<ArgumentException>(() => vh.GetPosition(4));
+        Assert.ThrowsAny<ArgumentException>(() => vh.SetPosition(-1, Vector3.Zero));
+    }
 }

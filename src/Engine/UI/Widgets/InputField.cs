@@ -47,6 +47,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
     private bool _allowInput;
     private string _originalText = string.Empty;
     private bool _wasCanceled;
+    private bool _submitting;
     private double _blinkStart;
     private bool _caretShown;
     private bool _dragging;
@@ -204,6 +205,9 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
 
     public bool isFocused => _allowInput;
 
+    /// <summary>The soft keyboard opened when the field gained focus; null where the device has none.</summary>
+    public TouchScreenKeyboard? touchScreenKeyboard { get; private set; }
+
     /// <summary>The value. Setting it keeps only the characters the field would accept, up to the limit, and notifies.</summary>
     public string text
     {
@@ -258,8 +262,10 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
         _allowInput = true;
         _originalText = _text;
         _wasCanceled = false;
+        _submitting = false;
         _caretPosition = 0;
         _caretSelectPosition = _text.Length;
+        touchScreenKeyboard = TouchScreenKeyboard.Open(_text, KeyboardTypeOf(_contentType));
         RestartBlink();
         UpdateLabel();
     }
@@ -270,6 +276,11 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
         if (!_allowInput)
             return;
         _allowInput = false;
+        if (touchScreenKeyboard is { } keyboard)
+        {
+            keyboard.text = _text;
+            keyboard.Close(done: _submitting && !_wasCanceled);
+        }
         if (_textComponent.IsAlive() && IsInteractable())
         {
             if (_wasCanceled)
@@ -279,6 +290,13 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
         _caretPosition = _caretSelectPosition = 0;
         UpdateLabel();
     }
+
+    private static TouchScreenKeyboardType KeyboardTypeOf(ContentType type) => type switch
+    {
+        ContentType.IntegerNumber or ContentType.DecimalNumber or ContentType.Pin => TouchScreenKeyboardType.NumberPad,
+        ContentType.EmailAddress => TouchScreenKeyboardType.EmailAddress,
+        _ => TouchScreenKeyboardType.Default,
+    };
 
     public void MoveTextStart(bool shift) => MoveTo(0, shift);
 
@@ -547,6 +565,7 @@ public class InputField : Selectable, IUpdateSelectedHandler, IBeginDragHandler,
             case '\n' or '\r':
                 if (_lineType != LineType.MultiLineNewline)
                 {
+                    _submitting = true;
                     DeactivateInputField();
                     return false;
                 }
