@@ -68,7 +68,7 @@ public sealed class QVAccountLoadingViewTests : IDisposable
         _scene.Host.RunFrames(SuccessDelayFrames - 10);
         Assert.DoesNotContain("AccountSuccess", _scene.Steps);
         _scene.Host.RunFrames(12);
-        Assert.Equal([step, "AccountSuccess"], _scene.Steps);
+        Assert.Equal([step, "AccountSuccess", "AuthenticationShow"], _scene.Steps);
         Assert.Equal(["AntiRegisterView"], AccountCanvasHost.ShownViews());
     }
 

@@ -56,15 +56,17 @@ public sealed class QVAccountLoginViewTests : IDisposable
         QVAccountApi.PhoneLogin(Phone, true, null);
         _scene.Host.RunFrames(3);
         Assert.Same(view, LoginViewsScene.Top<QVAccountLoginView>());
-        view.btnGetCode!.onClick.Invoke();
+        _scene.Click(view.btnGetCode!);
         _scene.Host.RunFrames(3);
+        _scene.Host.Settle();
 
         Assert.Single(_scene.Server.Requests);
 
         view.EnableGetCode();
         _scene.Type(view.inputMobile!, "1380000000");
-        _scene.Click(view.btnGetCode);
+        _scene.Click(view.btnGetCode!);
         _scene.Host.RunFrames(3);
+        _scene.Host.Settle();
         Assert.Single(_scene.Server.Requests);
         Assert.Equal("获取验证码", view.labelGetCode!.text);
     }
