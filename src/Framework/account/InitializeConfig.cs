@@ -24,4 +24,10 @@ public sealed class InitializeConfig
     public string gameName = "本游戏";
     public string platform = "";
     public bool adultJumpCheck = true;
+
+    /// <summary>The user agreement page ("user_agreement.html" on the maker's site) for this deployment.</summary>
+    public string userAgreementUrl = "";
+
+    /// <summary>The privacy policy page ("privacy_policy.html" on the maker's site) for this deployment.</summary>
+    public string privacyPolicyUrl = "";
 }

@@ -235,7 +235,7 @@ public sealed class LoginFlowTests : IDisposable
 
         QVAccountApi.TryLogin(LoginType.Phone, "13900000000");
 
-        Assert.Equal(["LoginStepPhone_1"], _steps);
+        Assert.Equal(["LoginStepPhone_1", "LoginStepPhone_2"], _steps);
         Assert.Equal(["LoginView"], AccountCanvasHost.ShownViews());
         var options = View<QVAccountLoginView>().options;
         Assert.Equal(("13900000000", true), (options.phoneNum, options.isNeedSend));
