@@ -1,4 +1,5 @@
 using Framework.Tests.account.views;
+using Framework.Tests.support;
 using QV.AccountSystem;
 
 namespace Framework.Tests.account.third;
@@ -6,10 +7,35 @@ namespace Framework.Tests.account.third;
 [Collection(EngineCollection.Name)]
 public sealed class ProviderLoginTests : IDisposable
 {
-    private readonly ProviderHost _host = new(configure: c => c.isLoginQQ = true);
-    private readonly LoginPluginStandIn _plugin = new();
+    // The login server holds its answer, so the loading view stays open while the test reads its options.
+    private readonly AccountServer _server = StalledLoginServer();
+    private readonly ProviderHost _host;
 
-    public void Dispose() => _host.Dispose();
+    public ProviderLoginTests()
+    {
+        _host = new(configure: c =>
+        {
+            c.isLoginQQ = true;
+            c.url = _server.BaseUrl;
+            c.appKey = _server.AppKey;
+        });
+        // The stand-in registers with the engine the host has just started.
+        _plugin = new();
+    }
+
+    private static AccountServer StalledLoginServer()
+    {
+        var server = new AccountServer();
+        server.Stall("qvaccount");
+        return server;
+    }
+    private readonly LoginPluginStandIn _plugin;
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        _server.Dispose();
+    }
 
     [Theory]
     [InlineData(1, "WechatLoginEnd", LoginType.WeiXin)]
