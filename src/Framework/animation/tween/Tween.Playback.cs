@@ -104,6 +104,7 @@ public sealed partial class Tween
         _eventList?.Clear();
         Array.Clear(_actions, 0, _actionCount);
         _actionCount = 0;
+        _firstAction = null;
         _onComplete = null;
     }
 
@@ -171,7 +172,11 @@ public sealed partial class Tween
         var p = Normalize(value);
         var m = AdjustForMode(p);
         var transTime = _easeFunc is null ? m : _easeFunc(m);
-        for (var i = 0; i < _actionCount; i++)
+        // The first action straight from a field: one dependent load less before the object is written.
+        if (_firstAction is not { } first)
+            return;
+        first.Update(transTime, p);
+        for (var i = 1; i < _actionCount; i++)
             _actions[i].Update(transTime, p);
     }
 

@@ -26,6 +26,7 @@ public sealed partial class Tween : GameLoopChild
     // The actions in registration order, one of each kind; a plain array so a step reaches them in one hop.
     private IAction[] _actions = [];
     private int _actionCount;
+    private IAction? _firstAction;
     private TweenMode _mode = TweenMode.Once;
     private bool _ignoreSystemTimeScale;
     private Matrix4x4 _matrix = Matrix4x4.Identity;
@@ -262,6 +263,7 @@ public sealed partial class Tween : GameLoopChild
         if (_actionCount == _actions.Length)
             Array.Resize(ref _actions, Math.Max(2, _actionCount * 2));
         _actions[_actionCount++] = action;
+        _firstAction ??= action;
         return action;
     }
 }
