@@ -7,7 +7,7 @@ public sealed partial class Tween
     /// <summary>Starts every action (applying time 0 at once when there is no delay) and rewinds; not running.</summary>
     public Tween Prepare()
     {
-        for (var i = 0; i < _actions.Count; i++)
+        for (var i = 0; i < _actionCount; i++)
         {
             var action = _actions[i];
             action.Go();
@@ -101,10 +101,10 @@ public sealed partial class Tween
         _onDestroy?.Invoke();
         if (_locateToEndWhenDestroyed)
             ApplyTime(_seconds);
-        _eventList.Clear();
-        _actionMap.Clear();
-        _types.Clear();
-        _actions.Clear();
+        _eventList?.Clear();
+        Array.Clear(_actions, 0, _actionCount);
+        _actionCount = 0;
+        _firstAction = null;
         _onComplete = null;
     }
 
@@ -143,11 +143,13 @@ public sealed partial class Tween
 
     private void FireEvents(float fromTime, float toTime)
     {
+        if (_eventList is not { } events)
+            return;
         var low = Math.Min(fromTime, toTime);
         var high = Math.Max(fromTime, toTime);
-        for (var i = 0; i < _eventList.Count; i++)
+        for (var i = 0; i < events.Count; i++)
         {
-            var e = _eventList[i];
+            var e = events[i];
             if (!e.fired && e.time >= low && e.time <= high)
                 e.Invoke();
         }
@@ -158,7 +160,7 @@ public sealed partial class Tween
         // Stops here so that a second step in the same frame cannot complete it again before it is destroyed.
         _isRunning = false;
         _onComplete?.Invoke();
-        for (var i = 0; i < _actions.Count; i++)
+        for (var i = 0; i < _actionCount; i++)
             _actions[i].OnComplete();
         Destroy();
     }
@@ -170,7 +172,11 @@ public sealed partial class Tween
         var p = Normalize(value);
         var m = AdjustForMode(p);
         var transTime = _easeFunc is null ? m : _easeFunc(m);
-        for (var i = 0; i < _actions.Count; i++)
+        // The first action straight from a field: one dependent load less before the object is written.
+        if (_firstAction is not { } first)
+            return;
+        first.Update(transTime, p);
+        for (var i = 1; i < _actionCount; i++)
             _actions[i].Update(transTime, p);
     }
 

@@ -21,11 +21,12 @@ public sealed partial class Tween : GameLoopChild
     private Action? _onComplete;
     private Action? _onDestroy;
     private Action? _onDisable;
-    private readonly List<TweenEvent> _eventList = new();
-    private readonly Dictionary<Type, IAction> _actionMap = new();
-    private readonly List<Type> _types = new();
-    // The actions in registration order, beside their kinds, so a step walks a list instead of the map.
-    private readonly List<IAction> _actions = new();
+    // Made with the first event: most tweens have none, and a step then reads no list.
+    private List<TweenEvent>? _eventList;
+    // The actions in registration order, one of each kind; a plain array so a step reaches them in one hop.
+    private IAction[] _actions = [];
+    private int _actionCount;
+    private IAction? _firstAction;
     private TweenMode _mode = TweenMode.Once;
     private bool _ignoreSystemTimeScale;
     private Matrix4x4 _matrix = Matrix4x4.Identity;
@@ -196,10 +197,11 @@ public sealed partial class Tween : GameLoopChild
     /// <summary>Adds an event at time <paramref name="t"/> (seconds), after any event of the same time.</summary>
     public Tween AddEvent(float t, Action action)
     {
+        var events = _eventList ??= new List<TweenEvent>();
         var index = 0;
-        while (index < _eventList.Count && _eventList[index].time <= t)
+        while (index < events.Count && events[index].time <= t)
             index++;
-        _eventList.Insert(index, new TweenEvent(t, action));
+        events.Insert(index, new TweenEvent(t, action));
         return this;
     }
 
@@ -228,29 +230,40 @@ public sealed partial class Tween : GameLoopChild
     }
 
     /// <summary>The tween's action of kind <typeparamref name="T"/>, created and registered on first use.</summary>
-    public T GetAction<T>() where T : IAction, new() =>
-        _actionMap.TryGetValue(typeof(T), out var action) ? (T)action : (T)Register(typeof(T), new T());
+    public T GetAction<T>() where T : IAction, new() => (T)(FindAction(typeof(T)) ?? Register(new T()));
 
     /// <summary>The tween's action of a kind given at run time; any other type raises <see cref="ArgumentException"/>.</summary>
     public IAction GetAction(Type kind)
     {
         ArgumentNullException.ThrowIfNull(kind);
-        if (_actionMap.TryGetValue(kind, out var action))
+        if (FindAction(kind) is { } action)
             return action;
         if (!typeof(IAction).IsAssignableFrom(kind) || kind.IsAbstract || kind.ContainsGenericParameters || kind.GetConstructor(Type.EmptyTypes) is null)
             throw new ArgumentException($"{kind.FullName} is not an action kind (an action class with a constructor without arguments).", nameof(kind));
-        return Register(kind, (IAction)Activator.CreateInstance(kind)!);
+        return Register((IAction)Activator.CreateInstance(kind)!);
     }
 
     /// <summary>Destroys this tween at the end of the frame.</summary>
     public void Destroy() => Objects.Destroy(this);
 
-    private IAction Register(Type kind, IAction action)
+    // A tween holds a handful of actions, each made from its kind, so a scan by exact type is the lookup.
+    private IAction? FindAction(Type kind)
+    {
+        for (var i = 0; i < _actionCount; i++)
+        {
+            if (_actions[i].GetType() == kind)
+                return _actions[i];
+        }
+        return null;
+    }
+
+    private IAction Register(IAction action)
     {
         action.OnInit(this);
-        _actionMap[kind] = action;
-        _types.Add(kind);
-        _actions.Add(action);
+        if (_actionCount == _actions.Length)
+            Array.Resize(ref _actions, Math.Max(2, _actionCount * 2));
+        _actions[_actionCount++] = action;
+        _firstAction ??= action;
         return action;
     }
 }

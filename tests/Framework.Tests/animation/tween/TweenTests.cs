@@ -1,3 +1,4 @@
+using System.Numerics;
 using Framework.Tests.support;
 using UAnimation;
 
@@ -292,6 +293,25 @@ public sealed class TweenTests : IDisposable
         tween.Resume();
         Frames(1);
         Assert.Equal(Frame, tween.currentTime);
+    }
+
+    [Fact]
+    public void Every_registered_action_is_applied_each_step_in_registration_order()
+    {
+        var (tween, probe) = Make();
+        var journal = new List<string>();
+        probe.Journal = journal;
+        tween.ValueTo(0f, 1f, v => journal.Add($"value {v}"))
+            .MoveTo(Vector3.Zero, new Vector3(64, 0, 0))
+            .ScaleTo(Vector3.Zero, new Vector3(0, 64, 0))
+            .Go();
+        journal.Clear();
+
+        Frames(1);
+
+        Assert.Equal(["update", $"value {Frame}"], journal);
+        Assert.Equal(new Vector3(1, 0, 0), _object.Transform.LocalPosition);
+        Assert.Equal(new Vector3(0, 1, 0), _object.Transform.LocalScale);
     }
 
     [Fact]
