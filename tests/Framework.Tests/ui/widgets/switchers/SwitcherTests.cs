@@ -62,11 +62,36 @@ public sealed class SwitcherTests : IDisposable
         Assert.Equal((0, first), (fonts.currentIndex, text.font));
     }
 
+    [Fact]
+    public void The_gradient_switcher_sets_each_side_whose_list_holds_the_index_and_leaves_the_shorter_ones()
+    {
+        var switcher = Add<UITextGradientSwitcher>(typeof(Text), typeof(UIColorGradient));
+        var gradient = switcher.GetComponent<UIColorGradient>()!;
+        switcher.colorsLeft = [Color.Red, Color.Green, Color.Blue];
+        switcher.colorsRight = [Color.Green, Color.Blue, Color.Red];
+        switcher.colorsTop = [Color.Blue, Color.Red];
+        switcher.colorsBottom = [Color.Black];
+
+        switcher.SetColorByIndex(1);
+        Assert.Equal((Color.Green, Color.Blue, Color.Red, Color.White),
+            (gradient.colorLeft, gradient.colorRight, gradient.colorTop, gradient.colorBottom));
+
+        switcher.AutoSwitchColor();
+        Assert.Equal((2, Color.Blue, Color.Red, Color.Red, Color.White),
+            (switcher.currentIndex, gradient.colorLeft, gradient.colorRight, gradient.colorTop, gradient.colorBottom));
+
+        // The left list sets the count, so the next step wraps to the first entry.
+        switcher.AutoSwitchColor();
+        Assert.Equal((0, Color.Red, Color.Green, Color.Blue, Color.Black),
+            (switcher.currentIndex, gradient.colorLeft, gradient.colorRight, gradient.colorTop, gradient.colorBottom));
+    }
+
     public static TheoryData<Type, string?> MissingComponents => new()
     {
         { typeof(UITextColorSwitcher), "No Component Text find!" },
         { typeof(UITextFontSwitcher), "No Text Componnet find!" },
         { typeof(UIImageColorSwitcher), null },
+        { typeof(UITextGradientSwitcher), "No Component UIColorGradient find!" },
     };
 
     [Theory]
