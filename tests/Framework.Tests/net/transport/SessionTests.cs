@@ -191,4 +191,39 @@ public sealed class SessionTests : IDisposable
         Assert.Empty(_t.Log.Errors);
         Assert.True(session.Active);
     }
+
+    [Fact]
+    public void A_request_on_a_disposed_session_takes_an_id_sends_nothing_and_fails_with_5_at_once()
+    {
+        var (session, connection) = _t.ConnectTcp();
+        session.Dispose();
+
+        var id = session.Request(1, Body("x"), _t.Ok, _t.Failed, -1);
+
+        Assert.Equal(Session.MessageId, id);
+        Assert.Equal($"error {id} 5", _t.Events[^1]);
+        _t.Host.Step(20);
+        _t.Host.RunFrames(3);
+        Assert.Empty(connection.Requests);
+        Assert.Single(_t.Events, e => e.StartsWith("error"));
+    }
+
+    [Fact]
+    public void A_request_that_cannot_be_encoded_raises_to_its_caller_and_leaves_the_session_up()
+    {
+        _t.Answer = request => Reply(request, "fine");
+        var (session, _) = _t.ConnectTcp();
+        session.SetAuth(7, null);
+
+        Assert.ThrowsAny<Exception>(() => session.Request(1, Body("x"), _t.Ok, _t.Failed, -1));
+        _t.Host.Step(20);
+        _t.Host.RunFrames(3);
+
+        Assert.True(session.Active);
+        Assert.Same(session, _t.Manager.Get(session.Id));
+        Assert.DoesNotContain(_t.Events, e => e.StartsWith("disconnected") || e.StartsWith("error"));
+        session.SetAuth(7, "tok");
+        var id = session.Request(2, Body("x"), _t.Ok, _t.Failed, -1);
+        Assert.True(_t.Pump(() => _t.Events.Contains($"ok {id} fine")));
+    }
 }
