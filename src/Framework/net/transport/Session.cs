@@ -146,13 +146,16 @@ public partial class Session : IDisposable
     /// <summary>Pings once the wall clock reaches the next ping time; nothing until the connect succeeded.</summary>
     public void AutoSendPing()
     {
-        if (!IsConnected)
+        if (IsConnected)
+            AutoSendPing(DateTimeExtension_FDF71D0BC31D49C48EEA8FAA51F017D4.ConvertTime(DateTimeExtensions.UtcNow));
+    }
+
+    /// <summary>The ping check against a 32-bit clock reading the caller took once for all its sessions.</summary>
+    internal void AutoSendPing(uint current)
+    {
+        if (!IsConnected || current < nextPingTime)
             return;
-        var now = DateTimeExtensions.UtcNow;
-        var current = DateTimeExtension_FDF71D0BC31D49C48EEA8FAA51F017D4.ConvertTime(now);
-        if (current < nextPingTime)
-            return;
-        var next = PingTimeFrom(now);
+        var next = unchecked(current + (uint)(AutoPingTime * 1000));
         Log.Warning($"AutoSendPing Start Session[{Id}] CurTime[{current}] NextTime[{next}]");
         nextPingTime = next;
         SendPing(OnPingAnswered, OnPingFailed);

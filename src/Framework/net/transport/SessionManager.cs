@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Assets.Transport.Interface;
 using Assets.Transport.Tcp;
+using Assets.Transport.Utility;
 
 namespace Assets.Transport;
 
@@ -104,7 +105,10 @@ public partial class SessionManager : Behaviour
         MainThreadContext.Initialize();
     }
 
-    protected override void Update()
+    protected override void Update() => RunFrame();
+
+    /// <summary>One frame of the loop; a failure is logged and reported, and the next frame runs the loop again.</summary>
+    internal void RunFrame()
     {
         try
         {
@@ -136,10 +140,12 @@ public partial class SessionManager : Behaviour
                 Log.Debug($"SessionManager ConnectAsync [{session.Channel.RemoteAddress}] using Type[{session.Channel.GetType().Name}] session[{session.Id}]");
         }
         var snapshot = Snapshot();
+        // One clock reading serves every session of the frame.
+        var now = DateTimeExtension_FDF71D0BC31D49C48EEA8FAA51F017D4.ConvertTime(DateTimeExtensions.UtcNow);
         for (var i = 0; i < snapshot.Count; i++)
         {
             var session = snapshot[i];
-            session.AutoSendPing();
+            session.AutoSendPing(now);
             if (!session.Active)
                 inactiveSessions.Add(session);
         }
