@@ -177,4 +177,17 @@ public sealed class SessionManagerTests : IDisposable
         Assert.True(session.Active);
         Assert.Same(session, _t.Manager.Get(session.Id));
     }
+
+    [Fact]
+    public void A_reset_starts_the_message_ids_and_the_manager_afresh()
+    {
+        var (session, _) = _t.ConnectTcp();
+        session.Request(1, Body("x"), null, null, -1);
+        var before = _t.Manager;
+
+        Engine.Reset();
+
+        Assert.Equal(0, Session.MessageId);
+        Assert.NotSame(before, SessionManager.INSTANCE);
+    }
 }
