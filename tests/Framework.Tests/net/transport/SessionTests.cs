@@ -55,8 +55,7 @@ public sealed class SessionTests : IDisposable
         Assert.True(_t.Pump(() => connection.Requests.Count == 1));
 
         _t.Host.Step(seconds - 0.5);
-        _t.Host.RunFrames(3);
-        Assert.DoesNotContain("disconnected 11", _t.Events);
+        Assert.False(_t.Pump(() => _t.Events.Contains("disconnected 11"), maxFrames: 5));
 
         _t.Host.Step(1);
         Assert.True(_t.Pump(() => _t.Events.Contains("disconnected 11"), maxFrames: 10));
@@ -105,8 +104,7 @@ public sealed class SessionTests : IDisposable
         Assert.DoesNotContain(connection.Requests, r => r.MessageType == 0);
 
         _t.Host.Step(59);
-        _t.Host.RunFrames(3);
-        Assert.DoesNotContain(connection.Requests, r => r.MessageType == 0);
+        Assert.False(_t.Pump(() => connection.Requests.Any(r => r.MessageType == 0), maxFrames: 5));
         _t.Host.Step(1.5);
         Assert.True(_t.Pump(() => connection.Requests.Any(r => r.MessageType == 0)));
         Assert.Contains(_t.Log.Messages, m => m.Contains($"AutoSendPing Start Session[{session.Id}]"));
