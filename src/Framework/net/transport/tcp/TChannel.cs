@@ -172,13 +172,13 @@ public class TChannel : AChannel
             if (result.AsyncWaitHandle.WaitOne(Service.ConnectTimeout))
                 return;
             connectionTimeout = true;
-            ReportConnectFailed();
         }
         catch (Exception e)
         {
             QVDebug.LogError(e.Message);
-            ReportConnectFailed();
         }
+        // Outside the catch: an error the failed report's callbacks raise belongs to the caller that started the connect.
+        ReportConnectFailed();
     }
 
     // A completion after the wait ran out still goes through the one report, so a late success is closed, not kept.
