@@ -9,8 +9,12 @@ public sealed class SessionFixture : IDisposable
 {
     public static readonly DateTime Start = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
 
-    public SessionFixture()
+    private readonly int _sessionTimeout = SessionManager.SessionTimeout;
+
+    /// <param name="sessionTimeout">The manager's request time-out in ms, put back afterwards.</param>
+    public SessionFixture(int sessionTimeout = 8000)
     {
+        SessionManager.SessionTimeout = sessionTimeout;
         Host = new HeadlessHost(Start);
         Logs = new LogCapture();
         Peer = new LoopbackSessionPeer();
@@ -42,5 +46,6 @@ public sealed class SessionFixture : IDisposable
         Peer.Dispose();
         Logs.Dispose();
         Host.Dispose();
+        SessionManager.SessionTimeout = _sessionTimeout;
     }
 }
