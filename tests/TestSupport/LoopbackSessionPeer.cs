@@ -19,6 +19,7 @@ public sealed class LoopbackSessionPeer : IDisposable
     private readonly ConcurrentQueue<LoopbackFramePeer.PeerSide> _sides = new();
     private readonly CancellationTokenSource _stop = new();
     private int _resets;
+    private int _closed;
 
     public LoopbackSessionPeer()
     {
@@ -38,6 +39,9 @@ public sealed class LoopbackSessionPeer : IDisposable
 
     /// <summary>Connections reset by <see cref="ResetAfterBytes"/>.</summary>
     public int Resets => Volatile.Read(ref _resets);
+
+    /// <summary>Connections the client closed (or that ended) after they were accepted.</summary>
+    public int Closed => Volatile.Read(ref _closed);
 
     /// <summary>Connections accepted so far.</summary>
     public int Accepted => _sides.Count;
@@ -112,5 +116,6 @@ public sealed class LoopbackSessionPeer : IDisposable
         {
             // The connection was reset or closed under the reader: its reading ends there.
         }
+        Interlocked.Increment(ref _closed);
     }
 }
