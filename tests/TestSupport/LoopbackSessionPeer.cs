@@ -18,7 +18,6 @@ public sealed class LoopbackSessionPeer : IDisposable
     private readonly TcpListener _listener;
     private readonly ConcurrentQueue<LoopbackFramePeer.PeerSide> _sides = new();
     private readonly CancellationTokenSource _stop = new();
-    private int _resets;
     private int _closed;
 
     public LoopbackSessionPeer()
@@ -33,12 +32,6 @@ public sealed class LoopbackSessionPeer : IDisposable
 
     /// <summary>Every request frame read, in arrival order over all connections.</summary>
     public ConcurrentQueue<RequestFrame> Received { get; } = new();
-
-    /// <summary>When above 0, every frame's first this many bytes are read and then its connection is reset.</summary>
-    public int ResetAfterBytes { get; set; }
-
-    /// <summary>Connections reset by <see cref="ResetAfterBytes"/>.</summary>
-    public int Resets => Volatile.Read(ref _resets);
 
     /// <summary>Connections the client closed (or that ended) after they were accepted.</summary>
     public int Closed => Volatile.Read(ref _closed);
@@ -96,16 +89,6 @@ public sealed class LoopbackSessionPeer : IDisposable
         try
         {
             side.NoReceiveTimeout();
-            if (ResetAfterBytes > 0)
-            {
-                // Only once the frame has started to arrive, so the client's send of it is what fails.
-                if (side.Drain(ResetAfterBytes))
-                {
-                    Interlocked.Increment(ref _resets);
-                    side.Reset();
-                }
-                return;
-            }
             while (side.ReadRequest() is { } frame)
             {
                 Received.Enqueue(frame);

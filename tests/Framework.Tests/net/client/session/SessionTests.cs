@@ -166,4 +166,27 @@ public sealed class SessionTests : IDisposable
         _f.Host.Step();
         _f.Until(() => !first.Active && !other.Active, "both sessions to close");
     }
+
+    // The host is told of each failed send as its connection would tell it, so every send fails exactly once.
+    [Fact]
+    public void A_request_whose_sends_keep_failing_is_sent_three_times_on_fresh_connections_then_fails_with_12()
+    {
+        var session = _f.Connect();
+        _f.Peer.Script = (_, _) => { };
+        var outcomes = new Outcomes();
+        var request = new Request(5, [9], 2);
+
+        session.Request(request, outcomes.OnAnswer, outcomes.OnFailed);
+        for (var sent = 1; sent <= 3; sent++)
+        {
+            _f.Until(() => _f.Peer.Received.Count == sent, $"send {sent} at the peer");
+            _f.Manager.ConnectionHost.OnSendCallback(session.Connection!, request, Constants.ErrorCode_13);
+        }
+        _f.Until(() => outcomes.Failures.Count == 1, "the failure");
+
+        Assert.Equal((12, -1L), (outcomes.Failures.Single().Code, outcomes.Failures.Single().Time));
+        Assert.Equal(4, _f.Peer.Accepted);
+        Assert.All(_f.Peer.Received, r => Assert.Equal(request.MessageId, r.MessageId));
+        Assert.True(_f.Manager.TryGetSession(session.Connection!.ConnectionId, out var bound) && bound == session);
+    }
 }
