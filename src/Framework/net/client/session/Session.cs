@@ -103,7 +103,8 @@ public sealed partial class Session
     /// <summary>Sends a ping and blocks for its answer, up to 30 s; true only for a pong without an error.</summary>
     public bool Ping()
     {
-        using var answered = new ManualResetEventSlim(false);
+        // Not disposed: an answer that comes after the wait gave up still signals it on its completion thread.
+        var answered = new ManualResetEventSlim(false);
         var success = true;
         Host.Send(Connection!, new Ping(NextMessageId(), 0),
             response =>
