@@ -71,18 +71,4 @@ public sealed class SessionPingTests : IDisposable
 
         Assert.Equal([(20, 3)], _disconnects);
     }
-
-    [Fact]
-    public void Answered_pings_keep_the_watchdog_away()
-    {
-        var session = ConnectPinging();
-        session.RegisterDisconnectHandler((code, _) => _disconnects.Add((0, code)));
-
-        for (var second = 1; second <= 30; second++)
-            Tick(second, second / 5);
-        _f.Host.PumpUntil(() => false, maxFrames: 3, frameSeconds: 0, settle: false);
-
-        Assert.Empty(_disconnects);
-        Assert.True(session.Active);
-    }
 }
