@@ -10,25 +10,39 @@ public sealed class SessionPingTests : IDisposable
 {
     // Long enough that no ping times out inside a test: only the watchdog can end the session.
     private readonly SessionFixture _f = new(sessionTimeout: 60000);
+    private readonly ConcurrentQueue<int> _pingSeconds = new();
     private readonly List<(int Second, int Code)> _disconnects = new();
+    private bool _silent;
+
+    public SessionPingTests() => _f.Peer.Script = (frame, side) =>
+    {
+        // Stamped with the stepped clock, which stands still while a test waits for the peer.
+        if (frame.Type == 0)
+            _pingSeconds.Enqueue((int)Math.Round(Time.RealtimeSinceStartupAsDouble));
+        if (!_silent)
+            LoopbackSessionPeer.Answer(frame, side);
+    };
 
     public void Dispose() => _f.Dispose();
-
-    private int Pings => _f.Peer.Received.Count(r => r.Type == 0);
 
     private Session ConnectPinging()
     {
         var session = _f.Connect();
         session.AutoPingTime = 5;
+        session.RegisterDisconnectHandler((code, _) => _disconnects.Add(((int)Math.Round(Time.RealtimeSinceStartupAsDouble), code)));
         return session;
     }
 
-    // One-second ticks; after each the peer is given time to see what was sent, with the clocks still.
-    private void Tick(int second, int expectedPings, Action? atSecond = null)
+    // One-second ticks; after each, the pings expected by then are waited for with the clocks still.
+    private void Run(int seconds, Func<int, int> expectedPings, Action<int>? afterTick = null)
     {
-        atSecond?.Invoke();
-        _f.Host.Step(1.0);
-        _f.Until(() => Pings == expectedPings, $"{expectedPings} pings by {second} s", frameSeconds: 0);
+        for (var second = 1; second <= seconds; second++)
+        {
+            _f.Host.Step(1.0);
+            afterTick?.Invoke(second);
+            var expected = expectedPings(second);
+            _f.Until(() => _pingSeconds.Count >= expected, $"{expected} pings by {second} s", frameSeconds: 0);
+        }
     }
 
     [Fact]
@@ -36,8 +50,9 @@ public sealed class SessionPingTests : IDisposable
     {
         ConnectPinging();
 
-        for (var second = 1; second <= 15; second++)
-            Tick(second, second / 5);
+        Run(15, second => second / 5);
+
+        Assert.Equal([5, 10, 15], _pingSeconds);
     }
 
     [Fact]
@@ -46,27 +61,26 @@ public sealed class SessionPingTests : IDisposable
         var session = ConnectPinging();
         var answered = new ConcurrentQueue<int>();
 
-        for (var second = 1; second <= 8; second++)
+        Run(8, second => second >= 8 ? 1 : 0, second =>
         {
-            Tick(second, second >= 8 ? 1 : 0,
-                second == 3 ? () => session.Request(1, [], 0, (id, _, _) => answered.Enqueue(id), (_, _, _) => { }) : null);
-        }
+            if (second == 3)
+                session.Request(1, [], 0, (id, _, _) => answered.Enqueue(id), (_, _, _) => { });
+        });
         _f.Until(() => answered.Count == 1, "the answer", frameSeconds: 0);
+
+        Assert.Equal([8], _pingSeconds);
     }
 
     [Fact]
     public void The_watchdog_closes_a_session_with_3_after_twenty_seconds_without_answers()
     {
-        var session = ConnectPinging();
-        _f.Peer.Script = (_, _) => { };
-        var second = 0;
-        session.RegisterDisconnectHandler((code, _) => _disconnects.Add((second, code)));
+        _silent = true;
+        ConnectPinging();
 
-        for (second = 1; second <= 19; second++)
-            Tick(second, second / 5);
+        Run(19, second => second / 5);
+        _f.Host.PumpUntil(() => false, maxFrames: 3, frameSeconds: 0, settle: false);
         Assert.Empty(_disconnects);
-        second = 20;
-        _f.Host.Step(1.0);
+        Run(1, _ => 3);
         _f.Until(() => _disconnects.Count == 1, "the watchdog", frameSeconds: 0);
 
         Assert.Equal([(20, 3)], _disconnects);

@@ -182,7 +182,7 @@ public sealed class SessionTests : IDisposable
             _f.Until(() => _f.Peer.Received.Count == sent, $"send {sent} at the peer");
             _f.Manager.ConnectionHost.OnSendCallback(session.Connection!, request, Constants.ErrorCode_13);
         }
-        _f.Until(() => outcomes.Failures.Count == 1, "the failure");
+        _f.Until(() => outcomes.Failures.Count == 1 && _f.Peer.Accepted == 4, "the failure and the last reconnect");
 
         Assert.Equal((12, -1L), (outcomes.Failures.Single().Code, outcomes.Failures.Single().Time));
         Assert.Equal(4, _f.Peer.Accepted);
