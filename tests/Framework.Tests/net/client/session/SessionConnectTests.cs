@@ -37,6 +37,8 @@ public sealed class SessionConnectTests : IDisposable
 
         Assert.NotSame(first, next);
         Assert.True(next.Active);
+        // Destroying forgets a session without closing its connection.
+        first.Connection!.BeginDisconnect(null);
     }
 
     [Fact]

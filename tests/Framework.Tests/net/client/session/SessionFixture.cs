@@ -41,8 +41,10 @@ public sealed class SessionFixture : IDisposable
 
     public void Dispose()
     {
+        // Every connection closes inside its test: a late teardown would reach the next test's manager.
         Manager.Close();
-        Host.PumpUntil(() => false, maxFrames: 5, settle: false);
+        Host.PumpUntil(() => Peer.Closed >= Peer.Accepted, maxFrames: 200, settle: false);
+        Host.PumpUntil(() => false, maxFrames: 3, settle: false);
         Peer.Dispose();
         Logs.Dispose();
         Host.Dispose();

@@ -176,13 +176,19 @@ public sealed class SessionTests : IDisposable
         var outcomes = new Outcomes();
         var request = new Request(5, [9], 2);
 
+        var replaced = new List<IConnection>();
+
         session.Request(request, outcomes.OnAnswer, outcomes.OnFailed);
         for (var sent = 1; sent <= 3; sent++)
         {
             _f.Until(() => _f.Peer.Received.Count == sent, $"send {sent} at the peer");
+            replaced.Add(session.Connection!);
             _f.Manager.ConnectionHost.OnSendCallback(session.Connection!, request, Constants.ErrorCode_13);
         }
         _f.Until(() => outcomes.Failures.Count == 1 && _f.Peer.Accepted == 4, "the failure and the last reconnect");
+        // The replaced connections were never torn down (no real send failed): closed here, inside the test.
+        replaced.ForEach(c => c.BeginDisconnect(null));
+        _f.Until(() => _f.Peer.Closed == 3, "the replaced connections to close");
 
         Assert.Equal((12, -1L), (outcomes.Failures.Single().Code, outcomes.Failures.Single().Time));
         Assert.Equal(4, _f.Peer.Accepted);
