@@ -74,6 +74,9 @@ public sealed class LoopbackFramePeer : IDisposable
 
         public void Send(byte[] bytes) => _socket.Send(bytes);
 
+        /// <summary>Lets reads wait for ever, for a reader that lives as long as its connection.</summary>
+        public void NoReceiveTimeout() => _socket.ReceiveTimeout = 0;
+
         /// <summary>Reads one request frame whole; null when the client closed the connection first.</summary>
         public RequestFrame? ReadRequest()
         {

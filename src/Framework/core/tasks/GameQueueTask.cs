@@ -119,6 +119,9 @@ public sealed partial class GameQueueTask : Behaviour
     public void Clear()
     {
         taskQueueExecTimes = 0;
+        // Unlinked, or the running list would still start the lists queued behind it when it ends.
+        if (curAsyncAction is not null)
+            curAsyncAction.nextAction = null;
         lastTaskEnumerator = null;
         lastAction = null;
         curAsyncAction = null;

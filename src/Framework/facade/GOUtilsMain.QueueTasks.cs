@@ -1,0 +1,19 @@
+public static partial class GOUtilsMain
+{
+    /// <summary>Appends one list of steps to the object's task queue, adding the queue when missing; false without an object.</summary>
+    public static bool ExecQueueTask(SceneObject? obj, Func<float>? taskAction1, Func<float>? taskAction2 = null,
+        Func<float>? taskAction3 = null, Func<float>? taskAction4 = null, int bindID = 0)
+    {
+        if (!obj.IsAlive())
+            return false;
+        var queue = obj.GetComponent<GameQueueTask>() ?? obj.AddComponent<GameQueueTask>();
+        return queue.ExecTask(taskAction1, taskAction2, taskAction3, taskAction4, bindID);
+    }
+
+    /// <summary>Drops everything the object's task queue holds; adds no queue.</summary>
+    public static void ClearQueueTask(SceneObject? obj)
+    {
+        if (obj.IsAlive() && obj.GetComponent<GameQueueTask>() is { } queue)
+            queue.Clear();
+    }
+}
