@@ -29,6 +29,8 @@ public sealed partial class UILoopListView
             EngineLog.LogError("mDistanceForRecycle0 should be bigger than mDistanceForNew0", this);
         if (mDistanceForRecycle1 <= mDistanceForNew1)
             EngineLog.LogError("mDistanceForRecycle1 should be bigger than mDistanceForNew1", this);
+        ClearSnapData();
+        mItemPosMgr = new UIListViewItemPosMgr(mItemDefaultWithPaddingSize);
         mScrollRectTransform = mScrollRect.rectTransform;
         mContainerTrans = mScrollRect.content;
         mViewPortRectTransform = mScrollRect.viewport ?? mScrollRectTransform;

@@ -28,7 +28,24 @@ public sealed partial class UILoopListView : UIDragBehaviour
     private Action<UILoopListViewItem, string, int, bool>? mOnItemGridInit;
     private Action<UILoopListViewItem, int, bool>? mOnItemGridRefresh;
     private Action<string, int, int>? mCustomEvent;
+    private float mRealContainerSize = -1;
+    private int mOriginMovementType = -1;
     private int mNextDirtyFrame;
+    private int mCurReadyMinItemIndex;
+    private int mCurReadyMaxItemIndex;
+    private bool mNeedCheckNextMinItem = true;
+    private bool mNeedCheckNextMaxItem = true;
+    private UIListViewItemPosMgr mItemPosMgr = new(20);
+    private bool mIsDraging;
+    private PointerEventData? mPointerEventData;
+    private int mLastItemIndex;
+    private float mLastItemPadding;
+    private float mSmoothDumpVel;
+    private Vector3 mLastFrameContainerPos;
+    private Vector2 mAdjustedVec;
+    private bool mNeedAdjustVec;
+    private readonly SnapData mCurSnapData = new();
+    private Vector3 mLastSnapCheckPos;
     private int mItemTotalCount;
     private int mGridTotalCount;
     private GameQueueTask? _asyncShowItemQueueTask;
@@ -102,6 +119,18 @@ public sealed partial class UILoopListView : UIDragBehaviour
     public bool SupportPullLoading => mSupportPullLoading;
 
     public bool ListViewInited => mListViewInited;
+
+    public bool IsDraging => mIsDraging;
+
+    public SnapData CurSnapData => mCurSnapData;
+
+    internal UIListViewItemPosMgr ItemPosMgr => mItemPosMgr;
+
+    internal Vector2 AdjustedVec => mAdjustedVec;
+
+    internal int CurReadyMaxItemIndex => mCurReadyMaxItemIndex;
+
+    internal bool NeedCheckNextMaxItem => mNeedCheckNextMaxItem;
 
     public int ShownItemCount => mItemList.Count;
 

@@ -69,6 +69,7 @@ public sealed class LoopListItemSupplyTests
         scene.Init();
         var pool = scene.List.ItemPools[0];
         Assert.Equal(2, pool.mPooledItemList.Count);
+        scene.List.SetListItemCount(10);
         scene.Show(0, 4);
         var before = scene.List.ItemList.ToArray();
         var deactivations = 0;
@@ -100,24 +101,28 @@ public sealed class LoopListItemSupplyTests
     {
         using var scene = new LoopListScene(initAsyncTime: 0);
         scene.Init();
-        scene.Show(0, 2);
-        var items = scene.List.ItemList;
+        scene.List.SetListItemCount(10);
 
-        // The idle queue starts the first item's init step at once; the second waits its turn.
-        Assert.Equal(new[] { 2, 1 }, items.ConvertAll(item => item.itemInitState));
+        scene.Ui.Host.Step();
+
+        // 300 of viewport plus 200 beyond it: rows of 105 at 0 … 420.
+        var items = scene.List.ItemList.ToArray();
+        Assert.Equal(new[] { 0, 1, 2, 3, 4 }, Array.ConvertAll(items, item => item.itemIndex));
         Assert.All(items, item => Assert.False(item.SceneObject.ActiveSelf));
-        Assert.Equal("item_2", items[1].SceneObject.Name);
+        // The idle queue starts the first item's init step at once; the others wait their turn.
+        Assert.Equal(new[] { 2, 1, 1, 1, 1 }, Array.ConvertAll(items, item => item.itemInitState));
         Assert.Equal("init row 0 True", scene.TakeCalls());
 
-        scene.Ui.Host.PumpUntil(() => items[1].itemInitState == -1);
+        Assert.True(scene.Ui.Host.PumpUntil(() => items[4].itemInitState == -1));
 
-        Assert.Equal("refresh 0 True, init row 1 True, refresh 1 True", scene.TakeCalls());
+        Assert.Equal("refresh 0 True, init row 1 True, refresh 1 True, init row 2 True, refresh 2 True, "
+            + "init row 3 True, refresh 3 True, init row 4 True, refresh 4 True", scene.TakeCalls());
         Assert.All(items, item => Assert.True(item.SceneObject.ActiveSelf));
         scene.Ui.Host.PumpUntil(() => scene.List.NewItemQueueTask!.isQueueExecOverTimes);
 
-        var later = scene.List.GetNewItemByIndex(2)!;
+        var later = scene.List.GetNewItemByIndex(8)!;
 
-        Assert.Equal("init row 2 False, refresh 2 False", scene.TakeCalls());
+        Assert.Equal("init row 8 False, refresh 8 False", scene.TakeCalls());
         Assert.Equal((-1, true), (later.itemInitState, later.SceneObject.ActiveSelf));
     }
 
@@ -200,8 +205,8 @@ public sealed class LoopListItemSupplyTests
         {
             LoopListArrangeType.TopToBottom => (-40f, -140f, 0f, 0f, 100f),
             LoopListArrangeType.BottomToTop => (60f, -40f, 0f, 0f, 100f),
-            LoopListArrangeType.LeftToRight => (0f, 0f, 30f, 430f, 400f),
-            _ => (0f, 0f, -370f, 30f, 400f),
+            LoopListArrangeType.LeftToRight => (0f, 0f, 30f, 130f, 100f),
+            _ => (0f, 0f, -70f, 30f, 100f),
         };
         Assert.Equal(expected, (item.topY, item.bottomY, item.leftX, item.rightX, item.itemSize));
         Assert.Equal(expected.Item5 + 5, item.itemSizeWithPadding);
