@@ -77,6 +77,17 @@ public abstract class Behaviour : Component
     protected virtual void OnTransformChildrenChanged() { }
     protected virtual void OnRectTransformDimensionsChange() { }
 
+    /// <summary>
+    /// On a camera's object: the camera drew into <paramref name="source"/>; what is written to
+    /// <paramref name="destination"/> (the camera's target texture, or null for the frame) is what is shown.
+    /// </summary>
+    protected virtual void OnRenderImage(RenderTexture source, RenderTexture? destination) { }
+
+    internal bool HasRenderImage => (Callbacks & CallbackKind.RenderImage) != 0;
+
+    internal void InvokeRenderImage(RenderTexture source, RenderTexture? destination) =>
+        Guarded.Invoke(static (b, s, d) => b.OnRenderImage(s, d), this, source, destination, this);
+
     /// <summary>Starts a routine; its first step runs now. Returns null (and logs) when the object is inactive.</summary>
     public Routine? StartRoutine(IEnumerator routine)
     {
