@@ -62,6 +62,20 @@ public sealed class RenderTexture : Texture
         FreeTemporaries.Add(texture);
     }
 
+    /// <summary>A copy of the pixels as a readable texture (rows bottom-up, as textures keep them).</summary>
+    public Texture2D ToTexture2D()
+    {
+        var texture = new Texture2D(Width, Height) { Name = Name };
+        using var bitmap = new SKBitmap(Width, Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        GetImage().ReadPixels(bitmap.Info, bitmap.GetPixels(), bitmap.RowBytes, 0, 0);
+        var rows = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, Color32>(bitmap.GetPixelSpan());
+        var pixels = texture.GetPixels32();
+        for (var y = 0; y < Height; y++)
+            rows.Slice((Height - 1 - y) * Width, Width).CopyTo(pixels.Slice(y * Width, Width));
+        texture.Apply();
+        return texture;
+    }
+
     /// <summary>Frees the pixels; they are made again on the next draw.</summary>
     public void Release()
     {
