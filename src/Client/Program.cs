@@ -151,6 +151,7 @@ public static class Program
         TypeRegistry.RegisterAssembly(typeof(QVDebug).Assembly);
         TypeRegistry.RegisterAssembly(typeof(Program).Assembly);
         GameShaders.Register();
+        LayerSettings.LoadFromResources();
     }
 
     private static bool WriteScreenshot(SkiaRenderer renderer, string path)
