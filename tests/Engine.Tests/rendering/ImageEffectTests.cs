@@ -158,4 +158,28 @@ public sealed class ImageEffectTests : IDisposable
         Engine.Reset();
         Assert.True(SystemInfo.supportsImageEffects);
     }
+    [Theory]
+    [InlineData("", 1f, 100, 50, 20)]
+    [InlineData("UI_GLOW", 1.5f, 150, 75, 30)]
+    [InlineData("UI_COVER", 1f, 50, 25, 138)]
+    public void Glow_brightens_by_its_factor_and_cover_tints_by_its_alpha(string keyword, float factor, int r, int g, int b)
+    {
+        MaterialEffects.Register("Test/Advanced", new GlowCoverEffect());
+        var material = new Material(Shader.Create("Test/Advanced", GlowCoverEffect.Properties));
+        if (keyword.Length > 0)
+            material.EnableKeyword(keyword);
+        material.SetFloat(GlowCoverEffect.GlowFactorProperty, factor);
+        material.SetColor(GlowCoverEffect.ColorCoverProperty, new Color(0, 0, 1, 0.5f));
+        var source = new Texture2D(4, 4);
+        source.GetPixels32().Fill(new Color32(100, 50, 20, 255));
+        source.Apply();
+        var dest = new RenderTexture(4, 4);
+
+        Graphics.Blit(source, dest, material);
+
+        var pixel = Pixel(dest, 1, 1);
+        Assert.InRange(pixel.R, r - 1, r + 1);
+        Assert.InRange(pixel.G, g - 1, g + 1);
+        Assert.InRange(pixel.B, b - 1, b + 1);
+    }
 }
