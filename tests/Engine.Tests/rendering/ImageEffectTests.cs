@@ -158,6 +158,7 @@ public sealed class ImageEffectTests : IDisposable
         Engine.Reset();
         Assert.True(SystemInfo.supportsImageEffects);
     }
+
     [Theory]
     [InlineData("", 1f, 100, 50, 20)]
     [InlineData("UI_GLOW", 1.5f, 150, 75, 30)]
