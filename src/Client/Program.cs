@@ -150,6 +150,8 @@ public static class Program
         ContentPaths.Root = Path.Combine(AppContext.BaseDirectory, "content");
         TypeRegistry.RegisterAssembly(typeof(QVDebug).Assembly);
         TypeRegistry.RegisterAssembly(typeof(Program).Assembly);
+        GameShaders.Register();
+        LayerSettings.LoadFromResources();
     }
 
     private static bool WriteScreenshot(SkiaRenderer renderer, string path)

@@ -12,6 +12,9 @@ public abstract class Texture : Asset
     /// <summary>Changes whenever the pixels change; renderers compare it to refresh what they cached.</summary>
     public abstract int Version { get; }
 
+    /// <summary>How blits sample this texture.</summary>
+    public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
+
     /// <summary>The pixels as a Skia image; its rows run as <see cref="RowsBottomUp"/> says.</summary>
     internal abstract SKImage GetImage();
 

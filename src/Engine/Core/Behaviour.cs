@@ -77,6 +77,30 @@ public abstract class Behaviour : Component
     protected virtual void OnTransformChildrenChanged() { }
     protected virtual void OnRectTransformDimensionsChange() { }
 
+    /// <summary>
+    /// On a camera's object: the camera drew into <paramref name="source"/>; what is written to
+    /// <paramref name="destination"/> (the camera's target texture, or null for the frame) is what is shown.
+    /// </summary>
+    protected virtual void OnRenderImage(RenderTexture source, RenderTexture? destination) { }
+
+    /// <summary>Calls this behaviour's parameterless method of that name after <paramref name="seconds"/> of scaled time, even while its object is inactive.</summary>
+    public void InvokeDelayed(string methodName, float seconds)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(methodName);
+        DelayedCalls.Add(this, methodName, seconds);
+    }
+
+    /// <summary>Drops the pending delayed calls of that name, or all of them.</summary>
+    public void CancelInvoke(string? methodName = null) => DelayedCalls.Cancel(this, methodName);
+
+    /// <summary>Whether a delayed call of that name (any, for null) is pending.</summary>
+    public bool IsInvoking(string? methodName = null) => DelayedCalls.IsPending(this, methodName);
+
+    internal bool HasRenderImage => (Callbacks & CallbackKind.RenderImage) != 0;
+
+    internal void InvokeRenderImage(RenderTexture source, RenderTexture? destination) =>
+        Guarded.Invoke(static (b, s, d) => b.OnRenderImage(s, d), this, source, destination, this);
+
     /// <summary>Starts a routine; its first step runs now. Returns null (and logs) when the object is inactive.</summary>
     public Routine? StartRoutine(IEnumerator routine)
     {
@@ -160,6 +184,7 @@ public abstract class Behaviour : Component
 
     internal override void OnComponentDestroying()
     {
+        DelayedCalls.Cancel(this, null);
         _objectActive = false;
         DisableNow(stopRoutines: true);
         if (_awoken)

@@ -15,4 +15,5 @@ internal enum CallbackKind
     TransformParentChanged = 1 << 7,
     TransformChildrenChanged = 1 << 8,
     RectTransformDimensionsChange = 1 << 9,
+    RenderImage = 1 << 10,
 }

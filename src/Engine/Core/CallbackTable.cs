@@ -20,6 +20,7 @@ internal static class CallbackTable
         ("OnTransformParentChanged", Type.EmptyTypes, CallbackKind.TransformParentChanged),
         ("OnTransformChildrenChanged", Type.EmptyTypes, CallbackKind.TransformChildrenChanged),
         ("OnRectTransformDimensionsChange", Type.EmptyTypes, CallbackKind.RectTransformDimensionsChange),
+        ("OnRenderImage", [typeof(RenderTexture), typeof(RenderTexture)], CallbackKind.RenderImage),
     ];
 
     public static CallbackKind For(Type type) => Cache.GetOrAdd(type, Inspect);

@@ -90,6 +90,7 @@ internal static class FrameLoop
 
             // 6. routines, frame waits, then the main-thread queue
             RoutineScheduler.ResumeFrame();
+            DelayedCalls.RunDue();
             FrameTask.CompleteDue();
             MainThreadQueue.Main.Drain();
 

@@ -14,4 +14,7 @@ public abstract class MaterialEffect
 
     /// <summary>The image filter over the draw's layer for the material's current values, or null.</summary>
     public virtual SKImageFilter? CreateImageFilter(Material material) => null;
+
+    /// <summary>The image filter of one blit pass for the material's current values, or null; the caller disposes it.</summary>
+    public virtual SKImageFilter? CreatePassFilter(Material material, int pass) => null;
 }

@@ -50,6 +50,10 @@ public static class MaterialEffects
     internal static SKImageFilter? BuildImageFilter(Material material) =>
         Registry.TryGetValue(material.shader.Name, out var effect) ? effect.CreateImageFilter(material) : null;
 
+    /// <summary>The image filter of one blit pass of the material's shader's registered effect, or null.</summary>
+    internal static SKImageFilter? BuildPassFilter(Material material, int pass) =>
+        Registry.TryGetValue(material.shader.Name, out var effect) ? effect.CreatePassFilter(material, pass) : null;
+
     private static SKColorFilter? BuildKeywordFilter(Material material)
     {
         var saturation = 1f;

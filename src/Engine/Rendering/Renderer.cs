@@ -5,6 +5,11 @@ public abstract class Renderer : Behaviour
 {
     private static readonly OrderedSlotList<Renderer> EnabledList = new(static o => ref o._enabledSlot);
     private ListSlot _enabledSlot;
+    private MaterialPropertyBlock? _properties;
+    private Material? _drawing;
+    private Material? _drawingSource;
+    private int _drawingSourceVersion;
+    private int _drawingBlockVersion;
 
     static Renderer() => Engine.AddResetHandler(EnabledList.Clear);
 
@@ -32,6 +37,54 @@ public abstract class Renderer : Behaviour
         set => sharedMaterial = value;
     }
 
+    /// <summary>Draws with a copy of the block's values over the shared material's; null or an empty block removes them.</summary>
+    public void SetPropertyBlock(MaterialPropertyBlock? properties)
+    {
+        if (properties is null || properties.isEmpty)
+        {
+            _properties = null;
+            return;
+        }
+        (_properties ??= new MaterialPropertyBlock()).CopyFrom(properties);
+    }
+
+    /// <summary>Fills <paramref name="dest"/> with the renderer's block values (empty when it has none).</summary>
+    public void GetPropertyBlock(MaterialPropertyBlock dest)
+    {
+        ArgumentNullException.ThrowIfNull(dest);
+        if (_properties is null)
+            dest.Clear();
+        else
+            dest.CopyFrom(_properties);
+    }
+
+    public bool HasPropertyBlock() => _properties is not null;
+
+    /// <summary>
+    /// The material a draw uses: the shared one, or with a property block a private drawing material holding
+    /// the shared material's values and the block's, refreshed only when either changed.
+    /// </summary>
+    internal Material? MaterialForDrawing
+    {
+        get
+        {
+            var shared = sharedMaterial;
+            if (_properties is null || shared is null)
+                return shared;
+            if (_drawing is null || _drawingSource != shared || _drawingSourceVersion != shared.Version || _drawingBlockVersion != _properties.Version)
+            {
+                _drawing ??= new Material(shared) { Name = shared.Name };
+                _drawing.shader = shared.shader;
+                _drawing.CopyPropertiesFromMaterial(shared);
+                _properties.ApplyTo(_drawing);
+                _drawingSource = shared;
+                _drawingSourceVersion = shared.Version;
+                _drawingBlockVersion = _properties.Version;
+            }
+            return _drawing;
+        }
+    }
+
     /// <summary>
     /// The draw hook: adds what this renderer shows to the frame's draw list, in the current camera's view
     /// (<see cref="DrawList.ToDevice"/> maps a local-to-world matrix into it). Called once per camera per frame on the main thread.
@@ -41,4 +94,11 @@ public abstract class Renderer : Behaviour
     protected override void OnEnable() => EnabledList.Add(this);
 
     protected override void OnDisable() => EnabledList.Remove(this);
+
+    protected override void OnDestroy()
+    {
+        if (_drawing is not null)
+            Objects.DestroyImmediate(_drawing);
+        _drawing = null;
+    }
 }

@@ -4,11 +4,12 @@ namespace GameEngine;
 /// A named shader. The renderer draws every shader the same way (vertex colour × texture) and realises
 /// effects through material keywords and properties: "UI_GREY" or the float "_Grey" (0..1) turn the
 /// colours grey, "UI_SATURATION" with the float "_Saturation" scales their saturation.
-/// Built in: "UI/Default" and "Sprites/Default"; others register with <see cref="Create"/>.
+/// Built in: "UI/Default", "UI/DefaultETC1" (drawn the same) and "Sprites/Default"; others register with <see cref="Create"/>.
 /// </summary>
 public sealed class Shader : Asset
 {
     public const string UIDefault = "UI/Default";
+    public const string UIDefaultETC1 = "UI/DefaultETC1";
     public const string SpritesDefault = "Sprites/Default";
 
     private static readonly Dictionary<string, Shader> Registry = new(StringComparer.Ordinal);
@@ -53,6 +54,7 @@ public sealed class Shader : Asset
     {
         Registry.Clear();
         Create(UIDefault, "_StencilComp", "_Stencil", "_ClipRect");
+        Create(UIDefaultETC1, "_StencilComp", "_Stencil", "_ClipRect");
         Create(SpritesDefault);
     }
 }

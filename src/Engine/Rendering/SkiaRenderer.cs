@@ -11,7 +11,7 @@ namespace GameEngine;
 /// threads. A list equal to the last frame's is not executed: the previous picture stays and
 /// <see cref="RenderVersion"/> does not move. A host creates one renderer and makes it the frame's with <see cref="Attach"/>.
 /// </summary>
-public sealed class SkiaRenderer : IDisposable
+public sealed partial class SkiaRenderer : IDisposable
 {
     private static SkiaRenderer? _active;
 
@@ -143,7 +143,11 @@ public sealed class SkiaRenderer : IDisposable
         CollectCameras();
         for (var i = 0; i < _cameras.Count; i++)
         {
-            if (_cameras[i].targetTexture is not null)
+            if (_cameras[i].targetTexture is null)
+                continue;
+            if (HasImageEffects(_cameras[i]))
+                RenderWithImageEffects(_cameras[i], _cameras[i].targetTexture);
+            else
                 RenderTarget(_cameras[i]);
         }
         TrimTargets();
@@ -156,7 +160,11 @@ public sealed class SkiaRenderer : IDisposable
         list.AddClear(new SKRect(0, 0, Width, Height), SKColors.Black);
         for (var i = 0; i < _cameras.Count; i++)
         {
-            if (_cameras[i].targetTexture is null)
+            if (_cameras[i].targetTexture is not null)
+                continue;
+            if (HasImageEffects(_cameras[i]))
+                AddFrameImageEffects(_cameras[i], list);
+            else
                 CollectCamera(_cameras[i], list, Height, keepAlpha: false);
         }
         CollectCanvases(RenderMode.ScreenSpaceOverlay, null);
@@ -330,6 +338,7 @@ public sealed class SkiaRenderer : IDisposable
         Detach();
         _disposed = true;
         _targetExecutor.Dispose();
+        DisposeImageEffects();
         _shaders.Dispose();
         _frame.Dispose();
     }

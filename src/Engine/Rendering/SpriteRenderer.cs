@@ -34,9 +34,10 @@ public sealed class SpriteRenderer : Renderer
         var c = color.ToColor32();
         if (!ReferenceEquals(s, _meshSprite) || c != _meshColor || flipX != _meshFlipX || flipY != _meshFlipY)
             BuildMesh(s, c);
-        var filter = sharedMaterial?.GetEffectFilter();
+        var drawing = MaterialForDrawing;
+        var filter = drawing?.GetEffectFilter();
         var tinted = _tint.Get(filter, new SKColor(c.R, c.G, c.B));
-        drawList.AddMesh(drawList.ToDevice(Transform.LocalToWorldMatrix), _mesh, s.Texture, filter, tinted, sharedMaterial?.GetImageFilter(), 1f, clipped: false);
+        drawList.AddMesh(drawList.ToDevice(Transform.LocalToWorldMatrix), _mesh, s.Texture, filter, tinted, drawing?.GetImageFilter(), 1f, clipped: false);
     }
 
     private void BuildMesh(Sprite s, Color32 c)
@@ -60,7 +61,11 @@ public sealed class SpriteRenderer : Renderer
         _meshFlipY = flipY;
     }
 
-    protected override void OnDestroy() => _mesh.Dispose();
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        _mesh.Dispose();
+    }
 
     /// <summary>The world-space distance along the camera's view, for sorting equal orders.</summary>
     internal float ViewDistance(Camera camera) => Vector3.Dot(Transform.Position - camera.Transform.Position, camera.Transform.Forward);

@@ -8,13 +8,15 @@ public sealed class EngineLayeringTests
     /// <summary>
     /// The folders of src/Engine each may use. Mathematics uses nothing; every other folder builds on Core. Core's
     /// own upward uses are the frame loop latching input, objects living in scenes and instantiation copying
-    /// templates; font descriptors are read by the document parser. The renderer and the UI toolkit know each other (canvases draw through cameras); Hosting may use
-    /// what it hosts. Invokable types are found by module name, so Serialization reads the module directory of Platform. A new edge is a design decision: add it here on purpose, never to quiet the test.
+    /// templates; font descriptors are read by the document parser; behaviours receive a camera's image as
+    /// render textures. The renderer and the UI toolkit know each other (canvases draw through cameras); Hosting may
+    /// use what it hosts. Invokable types are found by module name, so Serialization reads the module directory of
+    /// Platform. A new edge is a design decision: add it here on purpose, never to quiet the test.
     /// </summary>
     private static readonly Dictionary<string, string[]> Allowed = new()
     {
         ["Mathematics"] = [],
-        ["Core"] = ["Mathematics", "Input", "Scenes", "Serialization", "Assets"],
+        ["Core"] = ["Mathematics", "Input", "Scenes", "Serialization", "Assets", "Rendering"],
         ["Events"] = ["Core"],
         ["Input"] = ["Core"],
         ["Platform"] = ["Core", "Mathematics"],

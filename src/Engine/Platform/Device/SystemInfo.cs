@@ -116,8 +116,12 @@ public static class SystemInfo
         }
     }
 
+    /// <summary>Whether cameras can run image effects (true on both hosts); tests may switch it off.</summary>
+    public static bool supportsImageEffects { get; set; } = true;
+
     private static void ResetState()
     {
+        supportsImageEffects = true;
         _deviceUniqueIdentifier = null;
         _deviceModel = null;
         _operatingSystem = null;

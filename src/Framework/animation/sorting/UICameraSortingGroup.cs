@@ -7,6 +7,7 @@ public sealed class UICameraSortingGroup : Behaviour
     [Serialized] private int _sortingOrderMax = 10;
     private Camera? _uiCamera;
     private int _baseSortingOrder;
+    private readonly List<UICameraSorting> _sortingList = new();
 
     /// <summary>How many sorting orders the group takes in its UI scene's page stack.</summary>
     public int sortingOrderMax
@@ -27,12 +28,29 @@ public sealed class UICameraSortingGroup : Behaviour
         set => _baseSortingOrder = value;
     }
 
-    /// <summary>Stores the base order and camera; the same pair again (camera by identity) changes nothing.</summary>
+    /// <summary>Bound sortings in bind order.</summary>
+    public IReadOnlyList<UICameraSorting> sortingList => _sortingList;
+
+    /// <summary>Appends without a duplicate check; <see cref="UICameraSorting.BindGroup(UICameraSortingGroup)"/> avoids duplicates.</summary>
+    public void Bind(UICameraSorting sorting) => _sortingList.Add(sorting);
+
+    public void UnBind(UICameraSorting sorting) => _sortingList.Remove(sorting);
+
+    /// <summary>
+    /// Stores the base order and camera and passes every live bound sorting its real order; the same pair
+    /// again (camera by identity) changes nothing.
+    /// </summary>
     public void UpdateGroup(int baseOrder, Camera? camera)
     {
         if (baseOrder == _baseSortingOrder && ReferenceEquals(camera, _uiCamera))
             return;
         _baseSortingOrder = baseOrder;
         _uiCamera = camera;
+        for (var i = 0; i < _sortingList.Count; i++)
+        {
+            var sorting = _sortingList[i];
+            if (sorting.IsAlive())
+                sorting.UpdateSorting(sorting.GetRealSortingOrder());
+        }
     }
 }

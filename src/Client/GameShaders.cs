@@ -1,0 +1,24 @@
+using GameEngine;
+
+namespace GameClient;
+
+/// <summary>The game's own UI and blur shaders, registered at start as game resources (the framework only looks them up).</summary>
+internal static class GameShaders
+{
+    public const string UIDefaultAdvanced = "UI/Default-Advanced";
+    public const string UIDefaultETC1Advanced = "UI/DefaultETC1-Advanced";
+    public const string UIBlurEffect = "Custom/UIBlurEffect";
+    public const string DownSampleValueProperty = "_DownSampleValue";
+
+    public static void Register()
+    {
+        var effect = new GlowCoverEffect();
+        foreach (var name in (ReadOnlySpan<string>)[UIDefaultAdvanced, UIDefaultETC1Advanced])
+        {
+            Shader.Create(name, GlowCoverEffect.Properties);
+            MaterialEffects.Register(name, effect);
+        }
+        Shader.Create(UIBlurEffect, DownSampleValueProperty);
+        MaterialEffects.Register(UIBlurEffect, new SeparableBlurEffect(DownSampleValueProperty));
+    }
+}

@@ -1,0 +1,9 @@
+namespace GameEngine;
+
+/// <summary>How a texture is sampled when scaled.</summary>
+public enum FilterMode
+{
+    Point = 0,
+    Bilinear = 1,
+    Trilinear = 2,
+}
