@@ -1,4 +1,5 @@
 using GameEngine.UI;
+using QuorvaneUI;
 
 /// <summary>Named colour presets for the graphic, sprite renderer or text outline of its object.</summary>
 public sealed class MultiColorItem : Behaviour
@@ -6,6 +7,7 @@ public sealed class MultiColorItem : Behaviour
     [Serialized] private ColorItemType _colorItemType;
     private Graphic? _uiGraphic;
     private SpriteRenderer? _render;
+    private UITextOutLine? _outline;
 
     /// <summary>The name a group filters items by.</summary>
     [Serialized] public string itemName = "";
@@ -21,6 +23,8 @@ public sealed class MultiColorItem : Behaviour
     public Graphic? uiGraphic => _uiGraphic.IsAlive() ? _uiGraphic : _uiGraphic = GetComponent<Graphic>();
 
     public SpriteRenderer? render => _render.IsAlive() ? _render : _render = GetComponent<SpriteRenderer>();
+
+    public UITextOutLine? outline => _outline.IsAlive() ? _outline : _outline = GetComponent<UITextOutLine>();
 
     /// <summary>Applies the option at that index; an index out of range does nothing.</summary>
     public void SwitchColor(int optionIndex)
@@ -58,7 +62,8 @@ public sealed class MultiColorItem : Behaviour
                     sprite.color = color;
                 break;
             case ColorItemType.Outline:
-                // No text outline component exists in this build, so an outline item has nothing to colour.
+                if (outline is { } textOutline)
+                    textOutline.SetOutlineColor(color.R, color.G, color.B, color.A);
                 break;
         }
     }

@@ -1,4 +1,5 @@
 using GameEngine.UI;
+using QuorvaneUI;
 
 namespace Framework.Tests.animation.effects;
 
@@ -97,13 +98,33 @@ public sealed class MultiColorTests : IDisposable
     }
 
     [Fact]
-    public void An_item_without_its_target_component_changes_nothing()
+    public void An_outline_item_colours_the_text_outline_and_leaves_the_text_alone()
+    {
+        var obj = new SceneObject("label", typeof(RectTransform));
+        var text = obj.AddComponent<Text>();
+        var outline = obj.AddComponent<UITextOutLine>();
+        var item = obj.AddComponent<MultiColorItem>();
+        item.colorItemType = ColorItemType.Outline;
+        item.itemOptions.Add(Option("half", new Color(0.2f, 0.4f, 0.6f, 0.5f)));
+
+        item.SwitchColor("half");
+
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 0.5f), outline.outlineColor);
+        Assert.Equal(Color.White, text.color);
+    }
+
+    [Theory]
+    [InlineData(ColorItemType.Graphic)]
+    [InlineData(ColorItemType.SpriteRender)]
+    [InlineData(ColorItemType.Outline)]
+    public void An_item_without_its_target_component_changes_nothing(ColorItemType type)
     {
         var item = new SceneObject("bare").AddComponent<MultiColorItem>();
+        item.colorItemType = type;
         item.itemOptions.Add(Option("red", Red));
         item.SwitchColor(0);
-        item.colorItemType = ColorItemType.SpriteRender;
         item.SwitchColor("red");
         Assert.Null(item.uiGraphic);
+        Assert.Null(item.outline);
     }
 }
