@@ -11,6 +11,7 @@ public sealed class SceneOptionTests : IDisposable
 
     [Theory]
     [InlineData("AnimationSamples")]
+    [InlineData("LoopList")]
     [InlineData("RichText")]
     [InlineData("UIDemo")]
     public void The_client_starts_in_the_named_scene_and_runs_its_samples(string scene)
