@@ -125,10 +125,20 @@ public sealed class LoopbackWebSocketServer : IDisposable
             var accept = Convert.ToBase64String(SHA1.HashData(Encoding.ASCII.GetBytes(key + AcceptGuid)));
             var response = "HTTP/1.1 101 Switching Protocols\r\nUpgrade: websocket\r\nConnection: Upgrade\r\n" +
                 $"Sec-WebSocket-Accept: {accept}\r\n\r\n";
-            await stream.WriteAsync(Encoding.ASCII.GetBytes(response), _stop.Token);
             var socket = WebSocket.CreateFromStream(stream, new WebSocketCreationOptions { IsServer = true, KeepAliveInterval = TimeSpan.Zero });
-            _latestClient = client;
-            _latest = socket;
+            // Published before the answer goes out, and under the send lock until it is written: a test may send or
+            // drop as soon as its client sees the upgrade, which can be before this thread runs again.
+            await _sendLock.WaitAsync(_stop.Token);
+            try
+            {
+                _latestClient = client;
+                _latest = socket;
+                await stream.WriteAsync(Encoding.ASCII.GetBytes(response), _stop.Token);
+            }
+            finally
+            {
+                _sendLock.Release();
+            }
             await ReceiveLoop(socket);
         }
         catch (Exception e) when (e is IOException or SocketException or WebSocketException or OperationCanceledException or ObjectDisposedException)

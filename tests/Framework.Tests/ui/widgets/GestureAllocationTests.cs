@@ -1,4 +1,5 @@
 using Framework.Tests.support;
+using TestSupport;
 
 namespace Framework.Tests.ui.widgets;
 
@@ -25,15 +26,11 @@ public sealed class GestureAllocationTests : IDisposable
         drag.followerTransform = new SceneObject("follower").Transform;
         drag.AddUIEventListener(UIEventType.OnDraging, Count, forceAdd: true);
         _ui.Press(150, 150);
-        for (var x = 0; x < 20; x++)
-            _ui.MoveTo(150 + x * 3, 150);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var x = 20; x < 80; x++)
-            _ui.MoveTo(150 + x * 3, 150);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Back and forth over the card, so the drag keeps moving however long the warm-up runs.
+        var allocated = SteadyAllocation.LeastPerWindow(i => _ui.MoveTo(150 + i % 50 * 3, 150));
 
-        Assert.True(_events > 60);
+        Assert.True(_events > 200);
         Assert.Equal(0, allocated);
     }
 }
