@@ -3,6 +3,8 @@ using GameEngine.Tests.support;
 using GameEngine.Tests.text;
 using GameEngine.UI;
 
+using static GameEngine.Tests.rendering.CanvasPlacement;
+
 namespace GameEngine.Tests.rendering;
 
 [Collection(EngineCollection.Name)]
@@ -15,19 +17,6 @@ public sealed class CanvasRenderTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     private static SceneObject Canvas() => new("canvas", typeof(RectTransform), typeof(Canvas));
-
-    /// <summary>A graphic placed by its bottom-left corner in canvas pixels.</summary>
-    private static T Add<T>(SceneObject parent, float x, float y, float w, float h) where T : Component
-    {
-        var obj = new SceneObject(typeof(T).Name, typeof(RectTransform));
-        var rt = (RectTransform)obj.Transform;
-        rt.SetParent(parent.Transform, false);
-        rt.anchorMin = rt.anchorMax = Vector2.Zero;
-        rt.pivot = Vector2.Zero;
-        rt.sizeDelta = new Vector2(w, h);
-        rt.anchoredPosition = new Vector2(x, y);
-        return obj.AddComponent<T>();
-    }
 
     private static Texture2D Solid(Color32 c)
     {

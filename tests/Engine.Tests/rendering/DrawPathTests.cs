@@ -2,6 +2,8 @@ using System.Numerics;
 using GameEngine.Tests.support;
 using GameEngine.UI;
 
+using static GameEngine.Tests.rendering.CanvasPlacement;
+
 namespace GameEngine.Tests.rendering;
 
 /// <summary>The fast image paths against the general triangle path, and frames that draw only when something changed.</summary>
@@ -20,18 +22,6 @@ public sealed class DrawPathTests : IDisposable
     private SkiaRenderer Renderer => _host.Renderer!;
 
     private static SceneObject NewCanvas() => new("canvas", typeof(RectTransform), typeof(Canvas));
-
-    private static T Add<T>(SceneObject parent, float x, float y, float w, float h) where T : Component
-    {
-        var obj = new SceneObject(typeof(T).Name, typeof(RectTransform));
-        var rt = (RectTransform)obj.Transform;
-        rt.SetParent(parent.Transform, false);
-        rt.anchorMin = rt.anchorMax = Vector2.Zero;
-        rt.pivot = Vector2.Zero;
-        rt.sizeDelta = new Vector2(w, h);
-        rt.anchoredPosition = new Vector2(x, y);
-        return obj.AddComponent<T>();
-    }
 
     /// <summary>16×16 with a different colour in every texel and a translucent rim, so sampling differences show.</summary>
     private static Sprite Gradient(Vector4 border = default)
