@@ -10,9 +10,10 @@ namespace TestSupport;
 /// </summary>
 public sealed class PointerCanvas : IDisposable
 {
-    public PointerCanvas()
+    /// <param name="root">The application's folders' root, to restart the engine on the same folders; a fresh one when null.</param>
+    public PointerCanvas(string? root = null)
     {
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(root: root);
         Canvas = AddCanvas("Canvas", 0);
         EventSystemObject = new SceneObject("EventSystem", typeof(EventSystem), typeof(PointerInputModule));
         EventSystem = EventSystemObject.GetComponent<EventSystem>()!;

@@ -11,9 +11,9 @@ namespace Framework.Tests.account.views;
 /// </summary>
 public sealed class LoginViewsScene : IDisposable
 {
-    public LoginViewsScene(InitializeConfig? config = null)
+    public LoginViewsScene(InitializeConfig? config = null, string? root = null)
     {
-        Pointer = new PointerCanvas();
+        Pointer = new PointerCanvas(root);
         ContentPaths.Root = RepositoryContent.Root;
         TypeRegistry.RegisterAssembly(typeof(QVAccountCanvas).Assembly);
         Log = new LogCapture();
