@@ -45,6 +45,14 @@ public sealed class AccountServer : IDisposable
     public void Reply(string endpoint, object record) =>
         Script(endpoint, () => ComputedAnswer.Text(200, JsonSerializer.Serialize(record, record.GetType(), RecordJson)));
 
+    /// <summary>Answers as <see cref="Reply"/> once <paramref name="release"/> is set; until then the request stays in flight.</summary>
+    public void ReplyWhenReleased(ManualResetEventSlim release, string endpoint, object record) =>
+        Script(endpoint, () =>
+        {
+            release.Wait(TimeSpan.FromSeconds(30));
+            return ComputedAnswer.Text(200, JsonSerializer.Serialize(record, record.GetType(), RecordJson));
+        });
+
     public void ReplyError(string endpoint, int errcode, string errmsg) =>
         ReplyText(endpoint, 200, JsonSerializer.Serialize(new { errcode, errmsg, timestamp = 1766700000 }));
 

@@ -24,6 +24,9 @@ public sealed partial class ThirdLoginUtilIOS : Behaviour
     /// <summary>The WeChat application secret from the run-time configuration: held in memory only, never stored, logged or shown.</summary>
     public static string WXAppSecret = "";
 
+    private static bool _qqInstalled;
+    private static bool _wechatInstalled;
+
     static ThirdLoginUtilIOS() => Engine.AddResetHandler(ResetState);
 
     public static ThirdLoginUtilIOS INSTANCE => Singleton.Instance;
@@ -36,9 +39,18 @@ public sealed partial class ThirdLoginUtilIOS : Behaviour
     {
     }
 
-    public static bool CheckQQSupport() => false;
+    /// <summary>Whether the QQ software is installed; only the iOS software can tell, so never here unless a test stands in.</summary>
+    public static bool CheckQQSupport() => _qqInstalled;
 
-    public static bool CheckWXSupport() => false;
+    /// <summary>Whether the WeChat software is installed; as <see cref="CheckQQSupport"/>.</summary>
+    public static bool CheckWXSupport() => _wechatInstalled;
+
+    /// <summary>Stands in for the iOS software's answer on installed apps (tests of the iOS paths); a reset forgets it.</summary>
+    internal static void UseInstalledApps(bool qq, bool wechat)
+    {
+        _qqInstalled = qq;
+        _wechatInstalled = wechat;
+    }
 
     public static void WechatShare(string imgPath, Action<string>? successCallback, Action<string>? failedCallback)
     {
@@ -80,6 +92,8 @@ public sealed partial class ThirdLoginUtilIOS : Behaviour
 
     private static void ResetState()
     {
+        _qqInstalled = false;
+        _wechatInstalled = false;
         wechatLoginSucceedAction = null;
         wechatLoginFailedAction = null;
         qqLoginSucceedAction = null;
