@@ -33,14 +33,13 @@ public sealed class QVAccountViewTests : IDisposable
     }
 
     /// <summary>Opens the chooser as the login flow does, runs its first frame and lets the configuration answer arrive.</summary>
-    private QVAccountView Open(int requestsBefore = 0)
+    private QVAccountView Open()
     {
         Assert.True(QVAccountApi.OpenAccountUI());
         Host.Step();
-        var view = LoginViewsScene.Top<QVAccountView>();
-        if (_scene.Server.Requests.Count > requestsBefore)
-            _scene.AwaitRequests(requestsBefore + 1);
-        return view;
+        Host.Settle();
+        Host.Step();
+        return LoginViewsScene.Top<QVAccountView>();
     }
 
     private void Agree(QVAccountView view)
@@ -65,7 +64,7 @@ public sealed class QVAccountViewTests : IDisposable
         Assert.False(view.toggleButton!.isOn);
 
         QVAccountCanvas.SetCanvasActive(false);
-        Open(1);
+        Open();
         Host.RunFrames(3);
         Assert.Single(_scene.Server.Requests);
     }
