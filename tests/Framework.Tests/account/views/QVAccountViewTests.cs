@@ -70,6 +70,20 @@ public sealed class QVAccountViewTests : IDisposable
     }
 
     [Fact]
+    public void An_unreadable_configuration_is_logged_and_asked_for_again_on_the_next_opening()
+    {
+        _scene.Server.Reply("getmsg", new GetConfigMsgResponse { errcode = ResultCode.Success, msg = "{\"android\":" });
+        var view = Open();
+
+        Assert.Null(view.config);
+        Assert.Contains(_scene.Log.Errors, e => e.StartsWith("the chooser's remote configuration is not readable", StringComparison.Ordinal));
+
+        QVAccountCanvas.SetCanvasActive(false);
+        Open();
+        Assert.Equal(["getmsg", "getmsg"], _scene.Server.Requests.Select(r => r.Endpoint));
+    }
+
+    [Fact]
     public void autoAgreeTerms_turns_the_toggle_on_when_the_late_answer_arrives_over_the_players_choice()
     {
         using var release = new ManualResetEventSlim();
@@ -278,6 +292,19 @@ public sealed class QVAccountViewTests : IDisposable
         _scene.Click(view.closeButton!);
 
         Assert.False(QVAccountCanvas.isActive);
+    }
+
+    [Fact]
+    public void The_link_buttons_open_the_configured_agreement_and_privacy_pages()
+    {
+        Restart(new InitializeConfig { userAgreementUrl = "https://example.com/user_agreement.html", privacyPolicyUrl = "https://example.com/privacy_policy.html" });
+        var view = Open();
+
+        _scene.Click(view.button1!);
+        _scene.Click(view.button2!);
+
+        var launched = ((RecordingUrlLauncher)Application.UrlLauncher).Launched;
+        Assert.Equal([new Uri("https://example.com/user_agreement.html"), new Uri("https://example.com/privacy_policy.html")], launched);
     }
 
     private QVAccountView OpenWithFiveAccounts()
