@@ -23,9 +23,9 @@ internal sealed class KcpLink : IDisposable
         B = Tuned(conv, new End(this, fromA: false));
     }
 
-    public Kcp A { get; }
+    public KcpConversation A { get; }
 
-    public Kcp B { get; }
+    public KcpConversation B { get; }
 
     public uint Now { get; private set; }
 
@@ -36,9 +36,9 @@ internal sealed class KcpLink : IDisposable
     public Func<bool, byte[], bool>? Drop { get; set; }
 
     /// <summary>The channel's tuning: no-delay, 20 ms interval, fast resend after 2, no congestion window, min RTO 30, windows 64, MTU 1024.</summary>
-    public static Kcp Tuned(uint conv, IKcpCallback callback)
+    public static KcpConversation Tuned(uint conv, IKcpCallback callback)
     {
-        var kcp = new Kcp(conv, callback);
+        var kcp = new KcpConversation(conv, callback);
         kcp.SetNoDelay(true, 20, 2, true);
         kcp.MinRto = 30;
         kcp.SetWindowSize(64, 64);
@@ -55,7 +55,7 @@ internal sealed class KcpLink : IDisposable
     }
 
     /// <summary>Every whole message the instance holds, in order.</summary>
-    public static List<byte[]> Receive(Kcp kcp)
+    public static List<byte[]> Receive(KcpConversation kcp)
     {
         var messages = new List<byte[]>();
         while (true)

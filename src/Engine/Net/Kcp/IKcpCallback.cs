@@ -2,7 +2,7 @@ using System.Buffers;
 
 namespace GameEngine;
 
-/// <summary>What a <see cref="Kcp"/> instance calls: the sink for the datagrams it emits and the source of its buffers.</summary>
+/// <summary>What a <see cref="KcpConversation"/> instance calls: the sink for the datagrams it emits and the source of its buffers.</summary>
 public interface IKcpCallback
 {
     /// <summary>Transmits the first <paramref name="count"/> bytes of <paramref name="buffer"/>; the callee owns the buffer from here and disposes it.</summary>

@@ -10,7 +10,7 @@ namespace GameEngine;
 /// through <see cref="IKcpCallback.Output"/>, arrive through <see cref="Input"/>, and <see cref="Update"/> on a
 /// wrapping millisecond clock flushes them. Not thread-safe: one thread drives an instance.
 /// </summary>
-public sealed class Kcp : IDisposable
+public sealed class KcpConversation : IDisposable
 {
     public const byte CmdPush = 81;
     public const byte CmdAck = 82;
@@ -48,8 +48,10 @@ public sealed class Kcp : IDisposable
 
     private IMemoryOwner<byte>? _out;
     private int _outLength;
+    // Datagrams of one flush go out only once the flush is done, so a callback that disposes the instance finds it whole.
+    private readonly List<(IMemoryOwner<byte> Buffer, int Count)> _finished = new();
 
-    public Kcp(uint conv, IKcpCallback callback)
+    public KcpConversation(uint conv, IKcpCallback callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
         Conv = conv;
@@ -392,6 +394,30 @@ public sealed class Kcp : IDisposable
             _cwnd = 1;
             _incr = (uint)_mss;
         }
+        EmitFinished();
+    }
+
+    private void EmitFinished()
+    {
+        var index = 0;
+        try
+        {
+            while (index < _finished.Count)
+            {
+                var (buffer, count) = _finished[index++];
+                if (_disposed)
+                    buffer.Dispose();
+                else
+                    _callback.Output(buffer, count);
+            }
+        }
+        finally
+        {
+            // A callback that threw leaves the rest unsent; their buffers go back.
+            while (index < _finished.Count)
+                _finished[index++].Buffer.Dispose();
+            _finished.Clear();
+        }
     }
 
     private void UpdateProbe()
@@ -430,11 +456,9 @@ public sealed class Kcp : IDisposable
     {
         if (_out == null || _outLength == 0)
             return;
-        var buffer = _out;
-        var count = _outLength;
+        _finished.Add((_out, _outLength));
         _out = null;
         _outLength = 0;
-        _callback.Output(buffer, count);
     }
 
     private ushort WindowUnused() => (ushort)(_rcvQueue.Count < _rcvWnd ? _rcvWnd - (uint)_rcvQueue.Count : 0);
