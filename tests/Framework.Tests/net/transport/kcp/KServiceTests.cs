@@ -196,6 +196,26 @@ public sealed class KServiceTests
     }
 
     [Fact]
+    public void After_a_socket_reset_the_service_listens_on_a_new_socket_and_its_conversations_go_on()
+    {
+        using var pair = new KcpServicePair();
+        var client = pair.Connect();
+        client.Send(FrameOf(100, 1));
+        Assert.True(pair.RunUntil(() => pair.ServerReads.Count == 1));
+        var before = pair.Client.LocalEndPoint!;
+
+        pair.Client.ResetSocket();
+        client.Send(FrameOf(3000, 2));
+        pair.Accepted[0].Send(FrameOf(50, 3));
+
+        Assert.True(pair.RunUntil(() => pair.ServerReads.Count == 2 && pair.ClientReads.Count == 1));
+        Assert.Equal(IPAddress.Any, pair.Client.LocalEndPoint!.Address);
+        Assert.NotEqual(before.Port, pair.Client.LocalEndPoint.Port);
+        Assert.Equal([FrameOf(100, 1), FrameOf(3000, 2)], pair.ServerReads);
+        Assert.Equal([FrameOf(50, 3)], pair.ClientReads);
+    }
+
+    [Fact]
     public void A_channel_disposed_without_an_error_sends_no_FIN()
     {
         using var pair = new KcpServicePair();
