@@ -80,19 +80,19 @@ public sealed class KServiceTests
 
         SendStray(pair.ServerAddress, Datagram(KcpProtocolType.SYN, 77), stray);
         SendStray(pair.ServerAddress, Datagram(KcpProtocolType.SYN, 77), stray);
-        pair.RunFrames(3);
+        pair.RunUntilReceived(0, 2);
         Assert.Equal(["server accept 1001"], pair.Events);
         Assert.Contains($"[Default][Found same channel from[{stray.LocalEndPoint}] in waitConnectChannels]", pair.Log.Messages);
 
         SendStray(pair.ServerAddress, ForgedMsg(senderId: 78, kcpId: 1001), stray);
-        pair.RunFrames(3);
+        pair.RunUntilReceived(2, 1);
         Assert.Empty(pair.ServerReads);
         Assert.False(pair.Accepted[0].Connected);
 
         // The wait ended, so the same address may open another conversation.
         SendStray(pair.ServerAddress, Datagram(KcpProtocolType.SYN, 77), stray);
         SendStray(pair.ServerAddress, ForgedMsg(senderId: 77, kcpId: 1001), stray);
-        pair.RunFrames(3);
+        pair.RunUntilReceived(3, 2);
         Assert.Equal(["server accept 1001", "server accept 1002"], pair.Events);
         Assert.Equal([FrameOf(8, 9)], pair.ServerReads);
     }
@@ -106,7 +106,7 @@ public sealed class KServiceTests
         pair.RunFrames(2);
 
         SendStray(pair.ClientAddress, Datagram(KcpProtocolType.ACK, 5000, 999999, 1));
-        pair.RunFrames(3);
+        pair.RunUntilReceived(0, 1);
 
         Assert.Contains("[Default][Cannot find channel[999999] for ack]", pair.Log.Errors);
         Assert.False(client.Connected);
@@ -127,12 +127,11 @@ public sealed class KServiceTests
 
         SendStray(pair.ServerAddress, datagram);
         SendStray(pair.ClientAddress, datagram);
-        pair.RunFrames(3);
+        pair.RunUntilReceived(0, 2);
 
+        // Both services received it, and that is all they did.
         Assert.Empty(pair.Events);
         Assert.Empty(pair.Log.Errors);
-        // Both services received it, and that is all they did.
-        Assert.Equal(2, pair.Log.Messages.Count(m => m.StartsWith($"[Default][Udp recv data[{length}] from[", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -177,16 +176,19 @@ public sealed class KServiceTests
         client.Send(FrameOf(16, 1));
         Assert.True(pair.RunUntil(() => pair.ServerReads.Count == 1));
         var accepted = pair.Accepted[0];
+        pair.RunFrames(3);
 
+        var received = pair.Received;
         SendStray(pair.ServerAddress, Datagram(KcpProtocolType.FIN, accepted.KcpId, client.Id));
         SendStray(pair.ServerAddress, ForgedMsg(client.Id, accepted.KcpId));
-        pair.RunFrames(3);
+        pair.RunUntilReceived(received, 2);
         Assert.DoesNotContain(pair.Events, e => e.StartsWith("server error"));
         Assert.Single(pair.ServerReads);
         Assert.Contains(pair.Log.Messages, m => m.Contains($"Ignore FIN from[") && m.Contains($"for channel[{accepted.Id}]"));
 
         client.Error = ErrorCode.ERR_SocketTimeout;
         client.Dispose();
+        Assert.True(pair.RunUntil(() => pair.Relay.Count(toServer: true, KcpProtocolType.FIN) == 3 && accepted.Disposed));
         pair.RunFrames(3);
 
         Assert.Equal(3, pair.Relay.Count(toServer: true, KcpProtocolType.FIN));

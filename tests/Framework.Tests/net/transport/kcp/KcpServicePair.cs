@@ -85,6 +85,16 @@ internal sealed class KcpServicePair : IDisposable
         return condition();
     }
 
+    /// <summary>Datagrams both services have received so far (their debug lines).</summary>
+    public int Received => Log.Messages.Count(m => m.StartsWith("[Default][Udp recv data[", StringComparison.Ordinal));
+
+    /// <summary>Runs frames until the services received <paramref name="more"/> datagrams beyond <paramref name="since"/>, then one more frame.</summary>
+    public void RunUntilReceived(int since, int more)
+    {
+        Assert.True(RunUntil(() => Received >= since + more), $"only {Received - since} of {more} datagrams arrived");
+        Frame();
+    }
+
     public void RunFrames(int frames)
     {
         for (var i = 0; i < frames; i++)

@@ -22,7 +22,6 @@ public sealed class SessionManagerKcpTests : IDisposable
 
     public SessionManagerKcpTests()
     {
-        SessionManager.EnableKcp = true;
         _host = new HeadlessHost();
         Time.maximumDeltaTime = 1000f;
         _log = new LogCapture();
@@ -37,13 +36,21 @@ public sealed class SessionManagerKcpTests : IDisposable
         });
         _server.BindReadCallback((channel, bytes) => _requests.Add(((KChannel)channel,
             BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(4)), BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(12)))));
-        _ = SessionManager.INSTANCE;
+        // The switch is read once, when the manager is made; the system's value is back at once.
+        SessionManager.EnableKcp = true;
+        try
+        {
+            _ = SessionManager.INSTANCE;
+        }
+        finally
+        {
+            SessionManager.EnableKcp = false;
+        }
         _host.Step();
     }
 
     public void Dispose()
     {
-        SessionManager.EnableKcp = false;
         _server.Dispose();
         _relay.Dispose();
         _log.Dispose();
