@@ -116,7 +116,11 @@ public partial class KChannel : AChannel, IKcpCallback
         isConnected = true;
         var result = kcp.Input(data.AsSpan(offset, size));
         if (Log.IsDebugEnabled)
-            Log.Debug($"Kcp input data[{data.Length}] offset[{offset}] size[{size}]" + (result < 0 ? $" refused[{result}]" : ""));
+        {
+            Log.Debug($"Kcp input data[{data.Length}] offset[{offset}] size[{size}]");
+            if (result < 0)
+                Log.Debug($"Kcp input refused[{result}] for kcpId[{KcpId}]");
+        }
         if (first)
             SendWaiting();
         while (kcp != null)
