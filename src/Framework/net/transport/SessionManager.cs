@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Assets.Transport.Interface;
+using Assets.Transport.Kcp;
 using Assets.Transport.Tcp;
 using Assets.Transport.Utility;
 
@@ -97,7 +98,7 @@ public partial class SessionManager : Behaviour
     {
         Singleton.Adopt(this);
         if (EnableKcp)
-            kcpService = CreateKcpService();
+            kcpService = Bind(new KService());
         if (EnableTcp)
             tcpService = Bind(new TService(TPacket.PacketSizeLength4));
         if (EnableWebSocket)
@@ -193,13 +194,6 @@ public partial class SessionManager : Behaviour
         };
         var kind = type is TransportType.WebSocket or TransportType.Kcp ? type : TransportType.Tcp;
         return service ?? throw new InvalidOperationException($"The {kind} transport is switched off: this manager has no {kind} service.");
-    }
-
-    // This build has no KCP service yet, so KCP sessions raise as a switched-off kind does.
-    private static AService? CreateKcpService()
-    {
-        Log.Warning("EnableKcp is on, but this build has no KCP service; KCP sessions cannot be made");
-        return null;
     }
 
     private Session CreateSession(AService service, string address)

@@ -1,0 +1,260 @@
+using System.Buffers.Binary;
+using System.Net;
+using System.Net.Sockets;
+
+namespace Assets.Transport.Kcp;
+
+/// <summary>
+/// Makes and keeps KCP channels on one UDP socket. Every frame <see cref="Update"/> receives what arrived, dispatches
+/// it by its first byte (SYN, ACK, FIN, MSG), then runs every channel's clock. ACK, FIN and MSG datagrams count only
+/// from the channel's own peer address, since their ids are easy to guess. Main thread only.
+/// </summary>
+public class KService : AService
+{
+    private const int FirstKcpIdSequence = 1000;
+
+    private uint kcpIdSequence = FirstKcpIdSequence;
+    private Socket? socket;
+    private EndPoint ipEndPoint = new IPEndPoint(IPAddress.Any, 0);
+    private readonly IPEndPoint bindEndPoint;
+    private readonly byte[] cache = new byte[65536];
+    private readonly Dictionary<uint, KChannel> localConnChannels = new();
+    private readonly Dictionary<uint, uint> kcpId2ChannelId = new();
+    private readonly HashSet<uint> removedChannels = new();
+    private readonly Dictionary<string, KChannel> waitConnectChannels = new();
+    // Channels are stepped over a copy: a callback may open or close channels while the step runs.
+    private readonly List<KChannel> updating = new();
+
+    /// <summary>The client form: any address, a port the system picks.</summary>
+    public KService() : this(new IPEndPoint(IPAddress.Any, 0))
+    {
+    }
+
+    /// <summary>Bound to <paramref name="ipEndPoint"/>; a socket reset binds the new socket there again.</summary>
+    public KService(IPEndPoint ipEndPoint)
+    {
+        ArgumentNullException.ThrowIfNull(ipEndPoint);
+        bindEndPoint = ipEndPoint;
+        socket = CreateSocket();
+    }
+
+    /// <summary>The socket's local end point; null once disposed.</summary>
+    public IPEndPoint? LocalEndPoint => socket?.LocalEndPoint as IPEndPoint;
+
+    public override AChannel ConnectChannel(IPEndPoint ipEndPoint)
+    {
+        var channel = new KChannel(socket ?? throw new ObjectDisposedException(nameof(KService)), ipEndPoint, this);
+        localConnChannels[channel.Id] = channel;
+        return channel;
+    }
+
+    public override AChannel ConnectChannel(string address)
+    {
+        var channel = new KChannel(socket ?? throw new ObjectDisposedException(nameof(KService)), NetworkHelper.ToIPEndPoint(address), this);
+        localConnChannels[channel.Id] = channel;
+        return channel;
+    }
+
+    /// <summary>The channel, or null when it is unknown or was removed since the last update.</summary>
+    public override AChannel? GetChannel(uint id) =>
+        !removedChannels.Contains(id) && localConnChannels.TryGetValue(id, out var channel) ? channel : null;
+
+    public KChannel? GetKChannel(uint kcpId) =>
+        kcpId2ChannelId.TryGetValue(kcpId, out var id) ? GetChannel(id) as KChannel : null;
+
+    /// <summary>Hides the channel at once; it leaves the registry in the next update.</summary>
+    public override void Remove(uint id)
+    {
+        if (!localConnChannels.TryGetValue(id, out var channel))
+            return;
+        removedChannels.Add(id);
+        if (kcpId2ChannelId.TryGetValue(channel.KcpId, out var mapped) && mapped == id)
+            kcpId2ChannelId.Remove(channel.KcpId);
+        if (channel.RemoteAddress is { } remote)
+        {
+            var key = remote.ToString();
+            if (waitConnectChannels.TryGetValue(key, out var waiting) && waiting.KcpId == channel.KcpId)
+                waitConnectChannels.Remove(key);
+        }
+    }
+
+    public override void Update()
+    {
+        Recv();
+        foreach (var channel in localConnChannels.Values)
+            updating.Add(channel);
+        try
+        {
+            for (var i = 0; i < updating.Count; i++)
+                updating[i].Update();
+        }
+        finally
+        {
+            updating.Clear();
+        }
+        foreach (var id in removedChannels)
+            localConnChannels.Remove(id);
+        removedChannels.Clear();
+    }
+
+    /// <summary>Closes the socket and binds a new one where the service was built to listen, for every channel.</summary>
+    public void ResetSocket()
+    {
+        try
+        {
+            socket?.Close();
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Closing the KCP socket failed: {e.Message}");
+        }
+        socket = CreateSocket();
+        foreach (var channel in localConnChannels.Values)
+            channel.SetSocket(socket);
+    }
+
+    public override void Dispose()
+    {
+        if (Disposed)
+            return;
+        base.Dispose();
+        foreach (var channel in localConnChannels.Values.ToArray())
+            channel.Dispose();
+        try
+        {
+            socket?.Close();
+        }
+        catch (Exception e)
+        {
+            Log.Error(e);
+        }
+        socket = null;
+    }
+
+    private Socket CreateSocket()
+    {
+        var created = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        created.Bind(bindEndPoint);
+        return created;
+    }
+
+    private void Recv()
+    {
+        while (socket is { Available: > 0 } receiving)
+        {
+            int count;
+            try
+            {
+                count = receiving.ReceiveFrom(cache, ref ipEndPoint);
+            }
+            catch (SocketException e)
+            {
+                Log.Warning($"Udp recv failed: {e.SocketErrorCode}");
+                if (e.SocketErrorCode == SocketError.ConnectionReset)
+                {
+                    foreach (var channel in localConnChannels.Values.ToArray())
+                        channel.Dispose();
+                }
+                return;
+            }
+            catch (Exception e)
+            {
+                Log.Error(e);
+                continue;
+            }
+            if (count == 0)
+                continue;
+            var remote = (IPEndPoint)ipEndPoint;
+            if (Log.IsDebugEnabled)
+                Log.Debug($"Udp recv data[{count}] from[{remote}]");
+            Dispatch(count, remote);
+        }
+    }
+
+    private void Dispatch(int count, IPEndPoint remote)
+    {
+        switch (cache[0])
+        {
+            case KcpProtocolType.SYN when count == 5:
+                OnSyn(remote);
+                break;
+            case KcpProtocolType.ACK when count == 13:
+                OnAck(remote);
+                break;
+            case KcpProtocolType.FIN when count == 9:
+                OnFin(remote);
+                break;
+            case KcpProtocolType.MSG when count >= 9:
+                OnMsg(count, remote);
+                break;
+        }
+    }
+
+    private void OnSyn(IPEndPoint remote)
+    {
+        // The accepted channel keeps this end point; the next receive fills a fresh one.
+        ipEndPoint = new IPEndPoint(IPAddress.Any, 0);
+        var key = remote.ToString();
+        if (waitConnectChannels.ContainsKey(key))
+        {
+            if (Log.IsDebugEnabled)
+                Log.Debug($"Found same channel from[{remote}] in waitConnectChannels");
+            return;
+        }
+        var remoteChannelId = ReadUInt32(1);
+        var channel = new KChannel(++kcpIdSequence, remoteChannelId, socket!, remote, this);
+        localConnChannels[channel.Id] = channel;
+        waitConnectChannels[key] = channel;
+        kcpId2ChannelId[channel.KcpId] = channel.Id;
+        OnAccept(channel);
+    }
+
+    private void OnAck(IPEndPoint remote)
+    {
+        var kcpId = ReadUInt32(1);
+        var channelId = ReadUInt32(5);
+        var remoteChannelId = ReadUInt32(9);
+        if (GetChannel(channelId) is not KChannel channel)
+        {
+            Log.Error($"Cannot find channel[{channelId}] for ack");
+            return;
+        }
+        if (!FromPeer(channel, remote, "ACK"))
+            return;
+        kcpId2ChannelId[kcpId] = channelId;
+        channel.HandleConnnect(kcpId, remoteChannelId);
+    }
+
+    private void OnFin(IPEndPoint remote)
+    {
+        var kcpId = ReadUInt32(1);
+        var senderId = ReadUInt32(5);
+        if (GetKChannel(kcpId) is { } channel && channel.RemoteChannelId == senderId && FromPeer(channel, remote, "FIN"))
+            ErrorCallback?.Invoke(channel, ErrorCode.ERR_Success);
+    }
+
+    private void OnMsg(int count, IPEndPoint remote)
+    {
+        var senderId = ReadUInt32(1);
+        var kcpId = ReadUInt32(5);
+        if (Log.IsDebugEnabled)
+            Log.Debug($"Recv MSG from remote[{senderId}]kcpId[{kcpId}]data[{count - 5}]");
+        if (GetKChannel(kcpId) is not { } channel || !FromPeer(channel, remote, "MSG"))
+            return;
+        if (waitConnectChannels.Count > 0)
+            waitConnectChannels.Remove(channel.RemoteAddress!.ToString());
+        if (channel.RemoteChannelId == senderId)
+            channel.Input(cache, 5, count - 5);
+    }
+
+    private bool FromPeer(KChannel channel, IPEndPoint remote, string kind)
+    {
+        if (remote.Equals(channel.RemoteAddress))
+            return true;
+        if (Log.IsDebugEnabled)
+            Log.Debug($"Ignore {kind} from[{remote}] for channel[{channel.Id}]: its peer is [{channel.RemoteAddress}]");
+        return false;
+    }
+
+    private uint ReadUInt32(int offset) => BinaryPrimitives.ReadUInt32LittleEndian(cache.AsSpan(offset));
+}

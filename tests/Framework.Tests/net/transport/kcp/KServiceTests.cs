@@ -1,0 +1,233 @@
+using System.Buffers.Binary;
+using System.Net;
+using System.Net.Sockets;
+using Assets.Transport;
+using Assets.Transport.Kcp;
+using TestSupport;
+using static Framework.Tests.net.transport.kcp.KcpServicePair;
+
+namespace Framework.Tests.net.transport.kcp;
+
+[Collection(EngineCollection.Name)]
+public sealed class KServiceTests
+{
+    private static byte[] Datagram(byte kind, params uint[] ids)
+    {
+        var bytes = new byte[1 + 4 * ids.Length];
+        bytes[0] = kind;
+        for (var i = 0; i < ids.Length; i++)
+            BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(1 + 4 * i), ids[i]);
+        return bytes;
+    }
+
+    // A MSG carrying one push segment (conv, sn 0) whose data is an 8-byte frame.
+    private static byte[] ForgedMsg(uint senderId, uint kcpId)
+    {
+        var bytes = new byte[5 + 24 + 8];
+        bytes[0] = KcpProtocolType.MSG;
+        BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(1), senderId);
+        BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(5), kcpId);
+        bytes[9] = 81;
+        bytes[11] = 64;
+        bytes[25] = 8;
+        FrameOf(8, 9).CopyTo(bytes, 29);
+        return bytes;
+    }
+
+    public static TheoryData<int, double, double, double> Plans => new()
+    {
+        { 1, 0, 0, 0 },
+        { 5, 0.2, 0.1, 0.2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Plans))]
+    public void Frames_sent_before_establishment_arrive_after_it_in_order_both_ways_through_a_lossy_relay(int seed, double loss, double duplicate, double reorder)
+    {
+        using var pair = new KcpServicePair(seed, loss, duplicate, reorder);
+        byte[][] fromClient = [FrameOf(12, 1), FrameOf(2500, 2), FrameOf(64000, 3), FrameOf(5, 4)];
+        byte[][] fromServer = [FrameOf(64000, 5), FrameOf(40, 6)];
+        // The server's frames are sent on accepting, before the client's first data reaches it.
+        pair.OnAccept = channel =>
+        {
+            foreach (var frame in fromServer)
+                channel.Send(frame);
+        };
+
+        var client = pair.Connect();
+        foreach (var frame in fromClient)
+            client.Send(frame);
+
+        Assert.True(pair.RunUntil(() => pair.ServerReads.Count >= fromClient.Length && pair.ClientReads.Count >= fromServer.Length));
+        Assert.Equal(fromClient, pair.ServerReads);
+        Assert.Equal(fromServer, pair.ClientReads);
+        var accepted = Assert.Single(pair.Accepted);
+        Assert.Equal(1001u, accepted.KcpId);
+        Assert.Equal(accepted.Id, client.RemoteChannelId);
+        Assert.True(client.Connected && accepted.Connected);
+        Assert.Equal($"client connected {client.Id} True", pair.Events[^1]);
+        Assert.Empty(pair.Relay.Malformed);
+        Assert.Equal(1, pair.Relay.Count(toServer: true, KcpProtocolType.SYN));
+        Assert.Equal(1, pair.Relay.Count(toServer: false, KcpProtocolType.ACK));
+    }
+
+    [Fact]
+    public void A_repeated_SYN_while_waiting_creates_nothing_and_a_MSG_with_a_wrong_sender_is_ignored_but_ends_the_wait()
+    {
+        using var pair = new KcpServicePair();
+        using var stray = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        stray.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+
+        SendStray(pair.ServerAddress, Datagram(KcpProtocolType.SYN, 77), stray);
+        SendStray(pair.ServerAddress, Datagram(KcpProtocolType.SYN, 77), stray);
+        pair.RunUntilReceived(0, 2);
+        Assert.Equal(["server accept 1001"], pair.Events);
+        Assert.Contains($"[Default][Found same channel from[{stray.LocalEndPoint}] in waitConnectChannels]", pair.Log.Messages);
+
+        SendStray(pair.ServerAddress, ForgedMsg(senderId: 78, kcpId: 1001), stray);
+        pair.RunUntilReceived(2, 1);
+        Assert.Empty(pair.ServerReads);
+        Assert.False(pair.Accepted[0].Connected);
+
+        // The wait ended, so the same address may open another conversation.
+        SendStray(pair.ServerAddress, Datagram(KcpProtocolType.SYN, 77), stray);
+        SendStray(pair.ServerAddress, ForgedMsg(senderId: 77, kcpId: 1001), stray);
+        pair.RunUntilReceived(3, 2);
+        Assert.Equal(["server accept 1001", "server accept 1002"], pair.Events);
+        Assert.Equal([FrameOf(8, 9)], pair.ServerReads);
+    }
+
+    [Fact]
+    public void An_ACK_for_an_unknown_channel_is_logged_and_changes_nothing()
+    {
+        using var pair = new KcpServicePair();
+        var client = pair.Connect();
+        pair.Relay.Drop = (toServer, bytes) => true;
+        pair.RunFrames(2);
+
+        SendStray(pair.ClientAddress, Datagram(KcpProtocolType.ACK, 5000, 999999, 1));
+        pair.RunUntilReceived(0, 1);
+
+        Assert.Contains("[Default][Cannot find channel[999999] for ack]", pair.Log.Errors);
+        Assert.False(client.Connected);
+        Assert.Null(pair.Client.GetKChannel(5000));
+    }
+
+    [Theory]
+    [InlineData(KcpProtocolType.SYN, 4)]
+    [InlineData(KcpProtocolType.FIN, 6)]
+    [InlineData(KcpProtocolType.ACK, 12)]
+    [InlineData(KcpProtocolType.MSG, 8)]
+    public void A_datagram_of_the_wrong_length_for_its_kind_is_ignored(byte kind, int length)
+    {
+        using var pair = new KcpServicePair();
+        var datagram = new byte[length];
+        datagram[0] = kind;
+        datagram.AsSpan(1).Fill(0x01);
+
+        SendStray(pair.ServerAddress, datagram);
+        SendStray(pair.ClientAddress, datagram);
+        pair.RunUntilReceived(0, 2);
+
+        // Both services received it, and that is all they did.
+        Assert.Empty(pair.Events);
+        Assert.Empty(pair.Log.Errors);
+    }
+
+    [Fact]
+    public void More_than_512_segments_waiting_drops_the_frame_with_15()
+    {
+        using var pair = new KcpServicePair();
+        var client = pair.Connect();
+        Assert.True(pair.RunUntil(() => client.Connected));
+        pair.Relay.Drop = (toServer, bytes) => toServer && bytes[0] == KcpProtocolType.MSG;
+
+        // Each 64,000-byte frame is 64 segments: nine make 576 waiting, the tenth is refused.
+        for (var i = 0; i < 9; i++)
+            client.Send(FrameOf(64000, i));
+        Assert.DoesNotContain(pair.Events, e => e.Contains("error"));
+        client.Send(FrameOf(64000, 9));
+
+        Assert.Equal($"client error {client.Id} 15", pair.Events[^1]);
+    }
+
+    [Fact]
+    public void A_lost_SYN_makes_the_connect_fail_once_after_the_time_out()
+    {
+        using var pair = new KcpServicePair();
+        pair.Client.ConnectTimeout = 300;
+        pair.Relay.Drop = (toServer, bytes) => bytes[0] == KcpProtocolType.SYN;
+
+        var client = pair.Connect();
+        pair.RunFrames(13);
+        Assert.Empty(pair.Events);
+        pair.RunFrames(20);
+
+        Assert.Equal([$"client connected {client.Id} False"], pair.Events);
+        Assert.Equal(ChannelType.Close, client.ChannelType);
+        Assert.Empty(pair.Accepted);
+    }
+
+    [Fact]
+    public void FIN_and_MSG_from_another_port_are_ignored_while_the_peer_FIN_ends_the_conversation_once()
+    {
+        using var pair = new KcpServicePair();
+        var client = pair.Connect();
+        client.Send(FrameOf(16, 1));
+        Assert.True(pair.RunUntil(() => pair.ServerReads.Count == 1));
+        var accepted = pair.Accepted[0];
+        pair.RunFrames(3);
+
+        var received = pair.Received;
+        SendStray(pair.ServerAddress, Datagram(KcpProtocolType.FIN, accepted.KcpId, client.Id));
+        SendStray(pair.ServerAddress, ForgedMsg(client.Id, accepted.KcpId));
+        pair.RunUntilReceived(received, 2);
+        Assert.DoesNotContain(pair.Events, e => e.StartsWith("server error"));
+        Assert.Single(pair.ServerReads);
+        Assert.Contains(pair.Log.Messages, m => m.Contains($"Ignore FIN from[") && m.Contains($"for channel[{accepted.Id}]"));
+
+        client.Error = ErrorCode.ERR_SocketTimeout;
+        client.Dispose();
+        Assert.True(pair.RunUntil(() => pair.Relay.Count(toServer: true, KcpProtocolType.FIN) == 3 && accepted.Disposed));
+        pair.RunFrames(3);
+
+        Assert.Equal(3, pair.Relay.Count(toServer: true, KcpProtocolType.FIN));
+        Assert.Single(pair.Events, $"server error {accepted.Id} 0");
+        Assert.True(accepted.Disposed);
+        Assert.Null(pair.Server.GetKChannel(accepted.KcpId));
+    }
+
+    [Fact]
+    public void After_a_socket_reset_the_service_listens_on_a_new_socket_and_its_conversations_go_on()
+    {
+        using var pair = new KcpServicePair();
+        var client = pair.Connect();
+        client.Send(FrameOf(100, 1));
+        Assert.True(pair.RunUntil(() => pair.ServerReads.Count == 1));
+        var before = pair.Client.LocalEndPoint!;
+
+        pair.Client.ResetSocket();
+        client.Send(FrameOf(3000, 2));
+        pair.Accepted[0].Send(FrameOf(50, 3));
+
+        Assert.True(pair.RunUntil(() => pair.ServerReads.Count == 2 && pair.ClientReads.Count == 1));
+        Assert.Equal(IPAddress.Any, pair.Client.LocalEndPoint!.Address);
+        Assert.NotEqual(before.Port, pair.Client.LocalEndPoint.Port);
+        Assert.Equal([FrameOf(100, 1), FrameOf(3000, 2)], pair.ServerReads);
+        Assert.Equal([FrameOf(50, 3)], pair.ClientReads);
+    }
+
+    [Fact]
+    public void A_channel_disposed_without_an_error_sends_no_FIN()
+    {
+        using var pair = new KcpServicePair();
+        var client = pair.Connect();
+        Assert.True(pair.RunUntil(() => client.Connected));
+
+        client.Dispose();
+        pair.RunFrames(3);
+
+        Assert.Equal(0, pair.Relay.Count(toServer: true, KcpProtocolType.FIN));
+        Assert.Null(pair.Client.GetChannel(client.Id));
+    }
+}
