@@ -30,6 +30,7 @@ public sealed class EngineLayeringTests
         ["Net"] = ["Core"],
         ["Rendering"] = ["Core", "Mathematics", "Assets", "Platform", "Serialization", "UI"],
         ["UI"] = ["Core", "Mathematics", "Events", "Input", "Platform", "Assets", "Serialization", "Text", "Rendering"],
+        ["Physics"] = ["Core", "Serialization"],
         ["Hosting"] = ["Core", "Platform", "Assets", "Rendering"],
     };
 
