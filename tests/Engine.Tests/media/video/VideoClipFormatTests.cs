@@ -1,4 +1,5 @@
 using GameEngine.Tests.support;
+using TestSupport;
 
 namespace GameEngine.Tests.media.video;
 

@@ -1,7 +1,9 @@
-namespace GameEngine.Tests.media.video;
+using GameEngine;
+
+namespace TestSupport;
 
 /// <summary>Small clips of the engine's format whose frame i is a solid colour with red = 10 × i (PNG, so exact).</summary>
-internal static class TestClips
+public static class TestClips
 {
     public const int Width = 8;
     public const int Height = 6;
@@ -32,9 +34,5 @@ internal static class TestClips
     }
 
     /// <summary>The red channel of the frame the player shows.</summary>
-    public static byte ShownRed(VideoPlayer player)
-    {
-        var texture = Assert.IsType<StreamingTexture>(player.texture);
-        return texture.Pixels[0].R;
-    }
+    public static byte ShownRed(VideoPlayer player) => ((StreamingTexture)player.texture!).Pixels[0].R;
 }
