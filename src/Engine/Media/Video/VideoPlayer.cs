@@ -188,6 +188,12 @@ public sealed class VideoPlayer : Behaviour
         _playRequested = false;
         _playing = true;
         _paused = false;
+        // A clip that played to its end starts again from the first frame.
+        if (_time >= length)
+        {
+            _time = 0;
+            _frame = -1;
+        }
         if (_frame < 0)
             ShowFrame(0);
         StartAudioWhenReady();

@@ -69,6 +69,12 @@ public sealed class VideoPlayerTests : IDisposable
         Assert.Equal(["prepared", "loop@2"], _events);
         Assert.False(player.isPlaying);
         Assert.Equal(TestClips.Red(2), TestClips.ShownRed(player));
+
+        player.Play();
+        Assert.Equal(0, player.frame);
+        _host.RunFrames(2, Frame60);
+        Assert.True(player.isPlaying);
+        Assert.Equal(1, player.frame);
     }
 
     [Fact]
@@ -191,10 +197,15 @@ public sealed class VideoPlayerTests : IDisposable
     [InlineData("missing")]
     [InlineData("404")]
     [InlineData("relative")]
+    [InlineData("garbage frame")]
     public void A_bad_source_gives_one_error_with_a_message_and_stops(string kind)
     {
         var path = Path.Combine(_folder.Path, "cut.vclip");
         File.WriteAllBytes(path, TestClips.Make(3)[..^10]);
+        var garbage = Path.Combine(_folder.Path, "garbage.vclip");
+        using (var file = File.Create(garbage))
+        using (var writer = new VideoClipWriter(file, new VideoClipHeader(8, 6, 30, 1, 1, 0, 0)))
+            writer.AddFrame("not an image"u8);
         _server.Answer("/gone", 404, "no");
         var player = NewPlayer();
         player.source = VideoSource.Url;
@@ -203,6 +214,7 @@ public sealed class VideoPlayerTests : IDisposable
             "truncated" => path,
             "missing" => path + ".gone",
             "404" => _server.Url("/gone"),
+            "garbage frame" => garbage,
             _ => "videos/intro.vclip",
         };
         player.Play();
