@@ -6,14 +6,13 @@ using GameEngine.UI;
 /// <summary>
 /// Shows an image downloaded from a URL in a UI image, through a file cache in the persistent data folder that
 /// survives restarts: one PNG per address, named by its <see cref="StableTextHash"/>. A failed download writes
-/// nothing and leaves the image as it was; of two loads on one image only the latest request sets it.
+/// nothing and leaves the image as it was; of two loads on one image, by this loader or another, only the latest
+/// request sets it.
 /// </summary>
 public sealed class UIImageLoader : Behaviour
 {
     [Serialized] private Image? _targetImage;
     [Serialized] private string _imageUrl = string.Empty;
-    private readonly Dictionary<Image, int> _latestRequest = new();
-    private int _requests;
 
     public Action? onDownloadBegin;
     public Action? onLoadComplete;
@@ -50,8 +49,7 @@ public sealed class UIImageLoader : Behaviour
             return;
         _imageUrl = url;
         var target = _targetImage;
-        var request = ++_requests;
-        _latestRequest[target] = request;
+        var request = ImageLoadRequests.Begin(target);
         StartRoutine(File.Exists(CacheFileOf(url)) ? LoadLocal(url, target, request) : Download(url, target, request));
     }
 
@@ -95,12 +93,11 @@ public sealed class UIImageLoader : Behaviour
 
     private void Show(Texture2D texture, Image image, int request)
     {
-        if (!image.IsAlive() || !_latestRequest.TryGetValue(image, out var latest) || latest != request)
+        if (!image.IsAlive() || !ImageLoadRequests.IsLatest(image, request))
         {
             Objects.DestroyImmediate(texture);
             return;
         }
-        _latestRequest.Remove(image);
         image.sprite = new Sprite(texture, new Rect(0, 0, texture.Width, texture.Height), Vector2.Zero);
         Guarded.Invoke(onLoadComplete, this);
     }

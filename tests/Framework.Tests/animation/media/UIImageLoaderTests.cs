@@ -168,6 +168,26 @@ public sealed class UIImageLoaderTests : IDisposable
     }
 
     [Fact]
+    public void A_load_by_another_loader_after_a_later_request_on_the_same_image_sets_nothing()
+    {
+        _server.Chunked("/slow", Png(7, 7, new Color32(7, 0, 0, 255)), 1);
+        _server.Answer("/fast", 200, Png(3, 3, new Color32(3, 0, 0, 255)), "image/png");
+        var (first, image) = NewLoader();
+        var second = new SceneObject("other loader").AddComponent<UIImageLoader>();
+        _host.Step();
+
+        first.LoadImage(_server.Url("/slow"));
+        second.LoadImage(_server.Url("/fast"), image, null, null);
+        Assert.True(_host.PumpUntil(() => image.sprite is not null, settle: false));
+        _server.SendChunk("/slow");
+        _server.SendChunk("/slow");
+        Assert.True(_host.PumpUntil(() => File.Exists(UIImageLoader.CacheFileOf(_server.Url("/slow")))));
+        _host.RunFrames(3);
+
+        Assert.Equal(3, image.sprite!.Texture.Width);
+    }
+
+    [Fact]
     public void A_designer_set_address_loads_before_the_first_frame_and_empty_addresses_do_nothing()
     {
         _server.Answer("/pic", 200, Png(4, 2, default), "image/png");
