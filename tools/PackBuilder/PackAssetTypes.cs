@@ -11,13 +11,14 @@ public static class PackAssetTypes
         [".sprite"] = "Sprite",
         [".wav"] = "AudioClip",
         [".ogg"] = "AudioClip",
+        [".vclip"] = "VideoClip",
         [".font"] = "Font",
         [".asset"] = "DataAsset",
         [".prefab"] = "ObjectTemplate",
     };
 
     /// <summary>Formats that are compressed already; deflating them again only costs load time.</summary>
-    private static readonly HashSet<string> Precompressed = new(StringComparer.OrdinalIgnoreCase) { ".png", ".jpg", ".jpeg", ".ogg" };
+    private static readonly HashSet<string> Precompressed = new(StringComparer.OrdinalIgnoreCase) { ".png", ".jpg", ".jpeg", ".ogg", ".vclip" };
 
     /// <summary>The type name for a file; everything without a special type is a text asset (bytes and text).</summary>
     public static string TypeFor(string fileName) =>

@@ -2,22 +2,25 @@ namespace GameEngine;
 
 /// <summary>
 /// The largest image the engine decodes, checked against the header before any pixel is allocated (8192 × 8192 and
-/// 32 Mi pixels by default). A reset restores the defaults.
+/// 32 Mi pixels by default), and the largest encoded image a texture request accepts (32 MiB). A reset restores the defaults.
 /// </summary>
 public static class ImageDecodeLimits
 {
     public const int DefaultMaxSide = 8192;
     public const long DefaultMaxPixels = 32L * 1024 * 1024;
+    public const long DefaultMaxEncodedBytes = 32L * 1024 * 1024;
 
     private static int _maxWidth = DefaultMaxSide;
     private static int _maxHeight = DefaultMaxSide;
     private static long _maxPixels = DefaultMaxPixels;
+    private static long _maxEncodedBytes = DefaultMaxEncodedBytes;
 
     static ImageDecodeLimits() => Engine.AddResetHandler(() =>
     {
         MaxWidth = DefaultMaxSide;
         MaxHeight = DefaultMaxSide;
         MaxPixels = DefaultMaxPixels;
+        MaxEncodedBytes = DefaultMaxEncodedBytes;
     });
 
     public static int MaxWidth
@@ -37,6 +40,13 @@ public static class ImageDecodeLimits
     {
         get => Volatile.Read(ref _maxPixels);
         set => Volatile.Write(ref _maxPixels, value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The limit must be positive."));
+    }
+
+    /// <summary>The body limit a texture request starts with (its <c>maxDownloadBytes</c>), so an untrusted address cannot feed the decoder without bound.</summary>
+    public static long MaxEncodedBytes
+    {
+        get => Volatile.Read(ref _maxEncodedBytes);
+        set => Volatile.Write(ref _maxEncodedBytes, value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The limit must be positive."));
     }
 
     /// <summary>Null when an image of this size may be decoded, else why not.</summary>

@@ -6,7 +6,7 @@ namespace GameEngine;
 /// when a <see cref="TextAsset"/> is asked for), ".png"/".jpg" are textures (or sprites when asked for),
 /// ".sprite" descriptors are sprites over a texture of the built-in resources (<see cref="SpriteDescriptor"/>, the
 /// texture named by its "Resources/…" path; asked for a sprite, a descriptor wins over a texture of the same name),
-/// ".font" descriptors are fonts over an installed family, ".wav"/".ogg" files are audio clips (their bytes when text
+/// ".font" descriptors are fonts over an installed family, ".wav"/".ogg" files are audio clips, ".vclip" files video clips (their bytes when text
 /// is asked for), anything else is a <see cref="TextAsset"/>. A path that is absent or of another type loads as null;
 /// a path that is not a plain relative path inside the folder is refused.
 /// </summary>
@@ -120,6 +120,10 @@ public static class Resources
                 if (type.IsAssignableFrom(typeof(AudioClip)))
                     return Form.Natural;
                 return type == typeof(TextAsset) ? Form.Text : null;
+            case VideoClipFormat.Extension:
+                if (type.IsAssignableFrom(typeof(VideoClip)))
+                    return Form.Natural;
+                return type == typeof(TextAsset) ? Form.Text : null;
             case ".png" or ".jpg" or ".jpeg":
                 if (type.IsAssignableFrom(typeof(Texture2D)))
                     return Form.Natural;
@@ -166,6 +170,8 @@ public static class Resources
                 return AudioClip.Decode(bytes, name);
             case ".png" or ".jpg" or ".jpeg":
                 return Texture2D.Decode(bytes, assetPath);
+            case VideoClipFormat.Extension:
+                return VideoClip.Decode(bytes, assetPath);
             case ".json":
                 var node = DocumentParser.Parse(bytes, assetPath);
                 return node.Kind == DocumentNodeKind.Object && node["type"] is not null

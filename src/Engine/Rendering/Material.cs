@@ -4,8 +4,8 @@ using SkiaSharp;
 namespace GameEngine;
 
 /// <summary>
-/// A shader with values: floats, colours, vectors and textures by property name, and enabled keywords.
-/// Copies are independent. Every change bumps <see cref="Version"/> so renderers refresh their effect.
+/// A shader with values: floats, colours, vectors and textures by property name (each texture with an offset and a
+/// scale of its coordinates), and enabled keywords. Copies are independent. Every change bumps <see cref="Version"/> so renderers refresh their effect.
 /// </summary>
 public sealed class Material : Asset
 {
@@ -16,12 +16,17 @@ public sealed class Material : Asset
     private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector4> _vectors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture?> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector2> _textureOffsets = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector2> _textureScales = new(StringComparer.Ordinal);
     private readonly List<string> _keywords = new();
     private Shader _shader;
     private SKColorFilter? _filter;
     private int _filterVersion = -1;
     private SKImageFilter? _imageFilter;
     private int _imageFilterVersion = -1;
+    private SKShader? _paintShader;
+    private SKShader? _paintShaderMain;
+    private int _paintShaderVersion = -1;
 
     public Material(Shader shader)
     {
@@ -102,6 +107,17 @@ public sealed class Material : Asset
 
     public Texture? GetTexture(string name) => _textures.GetValueOrDefault(name);
 
+    /// <summary>Moves the texture's coordinates: it is sampled at uv × scale + offset.</summary>
+    public void SetTextureOffset(string name, Vector2 value) => Set(_textureOffsets, name, value);
+
+    /// <summary>The texture's coordinate offset; zero when never set.</summary>
+    public Vector2 GetTextureOffset(string name) => _textureOffsets.GetValueOrDefault(name);
+
+    public void SetTextureScale(string name, Vector2 value) => Set(_textureScales, name, value);
+
+    /// <summary>The texture's coordinate scale; one when never set.</summary>
+    public Vector2 GetTextureScale(string name) => _textureScales.TryGetValue(name, out var scale) ? scale : Vector2.One;
+
     public void EnableKeyword(string keyword)
     {
         ArgumentException.ThrowIfNullOrEmpty(keyword);
@@ -126,6 +142,8 @@ public sealed class Material : Asset
         _colors.Clear();
         _vectors.Clear();
         _textures.Clear();
+        _textureOffsets.Clear();
+        _textureScales.Clear();
         _keywords.Clear();
         foreach (var (k, v) in source._floats)
             _floats[k] = v;
@@ -135,6 +153,10 @@ public sealed class Material : Asset
             _vectors[k] = v;
         foreach (var (k, v) in source._textures)
             _textures[k] = v;
+        foreach (var (k, v) in source._textureOffsets)
+            _textureOffsets[k] = v;
+        foreach (var (k, v) in source._textureScales)
+            _textureScales[k] = v;
         _keywords.AddRange(source._keywords);
         Version++;
     }
@@ -161,6 +183,21 @@ public sealed class Material : Asset
         return _imageFilter;
     }
 
+    /// <summary>
+    /// The paint shader its shader's effect builds over the graphic's own texture shader (null: none), rebuilt only
+    /// after a change of the material or of that texture shader.
+    /// </summary>
+    internal SKShader? GetPaintShader(SKShader mainTexture)
+    {
+        if (_paintShaderVersion == Version && ReferenceEquals(_paintShaderMain, mainTexture))
+            return _paintShader;
+        _paintShader?.Dispose();
+        _paintShader = MaterialEffects.BuildPaintShader(this, mainTexture);
+        _paintShaderMain = mainTexture;
+        _paintShaderVersion = Version;
+        return _paintShader;
+    }
+
     private void Set<T>(Dictionary<string, T> values, string name, T value)
     {
         ArgumentNullException.ThrowIfNull(name);
@@ -174,5 +211,8 @@ public sealed class Material : Asset
         _filter = null;
         _imageFilter?.Dispose();
         _imageFilter = null;
+        _paintShader?.Dispose();
+        _paintShader = null;
+        _paintShaderMain = null;
     }
 }

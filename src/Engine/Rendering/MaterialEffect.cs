@@ -5,7 +5,8 @@ namespace GameEngine;
 /// <summary>
 /// What a shader does beyond vertex colour × texture, registered by shader name with <see cref="MaterialEffects.Register"/>:
 /// a colour filter on each draw and, where needed, an image filter the draw goes through on a layer of its own
-/// (glow, blur). Filters are made again only after the material changes; the renderer owns and disposes them.
+/// (glow, blur), and the paint's shader built from the material's textures over the graphic's own (alpha masks).
+/// Filters and shaders are made again only after the material changes; the renderer owns and disposes them.
 /// </summary>
 public abstract class MaterialEffect
 {
@@ -14,6 +15,13 @@ public abstract class MaterialEffect
 
     /// <summary>The image filter over the draw's layer for the material's current values, or null.</summary>
     public virtual SKImageFilter? CreateImageFilter(Material material) => null;
+
+    /// <summary>
+    /// The shader a canvas graphic is painted with, in texture coordinates (0..1, v up), made from
+    /// <paramref name="mainTexture"/> (the graphic's texture, or white) and the material's own textures; null keeps
+    /// the graphic's texture alone. The result must not dispose <paramref name="mainTexture"/>, which the renderer keeps.
+    /// </summary>
+    public virtual SKShader? CreatePaintShader(Material material, SKShader mainTexture) => null;
 
     /// <summary>The image filter of one blit pass for the material's current values, or null; the caller disposes it.</summary>
     public virtual SKImageFilter? CreatePassFilter(Material material, int pass) => null;

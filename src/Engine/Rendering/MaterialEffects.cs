@@ -50,6 +50,10 @@ public static class MaterialEffects
     internal static SKImageFilter? BuildImageFilter(Material material) =>
         Registry.TryGetValue(material.shader.Name, out var effect) ? effect.CreateImageFilter(material) : null;
 
+    /// <summary>The paint shader of the material's shader's registered effect over the graphic's texture shader, or null.</summary>
+    internal static SKShader? BuildPaintShader(Material material, SKShader mainTexture) =>
+        Registry.TryGetValue(material.shader.Name, out var effect) ? effect.CreatePaintShader(material, mainTexture) : null;
+
     /// <summary>The image filter of one blit pass of the material's shader's registered effect, or null.</summary>
     internal static SKImageFilter? BuildPassFilter(Material material, int pass) =>
         Registry.TryGetValue(material.shader.Name, out var effect) ? effect.CreatePassFilter(material, pass) : null;

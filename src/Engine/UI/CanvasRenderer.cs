@@ -91,6 +91,6 @@ public sealed class CanvasRenderer
             return;
         var filter = GetColorFilter();
         var quadFilter = _mesh.IsQuads && _mesh.HasOneColor ? _quadTint.Get(filter, _mesh.FirstQuadColor) : null;
-        list.AddMesh(list.ToDevice(localToWorld), _mesh, Texture, filter, quadFilter, Material?.GetImageFilter(), alpha, maskable);
+        list.AddMesh(list.ToDevice(localToWorld), _mesh, Texture, filter, quadFilter, Material?.GetImageFilter(), alpha, maskable, Material);
     }
 }

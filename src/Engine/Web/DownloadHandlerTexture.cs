@@ -1,12 +1,17 @@
 namespace GameEngine;
 
-/// <summary>Decodes a PNG or JPEG body into a texture; a body that is not an image is a data-processing error.</summary>
+/// <summary>
+/// Decodes a PNG or JPEG body into a texture; a body that is not an image, or past <see cref="ImageDecodeLimits"/>
+/// (the body by <see cref="ImageDecodeLimits.MaxEncodedBytes"/>, the size by its header), is a data-processing error.
+/// </summary>
 public sealed class DownloadHandlerTexture : DownloadHandler
 {
     private MemoryStream? _buffer;
 
     /// <summary>The decoded texture once the request succeeded; the caller owns it.</summary>
     public Texture2D? texture { get; private set; }
+
+    protected internal override long DefaultMaxBytes => ImageDecodeLimits.MaxEncodedBytes;
 
     protected internal override void Begin(long? contentLength) => _buffer = new MemoryStream();
 

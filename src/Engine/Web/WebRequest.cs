@@ -5,7 +5,8 @@ namespace GameEngine;
 
 /// <summary>
 /// One HTTP request over the shared client: GET or POST (raw body or form), headers, a time-out in whole
-/// seconds (0: none), and a download handler for memory, a file, a texture or a pack. The transfer runs on a
+/// seconds (0: none), and a download handler for memory, a file, a texture or a pack. A "file://" address reads
+/// that local file (an absolute path) through the same handler and limits. The transfer runs on a
 /// pool thread; its outcome (<see cref="result"/>, <see cref="responseCode"/>, <see cref="error"/>) is published
 /// on the main thread when the operation completes, during a frame. Bodies are never logged.
 /// </summary>
@@ -36,8 +37,8 @@ public sealed class WebRequest : IDisposable
 
     public WebRequest(string url, string method = "GET", DownloadHandler? downloadHandler = null)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-            throw new ArgumentException($"'{url}' is not an absolute http or https address.", nameof(url));
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps && !IsLocalFile(uri)))
+            throw new ArgumentException($"'{url}' is not an absolute http, https or file address.", nameof(url));
         ArgumentException.ThrowIfNullOrEmpty(method);
         this.url = url;
         Uri = uri;
@@ -149,8 +150,67 @@ public sealed class WebRequest : IDisposable
             operation.Work = Task.Run(PostCompletion);
             return operation;
         }
-        operation.Work = Task.Run(TransferAsync);
+        operation.Work = Uri.IsFile ? Task.Run(ReadLocalFile) : Task.Run(TransferAsync);
         return operation;
+    }
+
+    private static bool IsLocalFile(Uri uri) => uri.IsFile && !uri.IsUnc && Path.IsPathFullyQualified(uri.LocalPath);
+
+    /// <summary>A file address: the file's bytes go through the handler as a body would; a missing file is a connection error.</summary>
+    private void ReadLocalFile()
+    {
+        var handlerStarted = false;
+        var limit = maxDownloadBytes;
+        try
+        {
+            using var file = new FileStream(Uri.LocalPath, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            _pendingCode = 200;
+            if (file.Length > limit)
+                throw TooLarge(limit);
+            Interlocked.Exchange(ref _expected, file.Length);
+            handlerStarted = true;
+            downloadHandler.Begin(file.Length);
+            var buffer = new byte[81920];
+            int read;
+            while ((read = file.Read(buffer)) > 0)
+            {
+                _session.Ending.ThrowIfCancellationRequested();
+                _abort.Token.ThrowIfCancellationRequested();
+                if (Interlocked.Read(ref _received) + read > limit)
+                    throw TooLarge(limit);
+                downloadHandler.Receive(buffer.AsSpan(0, read));
+                Interlocked.Add(ref _received, read);
+            }
+            downloadHandler.Finish();
+            _pendingResult = WebRequestResult.Success;
+        }
+        catch (OperationCanceledException)
+        {
+            _pendingResult = WebRequestResult.ConnectionError;
+            _pendingError = "Request aborted";
+        }
+        catch (Exception e) when (!handlerStarted && e is IOException or UnauthorizedAccessException)
+        {
+            _pendingResult = WebRequestResult.ConnectionError;
+            _pendingError = "Cannot read the file: " + e.Message;
+        }
+        catch (Exception e) when (e is BodyTooLargeException or InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            _pendingResult = WebRequestResult.DataProcessingError;
+            _pendingError = e.Message;
+        }
+        catch (Exception e)
+        {
+            EngineLog.LogException(e);
+            _pendingResult = WebRequestResult.DataProcessingError;
+            _pendingError = e.Message;
+        }
+        finally
+        {
+            if (_pendingResult != WebRequestResult.Success)
+                downloadHandler.Fail();
+            PostCompletion();
+        }
     }
 
     private async Task TransferAsync()

@@ -9,7 +9,8 @@ public sealed class EngineLayeringTests
     /// The folders of src/Engine each may use. Mathematics uses nothing; every other folder builds on Core. Core's
     /// own upward uses are the frame loop latching input, objects living in scenes and instantiation copying
     /// templates; font descriptors are read by the document parser; behaviours receive a camera's image as
-    /// render textures. The renderer and the UI toolkit know each other (canvases draw through cameras); Hosting may
+    /// render textures. The video player streams through web requests and decodes into textures and audio clips;
+/// packs and built-in resources decode video clips as they decode sounds. The renderer and the UI toolkit know each other (canvases draw through cameras); Hosting may
     /// use what it hosts. Invokable types are found by module name, so Serialization reads the module directory of
     /// Platform. A new edge is a design decision: add it here on purpose, never to quiet the test.
     /// </summary>
@@ -21,15 +22,16 @@ public sealed class EngineLayeringTests
         ["Input"] = ["Core"],
         ["Platform"] = ["Core", "Mathematics"],
         ["Audio"] = ["Core", "Assets"],
-        ["Media"] = ["Core", "Mathematics", "Serialization"],
+        ["Media"] = ["Core", "Mathematics", "Serialization", "Assets", "Audio", "Rendering", "Web"],
         ["Text"] = ["Core", "Mathematics", "Assets", "Serialization"],
-        ["Assets"] = ["Core", "Mathematics", "Platform", "Serialization", "Audio", "Text"],
+        ["Assets"] = ["Core", "Mathematics", "Platform", "Serialization", "Audio", "Text", "Media"],
         ["Serialization"] = ["Core", "Mathematics", "Events", "Assets", "Scenes", "Platform"],
         ["Scenes"] = ["Core", "Assets", "Serialization"],
         ["Web"] = ["Core", "Assets", "Platform"],
         ["Net"] = ["Core"],
         ["Rendering"] = ["Core", "Mathematics", "Assets", "Platform", "Serialization", "UI"],
         ["UI"] = ["Core", "Mathematics", "Events", "Input", "Platform", "Assets", "Serialization", "Text", "Rendering"],
+        ["Physics"] = ["Core", "Serialization"],
         ["Hosting"] = ["Core", "Platform", "Assets", "Rendering"],
     };
 

@@ -7,7 +7,7 @@ namespace GameEngine;
 public delegate Asset PackAssetDecoder(PackAssetContent content);
 
 /// <summary>
-/// The decoders of pack assets by type name: "TextAsset", "Texture2D", "Sprite", "AudioClip", "Font" (a font
+/// The decoders of pack assets by type name: "TextAsset", "Texture2D", "Sprite", "AudioClip", "VideoClip", "Font" (a font
 /// descriptor), "DataAsset" and "ObjectTemplate" (JSON documents); layers that bring more types register theirs. Registrations describe code, not run state, so <c>Engine.Reset</c>
 /// keeps them, as it keeps the per-type callback tables.
 /// </summary>
@@ -21,6 +21,7 @@ public static class PackAssetDecoders
         Register("Texture2D", typeof(Texture2D), static c => Texture2D.Decode(c.Bytes, c.AssetName));
         Register("Sprite", typeof(Sprite), SpriteEntry.Decode);
         Register("AudioClip", typeof(AudioClip), static c => AudioClip.Decode(c.Bytes, c.AssetName));
+        Register("VideoClip", typeof(VideoClip), static c => VideoClip.Decode(c.Bytes, c.AssetName));
         Register("DataAsset", typeof(DataAsset), static c => DocumentReader.ReadDataAsset(DocumentParser.Parse(c.Bytes, c.Path)));
         Register("Font", typeof(Font), static c => Font.FromDescriptor(c.Bytes, c.AssetName));
         Register("ObjectTemplate", typeof(ObjectTemplate), static c => ObjectTemplate.FromNode(DocumentParser.Parse(c.Bytes, c.Path)));

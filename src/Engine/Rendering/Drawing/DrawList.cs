@@ -11,6 +11,9 @@ namespace GameEngine;
 /// </summary>
 public sealed class DrawList
 {
+    // What a textureless graphic's paint shader is composed over.
+    private static readonly SKShader WhiteShader = SKShader.CreateColor(SKColors.White);
+
     private readonly ImageShaderCache _shaders;
     private DrawCommand[] _commands = new DrawCommand[64];
     private ClipEntry[] _clips = new ClipEntry[16];
@@ -111,15 +114,16 @@ public sealed class DrawList
     public void AddMesh(in Matrix4x4 localToWorld, MeshBuffer mesh, Texture? texture, Material? material, float alpha, bool clipped = true)
     {
         ArgumentNullException.ThrowIfNull(mesh);
-        AddMesh(ToDevice(localToWorld), mesh, texture, material?.GetEffectFilter(), null, material?.GetImageFilter(), alpha, clipped);
+        AddMesh(ToDevice(localToWorld), mesh, texture, material?.GetEffectFilter(), null, material?.GetImageFilter(), alpha, clipped, material);
     }
 
     /// <summary>
     /// Draws a mesh with a resolved filter; <paramref name="quadFilter"/>, when given, is that filter with the
-    /// mesh's one quad colour folded in, which lets tinted image quads take the image-rect path.
+    /// mesh's one quad colour folded in, which lets tinted image quads take the image-rect path. A material whose
+    /// effect builds a paint shader (<paramref name="paintMaterial"/>) draws through the triangle path with it.
     /// </summary>
     internal void AddMesh(in SKMatrix matrix, MeshBuffer mesh, Texture? texture, SKColorFilter? filter, SKColorFilter? quadFilter,
-        SKImageFilter? imageFilter, float alpha, bool clipped)
+        SKImageFilter? imageFilter, float alpha, bool clipped, Material? paintMaterial = null)
     {
         if (mesh.IndexCount == 0)
             return;
@@ -143,6 +147,16 @@ public sealed class DrawList
             Texture = white ? null : texture,
             TextureVersion = white ? 0 : texture!.Version,
         };
+        if (paintMaterial is not null)
+        {
+            var paint = paintMaterial.GetPaintShader(white ? WhiteShader : _shaders.Get(texture!));
+            if (paint is not null)
+            {
+                if (mesh.GetVertices() is not null)
+                    Add(command with { Path = DrawPath.Vertices, Shader = paint });
+                return;
+            }
+        }
         if (!GeneralPathOnly && mesh.IsQuads && axisAligned)
         {
             if (mesh.QuadCount == 0)

@@ -1,0 +1,24 @@
+/// <summary>
+/// The fixed 32-bit hash that names web-image cache files: two accumulators from 5381 over the UTF-16 units in pairs
+/// (h1 = h1 × 33 ^ first, h2 = h2 × 33 ^ second) up to the first zero unit, then h1 + h2 × 1566083941, all modulo 2^32.
+/// Unlike the runtime's string hash it is the same in every run, so a file written in one run is found in the next.
+/// </summary>
+public static class StableTextHash
+{
+    public static int Compute(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        unchecked
+        {
+            uint h1 = 5381, h2 = 5381;
+            for (var i = 0; i < text.Length && text[i] != '\0'; i += 2)
+            {
+                h1 = (h1 * 33) ^ text[i];
+                if (i + 1 == text.Length || text[i + 1] == '\0')
+                    break;
+                h2 = (h2 * 33) ^ text[i + 1];
+            }
+            return (int)(h1 + h2 * 1566083941u);
+        }
+    }
+}

@@ -1,0 +1,208 @@
+using Framework.Tests.support;
+using GameEngine.UI;
+using TestSupport;
+
+namespace Framework.Tests.animation.media;
+
+[Collection(EngineCollection.Name)]
+public sealed class UIImageLoaderTests : IDisposable
+{
+    private readonly TempFolder _root = new();
+    private readonly LoopbackHttpServer _server = new();
+    private HeadlessHost _host;
+    private LogCapture _log;
+    private readonly List<string> _calls = new();
+
+    public UIImageLoaderTests()
+    {
+        _host = new HeadlessHost(root: _root.Path);
+        _log = new LogCapture();
+    }
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        _host.Dispose();
+        _server.Dispose();
+        _root.Dispose();
+    }
+
+    private static byte[] Png(int width, int height, Color32 colour)
+    {
+        var texture = new Texture2D(width, height);
+        texture.GetPixels32().Fill(colour);
+        texture.Apply();
+        return texture.EncodeToPNG();
+    }
+
+    /// <summary>A loader past its first frame, so its own start-up load (of no address) is behind it.</summary>
+    private (UIImageLoader Loader, Image Image) NewLoader(bool started = true)
+    {
+        var obj = new SceneObject("web image");
+        var image = obj.AddComponent<Image>();
+        var loader = obj.AddComponent<UIImageLoader>();
+        loader.onDownloadBegin = () => _calls.Add("begin");
+        loader.onLoadComplete = () => _calls.Add("complete");
+        if (started)
+            _host.Step();
+        return (loader, image);
+    }
+
+    private void Load(UIImageLoader loader, string url)
+    {
+        loader.LoadImage(url);
+        _host.PumpUntil(() => false, maxFrames: 3);
+    }
+
+    [Theory]
+    [InlineData("png")]
+    [InlineData("jpg")]
+    public void An_address_is_downloaded_once_and_cached_as_a_png_named_by_its_hash(string kind)
+    {
+        var picture = new Texture2D(6, 4);
+        picture.GetPixels32().Fill(new Color32(200, 10, 10, 255));
+        picture.Apply();
+        _server.Answer("/pic", 200, kind == "png" ? picture.EncodeToPNG() : picture.EncodeToJPG(95), "image/" + kind);
+        var url = _server.Url("/pic");
+        var (loader, image) = NewLoader();
+
+        Load(loader, url);
+        Assert.Equal(["begin", "complete"], _calls);
+        var sprite = image.sprite!;
+        Assert.Equal((6, 4), (sprite.Texture.Width, sprite.Texture.Height));
+        Assert.Equal(new Rect(0, 0, 6, 4), sprite.Rect);
+        Assert.Equal(System.Numerics.Vector2.Zero, sprite.Pivot);
+        var file = Application.persistentDataPath + "/UIImageLoaderCache/" + StableTextHash.Compute(url);
+        Assert.True(Texture2D.Decode(File.ReadAllBytes(file)) is { Width: 6, Height: 4 });
+        Assert.Equal(0x89, File.ReadAllBytes(file)[0]);
+
+        var (second, secondImage) = NewLoader();
+        Load(second, url);
+        Assert.Equal(1, _server.RequestCount("/pic"));
+        Assert.Equal(6, secondImage.sprite!.Texture.Width);
+        Assert.Equal(["begin", "complete", "complete"], _calls);
+    }
+
+    [Fact]
+    public void A_restarted_engine_reads_the_cache_without_a_request()
+    {
+        _server.Answer("/pic", 200, Png(3, 3, new Color32(1, 2, 3, 255)), "image/png");
+        var url = _server.Url("/pic");
+        Load(NewLoader().Loader, url);
+
+        _log.Dispose();
+        _host.Dispose();
+        _host = new HeadlessHost(root: _root.Path);
+        _log = new LogCapture();
+        _calls.Clear();
+        var (loader, image) = NewLoader();
+        Load(loader, url);
+
+        Assert.Equal(1, _server.RequestCount("/pic"));
+        Assert.Equal(["complete"], _calls);
+        Assert.Equal(new Color32(1, 2, 3, 255), image.sprite!.Texture.GetPixel32(1, 1));
+    }
+
+    [Theory]
+    [InlineData("404")]
+    [InlineData("refused")]
+    [InlineData("garbage")]
+    [InlineData("oversized")]
+    public void A_failed_load_writes_nothing_and_leaves_the_image_as_it_was(string kind)
+    {
+        _server.Answer("/missing", 404, "no");
+        _server.Answer("/garbage", 200, "<html>not an image</html>");
+        _server.Answer("/huge", 200, Png(ImageDecodeLimits.DefaultMaxSide + 1, 1, default), "image/png");
+        var url = kind switch
+        {
+            "404" => _server.Url("/missing"),
+            "refused" => "http://127.0.0.1:" + LoopbackTransportPeer.RefusedTarget().Port + "/img.png",
+            "garbage" => _server.Url("/garbage"),
+            _ => _server.Url("/huge"),
+        };
+        var (loader, image) = NewLoader();
+        var before = Sprite.Create(new Texture2D(2, 2));
+        image.sprite = before;
+
+        Load(loader, url);
+
+        Assert.Same(before, image.sprite);
+        Assert.Equal(["begin"], _calls);
+        Assert.Empty(Directory.GetFiles(UIImageLoader.cachePath));
+        Assert.Contains(_log.Messages, m => m.Contains("UIImageLoader Download Failed [" + url + "]"));
+    }
+
+    [Fact]
+    public void An_unreadable_cache_file_counts_as_absent_and_is_replaced()
+    {
+        _server.Answer("/pic", 200, Png(5, 5, new Color32(9, 9, 9, 255)), "image/png");
+        var url = _server.Url("/pic");
+        var (loader, image) = NewLoader();
+        File.WriteAllBytes(UIImageLoader.CacheFileOf(url), [0x89, (byte)'P', (byte)'N']);
+
+        Load(loader, url);
+
+        Assert.Equal(5, image.sprite!.Texture.Width);
+        Assert.Equal(1, _server.RequestCount("/pic"));
+        Assert.Equal(5, Texture2D.Decode(File.ReadAllBytes(UIImageLoader.CacheFileOf(url))).Width);
+    }
+
+    [Fact]
+    public void Of_two_overlapping_loads_on_one_image_the_later_request_shows()
+    {
+        _server.Chunked("/slow", Png(7, 7, new Color32(7, 0, 0, 255)), 1);
+        _server.Answer("/fast", 200, Png(3, 3, new Color32(3, 0, 0, 255)), "image/png");
+        var (loader, image) = NewLoader();
+
+        loader.LoadImage(_server.Url("/slow"));
+        loader.LoadImage(_server.Url("/fast"));
+        Assert.True(_host.PumpUntil(() => image.sprite is not null, settle: false));
+        Assert.Equal(3, image.sprite!.Texture.Width);
+
+        _server.SendChunk("/slow");
+        _server.SendChunk("/slow");
+        Assert.True(_host.PumpUntil(() => File.Exists(UIImageLoader.CacheFileOf(_server.Url("/slow")))));
+        _host.RunFrames(3);
+        Assert.Equal(3, image.sprite!.Texture.Width);
+        Assert.Equal(["begin", "begin", "complete"], _calls);
+    }
+
+    [Fact]
+    public void A_load_by_another_loader_after_a_later_request_on_the_same_image_sets_nothing()
+    {
+        _server.Chunked("/slow", Png(7, 7, new Color32(7, 0, 0, 255)), 1);
+        _server.Answer("/fast", 200, Png(3, 3, new Color32(3, 0, 0, 255)), "image/png");
+        var (first, image) = NewLoader();
+        var second = new SceneObject("other loader").AddComponent<UIImageLoader>();
+        _host.Step();
+
+        first.LoadImage(_server.Url("/slow"));
+        second.LoadImage(_server.Url("/fast"), image, null, null);
+        Assert.True(_host.PumpUntil(() => image.sprite is not null, settle: false));
+        _server.SendChunk("/slow");
+        _server.SendChunk("/slow");
+        Assert.True(_host.PumpUntil(() => File.Exists(UIImageLoader.CacheFileOf(_server.Url("/slow")))));
+        _host.RunFrames(3);
+
+        Assert.Equal(3, image.sprite!.Texture.Width);
+    }
+
+    [Fact]
+    public void A_designer_set_address_loads_before_the_first_frame_and_empty_addresses_do_nothing()
+    {
+        _server.Answer("/pic", 200, Png(4, 2, default), "image/png");
+        var (loader, image) = NewLoader(started: false);
+        loader.imageUrl = _server.Url("/pic");
+        Assert.True(Directory.Exists(UIImageLoader.cachePath));
+
+        _host.PumpUntil(() => image.sprite is not null);
+        Assert.Equal(4, image.sprite!.Texture.Width);
+
+        loader.LoadImage("");
+        var other = NewLoader();
+        Objects.DestroyImmediate(other.Image);
+        other.Loader.LoadImage(_server.Url("/pic"));
+        _host.RunFrames(3);
+        Assert.Equal(1, _server.RequestCount("/pic"));
+    }
+}
