@@ -13,5 +13,10 @@ public sealed class LogCapture : IDisposable
 
     public void Dispose() => EngineLog.MessageReceived -= OnMessage;
 
-    private void OnMessage(string message, string stackTrace, LogType type) => Entries.Add((message, stackTrace, type));
+    // Socket threads log too: adds are locked, as readers lock Entries.
+    private void OnMessage(string message, string stackTrace, LogType type)
+    {
+        lock (Entries)
+            Entries.Add((message, stackTrace, type));
+    }
 }
