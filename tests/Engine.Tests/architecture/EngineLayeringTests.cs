@@ -9,7 +9,8 @@ public sealed class EngineLayeringTests
     /// The folders of src/Engine each may use. Mathematics uses nothing; every other folder builds on Core. Core's
     /// own upward uses are the frame loop latching input, objects living in scenes and instantiation copying
     /// templates; font descriptors are read by the document parser; behaviours receive a camera's image as
-    /// render textures. The renderer and the UI toolkit know each other (canvases draw through cameras); Hosting may
+    /// render textures. Particle systems are renderers and animation clips drive graphics' colours, so Media draws
+    /// through Rendering and reaches the UI toolkit. The renderer and the UI toolkit know each other (canvases draw through cameras); Hosting may
     /// use what it hosts. Invokable types are found by module name, so Serialization reads the module directory of
     /// Platform. A new edge is a design decision: add it here on purpose, never to quiet the test.
     /// </summary>
@@ -21,7 +22,7 @@ public sealed class EngineLayeringTests
         ["Input"] = ["Core"],
         ["Platform"] = ["Core", "Mathematics"],
         ["Audio"] = ["Core", "Assets"],
-        ["Media"] = ["Core", "Mathematics", "Serialization"],
+        ["Media"] = ["Core", "Mathematics", "Serialization", "Assets", "Rendering", "UI"],
         ["Text"] = ["Core", "Mathematics", "Assets", "Serialization"],
         ["Assets"] = ["Core", "Mathematics", "Platform", "Serialization", "Audio", "Text"],
         ["Serialization"] = ["Core", "Mathematics", "Events", "Assets", "Scenes", "Platform"],
