@@ -56,7 +56,14 @@ public sealed class LegacyAnimation : Behaviour
     }
 
     /// <summary>The state of that name, or null.</summary>
-    public AnimationState? this[string name] => Find(name);
+    public AnimationState? this[string name]
+    {
+        get
+        {
+            EnsureDefaultState();
+            return Find(name);
+        }
+    }
 
     /// <summary>Adds a clip as a state named <paramref name="name"/>, replacing a state of that name.</summary>
     public void AddClip(AnimationClip clip, string name)
@@ -75,9 +82,9 @@ public sealed class LegacyAnimation : Behaviour
         _states.Add(state);
     }
 
-    public AnimationClip? GetClip(string name) => Find(name)?.clip;
+    public AnimationClip? GetClip(string name) => this[name]?.clip;
 
-    public bool IsPlaying(string name) => Find(name)?.enabled ?? false;
+    public bool IsPlaying(string name) => this[name]?.enabled ?? false;
 
     /// <summary>Plays the default clip; false when there is none.</summary>
     public bool Play()
