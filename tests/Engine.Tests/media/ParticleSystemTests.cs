@@ -1,5 +1,6 @@
 using System.Numerics;
 using GameEngine.Tests.support;
+using TestSupport;
 
 namespace GameEngine.Tests.media;
 
@@ -209,5 +210,21 @@ public sealed class ParticleSystemTests : IDisposable
         // Half-way through its life the tint is half-way to black.
         _host.RunFrames(2, 0.25f);
         Assert.InRange(_host.RenderedFrame().GetPixel32(150, 50).R, 120, 135);
+    }
+
+    [Fact]
+    public void A_steadily_emitting_system_simulates_and_draws_without_allocating()
+    {
+        _host.EnableRendering(160, 90);
+        new SceneObject("camera", typeof(Camera)).Transform.Position = new Vector3(0, 0, -10);
+        Make(s =>
+        {
+            s.main.startLifetime = 1f;
+            s.emission.rateOverTime = 120f;
+            s.colorOverLifetime.enabled = true;
+            s.colorOverLifetime.end = new Color(1, 1, 1, 0);
+        });
+
+        Assert.Equal(0, SteadyAllocation.LeastPerWindow(_ => _host.Step(1 / 60f)));
     }
 }

@@ -12,6 +12,8 @@ public sealed class ParticleSystem : Renderer
 {
     private static readonly List<ParticleSystem> Family = new();
     private static readonly List<Behaviour> Listeners = new();
+    private const float UnusedHalf = 1e-4f;
+    private static Texture2D? _plain;
 
     private readonly MeshBuffer _mesh = new();
     private Particle[] _particles = [];
@@ -272,15 +274,31 @@ public sealed class ParticleSystem : Renderer
             return;
         BuildMesh();
         var drawing = MaterialForDrawing;
-        var texture = drawing?.mainTexture;
+        // Never the engine's white: that sends multi-coloured quads down the triangle path, which copies the mesh each frame.
+        var texture = drawing?.mainTexture ?? PlainTexture;
         drawList.AddMesh(drawList.ToDevice(Transform.LocalToWorldMatrix), _mesh, texture, drawing?.GetEffectFilter(), null, drawing?.GetImageFilter(), 1f, clipped: false);
     }
 
+    private static Texture2D PlainTexture
+    {
+        get
+        {
+            if (_plain is { IsDestroyed: false })
+                return _plain;
+            _plain = new Texture2D(1, 1) { Name = "ParticleWhite", hideFlags = HideFlags.HideAndDontSave };
+            _plain.GetPixels32().Fill(Color32.White);
+            _plain.Apply();
+            return _plain;
+        }
+    }
+
+    // Every slot of the mesh is drawn, the unused ones as tiny transparent quads, so the quad count (and with it
+    // the draw's buffers) stays the same while the particle count moves.
     private void BuildMesh()
     {
-        var vertices = particleCount * 4;
-        if (_positions.Length < vertices)
-            GrowMesh(vertices);
+        if (_positions.Length < particleCount * 4)
+            GrowMesh(particleCount * 4);
+        var vertices = _positions.Length;
         var settings = main;
         var sizes = sizeOverLifetime is { Length: > 0 } curve ? curve : null;
         for (var i = 0; i < particleCount; i++)
@@ -296,12 +314,20 @@ public sealed class ParticleSystem : Renderer
             _positions[v + 3] = p.Position + new Vector3(-half, -half, 0);
             _colors[v] = _colors[v + 1] = _colors[v + 2] = _colors[v + 3] = color;
         }
-        _mesh.Set(_positions.AsSpan(0, vertices), _uvs.AsSpan(0, vertices), _colors.AsSpan(0, vertices), _indices.AsSpan(0, particleCount * 6));
+        for (var v = particleCount * 4; v < vertices; v += 4)
+        {
+            _positions[v] = new Vector3(-UnusedHalf, UnusedHalf, 0);
+            _positions[v + 1] = new Vector3(UnusedHalf, UnusedHalf, 0);
+            _positions[v + 2] = new Vector3(UnusedHalf, -UnusedHalf, 0);
+            _positions[v + 3] = new Vector3(-UnusedHalf, -UnusedHalf, 0);
+            _colors[v] = _colors[v + 1] = _colors[v + 2] = _colors[v + 3] = default;
+        }
+        _mesh.Set(_positions, _uvs, _colors, _indices);
     }
 
     private void GrowMesh(int vertices)
     {
-        var quads = Math.Max(vertices / 4, _positions.Length / 2);
+        var quads = Math.Max(vertices / 4, Math.Max(8, _positions.Length / 2));
         _positions = new Vector3[quads * 4];
         _colors = new Color32[quads * 4];
         _uvs = new Vector2[quads * 4];
