@@ -1,5 +1,6 @@
 using System.Numerics;
 using GameEngine.Tests.support;
+using TestSupport;
 
 namespace GameEngine.Tests.media;
 
@@ -129,5 +130,26 @@ public sealed class AnimationClipTests : IDisposable
         // 1 s + 1.25 s of a 2 s loop.
         Assert.Equal(11.25f, root.Transform.LocalEulerAngles.Z, 3);
         Assert.Equal(spin, animator.GetCurrentAnimatorClipInfo(0)[0].clip);
+    }
+
+    [Fact]
+    public void One_clip_shared_by_an_animation_and_an_animator_drives_both_objects_without_allocating()
+    {
+        var (root, _, b, clip) = Rig();
+        var (otherRoot, _, otherB, _) = Rig();
+        clip.wrapMode = WrapMode.Loop;
+        var animation = root.AddComponent<LegacyAnimation>();
+        animation.clip = clip;
+        animation.Play();
+        var controller = new AnimatorController();
+        controller.AddState("move", clip);
+        otherRoot.AddComponent<Animator>().runtimeAnimatorController = controller;
+        _host.RunFrames(2, 0.25f);
+        Assert.Equal(1f, root.Transform.LocalPosition.X, 4);
+        Assert.Equal(1f, otherRoot.Transform.LocalPosition.X, 4);
+        Assert.Equal(0.5f, otherB.color.A, 4);
+
+        Assert.Equal(0, SteadyAllocation.LeastPerWindow(_ => _host.Step(1 / 60f)));
+        Assert.Equal(b.color.A, otherB.color.A, 2);
     }
 }

@@ -48,11 +48,26 @@ public sealed class AnimationClip : Asset
     public void SampleAnimation(SceneObject root, float time)
     {
         ArgumentNullException.ThrowIfNull(root);
+        Transform?[]? resolved = null;
+        Sample(root.Transform, time, ref resolved);
+    }
+
+    /// <summary>
+    /// Samples with the targets a player resolved before (one slot per target, made or resized here), so a clip
+    /// shared by many objects finds each one's targets once.
+    /// </summary>
+    internal void Sample(Transform root, float time, ref Transform?[]? resolved)
+    {
+        if (resolved is null || resolved.Length != _targets.Count)
+            resolved = new Transform?[_targets.Count];
         for (var i = 0; i < _targets.Count; i++)
         {
             var target = _targets[i];
-            if (target.Resolve(root.Transform) is { } transform)
-                target.Apply(transform, time);
+            var kept = resolved[i];
+            if (kept is null || kept.IsDestroyed || !kept.IsChildOf(root))
+                kept = resolved[i] = target.Path.Length == 0 ? root : root.Find(target.Path);
+            if (kept is not null)
+                target.Apply(kept, time);
         }
     }
 
@@ -106,21 +121,6 @@ public sealed class AnimationClip : Asset
         public string Path { get; } = path;
 
         public KeyframeCurve?[] Channels { get; } = new KeyframeCurve?[ChannelCount];
-
-        private Transform? _root;
-        private Transform? _resolved;
-
-        /// <summary>The target below <paramref name="root"/>; the last answer is kept while it still stands there.</summary>
-        public Transform? Resolve(Transform root)
-        {
-            if (Path.Length == 0)
-                return root;
-            if (ReferenceEquals(_root, root) && _resolved is { IsDestroyed: false } kept && kept.IsChildOf(root))
-                return kept;
-            _root = root;
-            _resolved = root.Find(Path);
-            return _resolved;
-        }
 
         public void Apply(Transform transform, float time)
         {

@@ -26,6 +26,9 @@ public sealed class AnimationState
 
     public float length => clip.length;
 
+    /// <summary>The clip's targets found below the animation's object.</summary>
+    internal Transform?[]? Targets;
+
     /// <summary>The time as a fraction of the length.</summary>
     public float normalizedTime
     {

@@ -11,6 +11,8 @@ public sealed class Animator : Behaviour
     private AnimatorController? _controller;
     private AnimatorState? _state;
     private float _time;
+    private AnimationClip? _sampledClip;
+    private Transform?[]? _targets;
 
     public AnimatorController? runtimeAnimatorController
     {
@@ -108,6 +110,11 @@ public sealed class Animator : Behaviour
         if (_state?.motion is not { } clip)
             return;
         var mode = clip.wrapMode is WrapMode.Loop or WrapMode.PingPong ? clip.wrapMode : WrapMode.ClampForever;
-        clip.SampleAnimation(SceneObject, AnimationClip.WrapTime(_time, clip.length, mode));
+        if (!ReferenceEquals(clip, _sampledClip))
+        {
+            _sampledClip = clip;
+            _targets = null;
+        }
+        clip.Sample(Transform, AnimationClip.WrapTime(_time, clip.length, mode), ref _targets);
     }
 }

@@ -144,7 +144,7 @@ public sealed class LegacyAnimation : Behaviour
             var mode = state.wrapMode;
             if (mode is WrapMode.Default or WrapMode.Once && (state.time >= state.length || state.time < 0f))
             {
-                state.clip.SampleAnimation(SceneObject, Math.Clamp(state.time, 0f, state.length));
+                state.clip.Sample(Transform, Math.Clamp(state.time, 0f, state.length), ref state.Targets);
                 StopState(state);
                 continue;
             }
@@ -153,7 +153,7 @@ public sealed class LegacyAnimation : Behaviour
     }
 
     private void Sample(AnimationState state) =>
-        state.clip.SampleAnimation(SceneObject, AnimationClip.WrapTime(state.time, state.length, state.wrapMode));
+        state.clip.Sample(Transform, AnimationClip.WrapTime(state.time, state.length, state.wrapMode), ref state.Targets);
 
     private static void StopState(AnimationState state)
     {
