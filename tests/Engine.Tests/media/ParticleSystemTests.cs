@@ -55,6 +55,21 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void Emission_stops_at_the_particle_limit()
+    {
+        var system = Make(s =>
+        {
+            s.main.maxParticles = 50;
+            s.main.startLifetime = 10f;
+            s.emission.rateOverTime = 1e9f;
+        });
+        _host.Step(0.25f);
+        Assert.Equal(50, system.particleCount);
+        system.Emit(10);
+        Assert.Equal(50, system.particleCount);
+    }
+
+    [Fact]
     public void Particles_move_at_their_speed_scaled_by_the_simulation_speed_and_die_after_their_lifetime()
     {
         var system = Make(s =>

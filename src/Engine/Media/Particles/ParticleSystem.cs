@@ -87,6 +87,7 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Emits <paramref name="count"/> particles now, playing or not.</summary>
     public void Emit(int count)
     {
+        count = Math.Min(count, main.maxParticles - particleCount);
         for (var i = 0; i < count; i++)
             Spawn();
     }
@@ -165,7 +166,8 @@ public sealed class ParticleSystem : Renderer
         var settings = main;
         var rate = emission.enabled ? emission.rateOverTime : 0f;
         var duration = Math.Max(settings.duration, 1e-4f);
-        var from = time;
+        // A time written past the cycle's end counts as its end.
+        var from = Math.Clamp(time, 0f, duration);
         var remaining = seconds;
         while (remaining > 0f)
         {
@@ -185,7 +187,7 @@ public sealed class ParticleSystem : Renderer
             from = 0f;
         }
         time = from;
-        var whole = (int)_toEmit;
+        var whole = (int)Math.Min(_toEmit, int.MaxValue);
         _toEmit -= whole;
         Emit(whole);
     }
