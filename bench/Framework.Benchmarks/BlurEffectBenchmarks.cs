@@ -9,6 +9,8 @@ namespace Framework.Benchmarks;
 /// A <see cref="BlurMode.Runtime"/> blur of a 1280×720 camera image (downsample 2, three iterations) per rendered
 /// frame, beside the floor: the same camera frame without the blur plus one full-resolution Skia Gaussian blur
 /// of a 1280×720 image with the comparable radius (sigma 13 ≈ 4 × the blur's combined quarter-size sigma).
+/// The still scene is the steady state (the camera's picture and the frame are not drawn again); the moving one
+/// redraws both every frame.
 /// </summary>
 [MemoryDiagnoser]
 public class BlurEffectBenchmarks
@@ -19,6 +21,8 @@ public class BlurEffectBenchmarks
     private SKSurface _target = null!;
     private SKImageFilter _gaussian = null!;
     private SKPaint _paint = null!;
+    private Transform _sprite = null!;
+    private int _frame;
 
     private void Build(bool withBlur)
     {
@@ -35,6 +39,7 @@ public class BlurEffectBenchmarks
         texture.GetPixels32().Fill(new Color32(255, 80, 0, 255));
         texture.Apply();
         var sprite = new SceneObject("sprite", typeof(SpriteRenderer));
+        _sprite = sprite.Transform;
         sprite.GetComponent<SpriteRenderer>()!.sprite = new Sprite(texture, new Rect(0, 0, 64, 64), new Vector2(0.5f, 0.5f), 64f);
         if (withBlur)
         {
@@ -50,7 +55,7 @@ public class BlurEffectBenchmarks
             _host.Step(1 / 60f);
     }
 
-    [GlobalSetup(Target = nameof(RuntimeBlurFrame))]
+    [GlobalSetup(Targets = [nameof(RuntimeBlurFrame), nameof(RuntimeBlurFrame_MovingScene)])]
     public void SetUpBlur() => Build(withBlur: true);
 
     [GlobalSetup(Target = nameof(Floor_FrameAndFullResolutionGaussian))]
@@ -78,6 +83,13 @@ public class BlurEffectBenchmarks
 
     [Benchmark]
     public void RuntimeBlurFrame() => _host.Step(1 / 60f);
+
+    [Benchmark]
+    public void RuntimeBlurFrame_MovingScene()
+    {
+        _sprite.Position = new Vector3((_frame++ & 63) / 32f - 1f, 0, 0);
+        _host.Step(1 / 60f);
+    }
 
     [Benchmark(Baseline = true)]
     public void Floor_FrameAndFullResolutionGaussian()

@@ -9,6 +9,9 @@ public abstract class Asset : EngineObject
     /// <summary>The resource pack it was loaded from, or null.</summary>
     public ResourcePack? Pack { get; internal set; }
 
+    /// <summary>Whether tools list it and documents save it; run-time helpers (effect materials) are hidden and not saved.</summary>
+    public HideFlags hideFlags { get; set; }
+
     internal override void DestroyNow()
     {
         if (IsDestroyed)

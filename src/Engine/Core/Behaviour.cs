@@ -83,6 +83,9 @@ public abstract class Behaviour : Component
     /// </summary>
     protected virtual void OnRenderImage(RenderTexture source, RenderTexture? destination) { }
 
+    /// <summary>A particle system on this object with the callback stop action stopped and its last particle died.</summary>
+    protected virtual void OnParticleSystemStopped() { }
+
     /// <summary>Calls this behaviour's parameterless method of that name after <paramref name="seconds"/> of scaled time, even while its object is inactive.</summary>
     public void InvokeDelayed(string methodName, float seconds)
     {
@@ -100,6 +103,12 @@ public abstract class Behaviour : Component
 
     internal void InvokeRenderImage(RenderTexture source, RenderTexture? destination) =>
         Guarded.Invoke(static (b, s, d) => b.OnRenderImage(s, d), this, source, destination, this);
+
+    internal void InvokeParticleSystemStopped()
+    {
+        if ((Callbacks & CallbackKind.ParticleSystemStopped) != 0)
+            Invoke(static b => b.OnParticleSystemStopped());
+    }
 
     /// <summary>Starts a routine; its first step runs now. Returns null (and logs) when the object is inactive.</summary>
     public Routine? StartRoutine(IEnumerator routine)

@@ -5,31 +5,57 @@ namespace GameEngine;
 /// <summary>Immediate drawing outside the frame's renderer: copying textures through a material.</summary>
 public static class Graphics
 {
-    /// <summary>What a blit to no texture draws into: the frame of the camera whose image effects are running.</summary>
-    internal static RenderTexture? FrameDestination { get; set; }
+    private static readonly SKPaint Paint = new() { BlendMode = SKBlendMode.Src };
+    private static readonly SKSamplingOptions Linear = new(SKFilterMode.Linear);
+    private static readonly SKSamplingOptions Nearest = new(SKFilterMode.Nearest);
+
+    /// <summary>
+    /// What a blit to no texture draws into, while a camera's image effects run: the frame's image for a source of
+    /// that width, height and format, which the renderer then draws over the whole frame.
+    /// </summary>
+    internal static Func<int, int, RenderTextureFormat, RenderTexture>? FrameDestination { get; set; }
 
     /// <summary>
     /// Draws <paramref name="source"/> over all of <paramref name="dest"/> (null: the frame, while a camera's image
     /// effects run), through the material's colour effects and, for a pass of 0 or more, that pass's image filter.
+    /// A blit the destination already holds (same source content, filters and sampling, nothing drawn since) is skipped.
     /// </summary>
     public static void Blit(Texture source, RenderTexture? dest, Material? material = null, int pass = -1)
     {
         ArgumentNullException.ThrowIfNull(source);
-        dest ??= FrameDestination ?? throw new InvalidOperationException("A blit to the frame needs a camera's image effects to be running.");
-        var image = source.GetImage();
+        dest ??= FrameDestination?.Invoke(source.Width, source.Height, (source as RenderTexture)?.format ?? RenderTextureFormat.Default)
+            ?? throw new InvalidOperationException("A blit to the frame needs a camera's image effects to be running.");
+        var colorFilter = material?.GetEffectFilter();
+        var passFilter = material is not null && pass >= 0 ? MaterialEffects.BuildPassFilter(material, pass) : null;
+        var key = new BlitKey(source, source.Version, colorFilter, passFilter, source.filterMode == FilterMode.Point);
+        if (dest.Holds(key))
+            return;
+        var sameSize = source.Width == dest.Width && source.Height == dest.Height;
+        // A copy that changes nothing keeps the destination's version, so what shows it is not drawn again.
+        if (colorFilter is null && passFilter is null && source is RenderTexture copied && dest.HoldsCopyOf(copied))
+        {
+            dest.Remember(key);
+            return;
+        }
         var canvas = dest.BeginDraw().Canvas;
-        using var paint = new SKPaint();
-        paint.BlendMode = SKBlendMode.Src;
-        paint.ColorFilter = material?.GetEffectFilter();
-        using var passFilter = material is not null && pass >= 0 ? MaterialEffects.BuildPassFilter(material, pass) : null;
-        paint.ImageFilter = passFilter;
+        Paint.ColorFilter = colorFilter;
+        Paint.ImageFilter = passFilter;
         canvas.Clear(SKColors.Transparent);
         canvas.Save();
         if (source.RowsBottomUp)
             canvas.Scale(1, -1, 0, dest.Height / 2f);
-        var sampling = source.filterMode == FilterMode.Point ? new SKSamplingOptions(SKFilterMode.Nearest) : new SKSamplingOptions(SKFilterMode.Linear);
-        canvas.DrawImage(image, new SKRect(0, 0, dest.Width, dest.Height), sampling, paint);
+        var sampling = key.Nearest ? Nearest : Linear;
+        // Same size: no resampling, which Skia draws markedly faster, and a render texture needs no image of itself.
+        if (sameSize && source is RenderTexture same)
+            same.DrawAtOrigin(canvas, sampling, Paint);
+        else if (sameSize)
+            canvas.DrawImage(source.GetImage(), 0, 0, sampling, Paint);
+        else
+            canvas.DrawImage(source.GetImage(), new SKRect(0, 0, dest.Width, dest.Height), sampling, Paint);
         canvas.Restore();
         canvas.Flush();
+        Paint.ColorFilter = null;
+        Paint.ImageFilter = null;
+        dest.Remember(key);
     }
 }

@@ -23,6 +23,9 @@ public abstract class MaterialEffect
     /// </summary>
     public virtual SKShader? CreatePaintShader(Material material, SKShader mainTexture) => null;
 
-    /// <summary>The image filter of one blit pass for the material's current values, or null; the caller disposes it.</summary>
+    /// <summary>
+    /// The image filter of one blit pass for the material's current values, or null. The effect owns it and should
+    /// hand out the same filter for the same values: a blit whose inputs are all unchanged is not drawn again.
+    /// </summary>
     public virtual SKImageFilter? CreatePassFilter(Material material, int pass) => null;
 }

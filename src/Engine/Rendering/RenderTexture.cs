@@ -9,10 +9,14 @@ namespace GameEngine;
 public sealed class RenderTexture : Texture
 {
     private static readonly List<RenderTexture> FreeTemporaries = new();
+    private static readonly SKPixmap SourcePixels = new();
+    private static readonly SKPixmap OwnPixels = new();
 
     private SKSurface? _surface;
     private SKImage? _snapshot;
     private int _version;
+    private BlitKey _lastBlit;
+    private int _versionAfterBlit = -1;
 
     static RenderTexture() => Engine.AddResetHandler(ResetPool);
 
@@ -84,6 +88,40 @@ public sealed class RenderTexture : Texture
         _surface?.Dispose();
         _surface = null;
         _version++;
+    }
+
+    /// <summary>Whether the pixels are still exactly what that blit drew: nothing was drawn into the texture since.</summary>
+    internal bool Holds(in BlitKey blit) => _versionAfterBlit == _version && _lastBlit.SameAs(blit) && !blit.Source!.IsDestroyed;
+
+    /// <summary>
+    /// Whether a plain copy of <paramref name="source"/> would leave these pixels as they are (same size and
+    /// layout, same bytes), so the copy can be skipped and the texture keep its version.
+    /// </summary>
+    internal bool HoldsCopyOf(RenderTexture source)
+    {
+        if (_surface is null || source._surface is null || ReferenceEquals(source, this) || source.Width != Width || source.Height != Height)
+            return false;
+        if (!_surface.PeekPixels(OwnPixels) || !source._surface.PeekPixels(SourcePixels))
+            return false;
+        var own = OwnPixels.Info;
+        var theirs = SourcePixels.Info;
+        var sameLayout = own.ColorType == theirs.ColorType && own.AlphaType == theirs.AlphaType && OwnPixels.RowBytes == SourcePixels.RowBytes;
+        return sameLayout && OwnPixels.GetPixelSpan().SequenceEqual(SourcePixels.GetPixelSpan());
+    }
+
+    /// <summary>Draws the pixels at the origin of <paramref name="canvas"/> without making an image of them.</summary>
+    internal void DrawAtOrigin(SKCanvas canvas, SKSamplingOptions sampling, SKPaint paint)
+    {
+        if (_surface is not null)
+            _surface.Draw(canvas, 0, 0, paint);
+        else
+            canvas.DrawImage(GetImage(), 0, 0, sampling, paint);
+    }
+
+    internal void Remember(in BlitKey blit)
+    {
+        _lastBlit = blit;
+        _versionAfterBlit = _version;
     }
 
     /// <summary>The surface to draw into; marks the contents changed.</summary>

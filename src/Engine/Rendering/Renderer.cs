@@ -73,7 +73,7 @@ public abstract class Renderer : Behaviour
                 return shared;
             if (_drawing is null || _drawingSource != shared || _drawingSourceVersion != shared.Version || _drawingBlockVersion != _properties.Version)
             {
-                _drawing ??= new Material(shared) { Name = shared.Name };
+                _drawing ??= new Material(shared) { Name = shared.Name, hideFlags = HideFlags.HideAndDontSave };
                 _drawing.shader = shared.shader;
                 _drawing.CopyPropertiesFromMaterial(shared);
                 _properties.ApplyTo(_drawing);

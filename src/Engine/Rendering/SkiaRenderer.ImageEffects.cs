@@ -7,9 +7,13 @@ namespace GameEngine;
 public sealed partial class SkiaRenderer
 {
     private readonly List<Behaviour> _imageEffects = new();
+    private readonly Dictionary<Camera, TargetView> _effectSources = new(ReferenceEqualityComparer.Instance);
+    private readonly List<RenderTexture> _frameImages = new();
     private readonly MeshBuffer _frameQuad = new();
-    private DrawList? _effectView;
-    private RenderTexture? _frameImage;
+    private (int Width, int Height) _frameQuadSize;
+    private int _frameImageIndex;
+    private bool _frameImageWritten;
+    private Func<int, int, RenderTextureFormat, RenderTexture>? _frameDestination;
 
     private bool HasImageEffects(Camera cam)
     {
@@ -30,7 +34,7 @@ public sealed partial class SkiaRenderer
         var source = RenderTexture.GetTemporary(width, height);
         DrawCameraInto(cam, source);
         var previousFrame = Graphics.FrameDestination;
-        Graphics.FrameDestination = destination is null ? _frameImage : null;
+        Graphics.FrameDestination = destination is null ? _frameDestination ??= FrameImage : null;
         try
         {
             for (var i = 0; i < _imageEffects.Count; i++)
@@ -50,38 +54,69 @@ public sealed partial class SkiaRenderer
         }
     }
 
-    /// <summary>Runs a frame camera's effects into the frame image and draws that image in the camera's place.</summary>
+    /// <summary>
+    /// Runs a frame camera's effects and draws what they blitted to the frame over the whole frame, scaled there:
+    /// a small result is never enlarged into a frame-sized copy first. Nothing blitted, nothing drawn.
+    /// </summary>
     private void AddFrameImageEffects(Camera cam, DrawList list)
     {
-        if (_frameImage is null || _frameImage.Width != Width || _frameImage.Height != Height)
+        if (_frameQuadSize != (Width, Height))
         {
-            _frameImage?.Release();
-            _frameImage = new RenderTexture(Width, Height) { Name = "FrameImage" };
             Span<Vector3> corners = [new(0, 0, 0), new(Width, 0, 0), new(Width, Height, 0), new(0, Height, 0)];
             Span<Vector2> uvs = [new(0, 0), new(1, 0), new(1, 1), new(0, 1)];
             Span<Color32> colors = [Color32.White, Color32.White, Color32.White, Color32.White];
             _frameQuad.Set(corners, uvs, colors, [0, 1, 2, 2, 3, 0]);
+            _frameQuadSize = (Width, Height);
         }
-        _frameImage.BeginDraw().Canvas.Clear(SKColors.Transparent);
+        _frameImageWritten = false;
         RenderWithImageEffects(cam, null);
-        list.AddMesh(Matrix4x4.Identity, _frameQuad, _frameImage, null, 1f, clipped: false);
+        if (_frameImageWritten)
+            list.AddMesh(Matrix4x4.Identity, _frameQuad, _frameImages[_frameImageIndex++], null, 1f, clipped: false);
     }
 
+    /// <summary>This frame camera's image of the frame, as large as the blit's source and in its format; each effect camera keeps its own.</summary>
+    private RenderTexture FrameImage(int width, int height, RenderTextureFormat format)
+    {
+        _frameImageWritten = true;
+        if (_frameImageIndex == _frameImages.Count)
+            _frameImages.Add(new RenderTexture(width, height, 0, format) { Name = "FrameImage" });
+        var image = _frameImages[_frameImageIndex];
+        if (image.Width != width || image.Height != height || image.format != format)
+        {
+            Objects.DestroyImmediate(image);
+            image = _frameImages[_frameImageIndex] = new RenderTexture(width, height, 0, format) { Name = "FrameImage" };
+        }
+        return image;
+    }
+
+    /// <summary>Draws the camera into <paramref name="texture"/>, unless the texture still holds this very picture.</summary>
     private void DrawCameraInto(Camera cam, RenderTexture texture)
     {
-        _effectView ??= new DrawList(_shaders);
-        _effectView.Reset();
-        _effectView.GeneralPathOnly = _generalPathOnly;
-        CollectCamera(cam, _effectView, texture.Height, keepAlpha: true);
-        var canvas = texture.BeginDraw().Canvas;
-        canvas.Clear(SKColors.Transparent);
-        _targetExecutor.Execute(_effectView, canvas, 0, texture.Height);
-        canvas.Flush();
+        if (!_effectSources.TryGetValue(cam, out var view))
+        {
+            view = new TargetView(new DrawList(_shaders), new DrawList(_shaders));
+            _effectSources[cam] = view;
+        }
+        DrawView(view, cam, texture, clearFirst: true);
+    }
+
+    private void TrimEffectSources()
+    {
+        foreach (var (cam, _) in _effectSources)
+        {
+            if (cam.IsDestroyed || !cam.IsActiveAndEnabled)
+                _staleTargets.Add(cam);
+        }
+        foreach (var cam in _staleTargets)
+            _effectSources.Remove(cam);
+        _staleTargets.Clear();
     }
 
     private void DisposeImageEffects()
     {
         _frameQuad.Dispose();
-        _frameImage?.Release();
+        foreach (var image in _frameImages)
+            Objects.DestroyImmediate(image);
+        _frameImages.Clear();
     }
 }

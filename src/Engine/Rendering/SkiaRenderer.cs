@@ -140,6 +140,7 @@ public sealed partial class SkiaRenderer : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         FrameCount++;
+        _frameImageIndex = 0;
         CollectCameras();
         for (var i = 0; i < _cameras.Count; i++)
         {
@@ -151,6 +152,7 @@ public sealed partial class SkiaRenderer : IDisposable
                 RenderTarget(_cameras[i]);
         }
         TrimTargets();
+        TrimEffectSources();
 
         (_current, _previous) = (_previous, _current);
         var list = _current;
@@ -199,6 +201,12 @@ public sealed partial class SkiaRenderer : IDisposable
             view = new TargetView(new DrawList(_shaders), new DrawList(_shaders));
             _targets[cam] = view;
         }
+        DrawView(view, cam, target, clearFirst: false);
+    }
+
+    /// <summary>Collects the camera and draws it into <paramref name="target"/>, unless the target still holds that very picture.</summary>
+    private void DrawView(TargetView view, Camera cam, RenderTexture target, bool clearFirst)
+    {
         view.Swap();
         view.Current.Reset();
         view.Current.GeneralPathOnly = _generalPathOnly;
@@ -206,6 +214,8 @@ public sealed partial class SkiaRenderer : IDisposable
         if (view.Drawn && ReferenceEquals(view.Target, target) && view.TargetVersion == target.Version && !view.Current.Differs(view.Previous, out _, out _))
             return;
         var canvas = target.BeginDraw().Canvas;
+        if (clearFirst)
+            canvas.Clear(SKColors.Transparent);
         _targetExecutor.Execute(view.Current, canvas, 0, target.Height);
         canvas.Flush();
         view.Drawn = true;

@@ -161,6 +161,11 @@ internal static class ValueWriter
         }
         if (target is Asset asset)
         {
+            if ((asset.hideFlags & HideFlags.DontSave) != 0)
+            {
+                writer.WriteNullValue();
+                return;
+            }
             if (asset.AssetPath.Length == 0)
             {
                 EngineLog.LogWarning($"The asset '{asset.Name}' has no asset path, so a document cannot refer to it; it is written as null.", asset);

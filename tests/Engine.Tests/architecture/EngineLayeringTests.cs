@@ -10,7 +10,9 @@ public sealed class EngineLayeringTests
     /// own upward uses are the frame loop latching input, objects living in scenes and instantiation copying
     /// templates; font descriptors are read by the document parser; behaviours receive a camera's image as
     /// render textures. The video player streams through web requests and decodes into textures and audio clips;
-/// packs and built-in resources decode video clips as they decode sounds. The renderer and the UI toolkit know each other (canvases draw through cameras); Hosting may
+    /// packs and built-in resources decode video clips as they decode sounds. Particle systems are renderers and
+    /// animation clips drive graphics' colours, so Media draws through Rendering and reaches the UI toolkit. The
+    /// renderer and the UI toolkit know each other (canvases draw through cameras); Hosting may
     /// use what it hosts. Invokable types are found by module name, so Serialization reads the module directory of
     /// Platform. A new edge is a design decision: add it here on purpose, never to quiet the test.
     /// </summary>
@@ -22,7 +24,7 @@ public sealed class EngineLayeringTests
         ["Input"] = ["Core"],
         ["Platform"] = ["Core", "Mathematics"],
         ["Audio"] = ["Core", "Assets"],
-        ["Media"] = ["Core", "Mathematics", "Serialization", "Assets", "Audio", "Rendering", "Web"],
+        ["Media"] = ["Core", "Mathematics", "Serialization", "Assets", "Audio", "Rendering", "UI", "Web"],
         ["Text"] = ["Core", "Mathematics", "Assets", "Serialization"],
         ["Assets"] = ["Core", "Mathematics", "Platform", "Serialization", "Audio", "Text", "Media"],
         ["Serialization"] = ["Core", "Mathematics", "Events", "Assets", "Scenes", "Platform"],

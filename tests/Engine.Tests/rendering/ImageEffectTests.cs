@@ -130,6 +130,79 @@ public sealed class ImageEffectTests : IDisposable
         Assert.Equal(down, nearHorizontalEdge.G > 20);
     }
 
+    private sealed class QuarterEffect : Behaviour
+    {
+        protected override void OnRenderImage(RenderTexture source, RenderTexture? destination)
+        {
+            var small = RenderTexture.GetTemporary(source.Width / 4, source.Height / 4);
+            Graphics.Blit(source, small);
+            Graphics.Blit(small, destination);
+            RenderTexture.ReleaseTemporary(small);
+        }
+    }
+
+    [Fact]
+    public void A_small_result_is_scaled_over_the_frame_which_is_not_drawn_again_while_the_picture_stays()
+    {
+        var cam = MakeCamera();
+        RedSquareTopLeft();
+        cam.SceneObject.AddComponent<QuarterEffect>();
+        _host.RunFrames(2);
+        var version = _host.Renderer!.RenderVersion;
+        Assert.Equal(new Color32(255, 0, 0, 255), _host.RenderedFrame().GetPixel32(50, 75));
+        Assert.Equal(new Color32(0, 0, 255, 255), _host.RenderedFrame().GetPixel32(150, 25));
+
+        _host.RunFrames(2);
+        Assert.Equal(version, _host.Renderer.RenderVersion);
+
+        cam.backgroundColor = new Color(0, 1, 0, 1);
+        _host.Step();
+        Assert.NotEqual(version, _host.Renderer.RenderVersion);
+        Assert.Equal(new Color32(0, 255, 0, 255), _host.RenderedFrame().GetPixel32(150, 25));
+    }
+
+    [Fact]
+    public void A_blit_the_destination_already_holds_is_skipped_and_any_changed_input_draws_again()
+    {
+        MaterialEffects.Register("Test/Blur", new SeparableBlurEffect("_Spread"));
+        var material = new Material(Shader.Create("Test/Blur"));
+        material.SetFloat("_Spread", 2f);
+        var source = new Texture2D(8, 8);
+        source.GetPixels32().Fill(new Color32(255, 0, 0, 255));
+        source.Apply();
+        var dest = new RenderTexture(8, 8);
+        Graphics.Blit(source, dest, material, 1);
+        var drawn = dest.Version;
+
+        Graphics.Blit(source, dest, material, 1);
+        Assert.Equal(drawn, dest.Version);
+
+        material.SetFloat("_Spread", 3f);
+        Graphics.Blit(source, dest, material, 1);
+        Assert.NotEqual(drawn, dest.Version);
+
+        drawn = dest.Version;
+        source.Apply();
+        Graphics.Blit(source, dest, material, 1);
+        Assert.NotEqual(drawn, dest.Version);
+
+        // A plain copy of the very pixels the destination holds leaves it as it is; other pixels are copied.
+        var twin = new RenderTexture(8, 8);
+        Graphics.Blit(dest, twin);
+        drawn = twin.Version;
+        Graphics.Blit(RenderTextureOf(dest), twin);
+        Assert.Equal(drawn, twin.Version);
+        Graphics.Blit(source, twin);
+        Assert.NotEqual(drawn, twin.Version);
+    }
+
+    private static RenderTexture RenderTextureOf(RenderTexture texture)
+    {
+        var copy = new RenderTexture(texture.Width, texture.Height);
+        Graphics.Blit(texture, copy);
+        return copy;
+    }
+
     [Fact]
     public void A_blit_to_the_frame_outside_image_effects_is_refused()
     {

@@ -26,7 +26,7 @@ public sealed class UIBlurEffect : Behaviour
     public Shader? curShader { get; private set; }
 
     /// <summary>The material made from <see cref="curShader"/> on first use.</summary>
-    public Material? curMeterial => _curMaterial ??= curShader is null ? null : new Material(curShader) { Name = "UIBlurEffect" };
+    public Material? curMeterial => _curMaterial ??= curShader is null ? null : new Material(curShader) { Name = "UIBlurEffect", hideFlags = HideFlags.HideAndDontSave };
 
     protected override void Start()
     {

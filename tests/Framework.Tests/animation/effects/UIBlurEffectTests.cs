@@ -186,6 +186,7 @@ public sealed class UIBlurEffectTests : IDisposable
         var blur = AddBlur(BlurMode.Awake, downSample: 10);
         _host.Step();
         var material = blur.curMeterial!;
+        Assert.Equal(HideFlags.HideAndDontSave, material.hideFlags);
         var held = (RenderTexture)_image.texture!;
         Assert.Equal((1, 1), (held.Width, held.Height));
 
