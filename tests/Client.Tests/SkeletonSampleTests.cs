@@ -50,8 +50,8 @@ public sealed class SkeletonSampleTests : IDisposable
         var skin = atlas.GetPixel32(16, atlas.Height - 17);
         var screen = Texture2D.Decode(File.ReadAllBytes(shot));
 
-        // On the 1280 × 720 screen the world view fills x 70–270, y 40–180; the canvas hero stands at (440, 40).
-        Assert.InRange(CountNear(screen, skin, 70, 40, 270, 180), 100, 2000);
-        Assert.InRange(CountNear(screen, skin, 390, 40, 490, 200), 100, 2000);
+        // On the 1280 × 720 screen the world view fills x 465–615, y 35–175; the canvas hero stands at (700, 40).
+        Assert.InRange(CountNear(screen, skin, 465, 35, 615, 175), 100, 2000);
+        Assert.InRange(CountNear(screen, skin, 650, 40, 750, 200), 100, 2000);
     }
 }
