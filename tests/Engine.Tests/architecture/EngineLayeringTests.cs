@@ -14,7 +14,9 @@ public sealed class EngineLayeringTests
     /// animation clips drive graphics' colours, so Media draws through Rendering and reaches the UI toolkit. The
     /// renderer and the UI toolkit know each other (canvases draw through cameras); Hosting may
     /// use what it hosts. Invokable types are found by module name, so Serialization reads the module directory of
-    /// Platform. A new edge is a design decision: add it here on purpose, never to quiet the test.
+    /// Platform. The skeletal runtime in Media reads its skeletons and atlases as assets and writes its poses into
+    /// meshes drawn with materials; the UI toolkit's skeleton graphic draws those poses on canvases.
+    /// A new edge is a design decision: add it here on purpose, never to quiet the test.
     /// </summary>
     private static readonly Dictionary<string, string[]> Allowed = new()
     {
@@ -32,7 +34,7 @@ public sealed class EngineLayeringTests
         ["Web"] = ["Core", "Assets", "Platform"],
         ["Net"] = ["Core"],
         ["Rendering"] = ["Core", "Mathematics", "Assets", "Platform", "Serialization", "UI"],
-        ["UI"] = ["Core", "Mathematics", "Events", "Input", "Platform", "Assets", "Serialization", "Text", "Rendering"],
+        ["UI"] = ["Core", "Mathematics", "Events", "Input", "Platform", "Assets", "Serialization", "Text", "Rendering", "Media"],
         ["Physics"] = ["Core", "Serialization"],
         ["Hosting"] = ["Core", "Platform", "Assets", "Rendering"],
     };
