@@ -14,6 +14,7 @@ public sealed class UISlideListItem : Behaviour, IPointerDownHandler, IPointerUp
     private float _position;
     private bool _isSelected;
     private int _instanceID;
+    private bool _named;
 
     public EngineEvent selectEvent => _selectEvent;
 
@@ -27,7 +28,11 @@ public sealed class UISlideListItem : Behaviour, IPointerDownHandler, IPointerUp
         get => _itemIndex;
         set
         {
+            // Runs set every slot's index every frame; the name changes only with the data.
+            if (_itemIndex == value && _named)
+                return;
             _itemIndex = value;
+            _named = true;
             SceneObject.Name = _slideList is null ? "item_" + value : _slideList.SlotName(value);
         }
     }

@@ -100,14 +100,22 @@ public sealed class LoopListPullLoadingTests
         Assert.Equal(0f, item.cachedRectTransform.rect.Height);
     }
 
-    [Fact]
-    public void Pulling_past_the_last_row_loads_and_the_loaded_report_collapses_it_and_refreshes_the_rows()
+    [Theory]
+    [InlineData(LoopListArrangeType.TopToBottom, 0f, 400f)]
+    [InlineData(LoopListArrangeType.LeftToRight, -400f, 0f)]
+    public void Pulling_past_the_last_row_loads_and_the_loaded_report_collapses_it_and_refreshes_the_rows(LoopListArrangeType arrangement, float dx, float dy)
     {
         var calls = new List<string>();
-        using var scene = Started(LoopListArrangeType.TopToBottom, Rows - 1, calls);
+        using var scene = Started(arrangement, Rows - 1, calls);
         var item = LoadingItem(scene, Rows - 1);
+        var vertical = arrangement == LoopListArrangeType.TopToBottom;
 
-        DragBy(scene.Ui, 0, 400);
+        var end = DragBy(scene.Ui, dx, dy, release: false);
+        Assert.Equal(LoopListPullLoadingState.Pulling, item.loadingState);
+        // While pulling, the row sits just past the content's end.
+        var container = scene.Content.rect;
+        Assert.Equal(vertical ? new Vector3(0, -container.Height, 0) : new Vector3(container.Width, 0, 0), item.cachedRectTransform.LocalPosition);
+        scene.Ui.Release(end.X, end.Y);
         Assert.Equal(LoopListPullLoadingState.Loading, item.loadingState);
         Assert.Equal(new[] { "pulling 19", "loading 19" }, calls);
 
@@ -118,7 +126,7 @@ public sealed class LoopListPullLoadingTests
         Assert.Equal(LoopListPullLoadingState.None, item.loadingState);
         Assert.Equal("SetPullLoadingState Loading 1", Warnings(scene)[^1]);
         Assert.Equal("loaded 19", calls[^1]);
-        Assert.Equal(0f, item.cachedRectTransform.rect.Height);
+        Assert.Equal(0f, vertical ? item.cachedRectTransform.rect.Height : item.cachedRectTransform.rect.Width);
         Assert.Contains("refresh " + scene.ShownRows()[0] + " False", scene.Calls);
     }
 
