@@ -15,6 +15,9 @@ public class UILoopListViewLoadingItem : UILoopListViewItem
     private Action<int>? _onLoading;
     private Action<int>? _onLoaded;
 
+    // Set at construction too: a template that never wakes (kept inactive) still turns pull-to-load on.
+    public UILoopListViewLoadingItem() => isLoadingItem = true;
+
     public EngineEvent pullingEvent => _pullingEvent;
 
     public EngineEvent loadingEvent => _loadingEvent;

@@ -87,7 +87,8 @@ public sealed class UIRunEvents : GameLoopChild
             End();
             return;
         }
-        var due = (int)MathF.Floor(_runEaseFunc(progress) * _totalRunTimes);
+        // Truncation is the floor wherever a step can be due (at or above 0).
+        var due = (int)(_runEaseFunc(progress) * _totalRunTimes);
         // Steps never go back, and an overshooting ease never passes the count.
         while (_curRunTimes < due && _curRunTimes < _totalRunTimes)
             StepOnce();
