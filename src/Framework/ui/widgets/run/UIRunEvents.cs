@@ -13,15 +13,16 @@ public sealed class UIRunEvents : GameLoopChild
     public List<UIEvent?> eventItems = new();
     public UIEvent? uiEvent;
 
-    private int _currentIndex;
+    // The facade writes it before a run.
+    internal int _currentIndex;
     private float _beginTime;
     private int _totalRunTimes;
     private int _curRunTimes;
     private int _totalItemCount;
     private EaseFunction _runEaseFunc = EaseFunc.Linear;
 
-    /// <summary>The lit child; the facade writes it before a run.</summary>
-    public int currentIndex { get => _currentIndex; set => _currentIndex = value; }
+    /// <summary>The lit child.</summary>
+    public int currentIndex => _currentIndex;
 
     public int totalRunTimes => _totalRunTimes;
 

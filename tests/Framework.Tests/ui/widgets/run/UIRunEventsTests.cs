@@ -48,7 +48,7 @@ public sealed class UIRunEventsTests : IDisposable
     public void From_child_5_of_8_with_one_loop_the_run_makes_its_steps_and_stops_on_the_target(int target, int steps)
     {
         var run = Make();
-        run.currentIndex = 5;
+        run.SetCurrentIndex(5);
 
         run.Begin(target);
         Assert.Equal(steps, run.totalRunTimes);
@@ -67,7 +67,7 @@ public sealed class UIRunEventsTests : IDisposable
     public void A_linear_run_of_3_seconds_steps_evenly_and_end_makes_the_last_steps(bool bound)
     {
         var run = Make(loop: bound ? RunWidgetClock.StartedLoop(_host) : null);
-        run.currentIndex = 5;
+        run.SetCurrentIndex(5);
         run.Begin(2);
         // The first advance takes its start time; from then on floor(13 × t / 3) steps are due.
         _host.Step(0.1);
@@ -94,10 +94,29 @@ public sealed class UIRunEventsTests : IDisposable
     }
 
     [Fact]
+    public void A_bound_run_follows_its_loop_clock_not_real_time()
+    {
+        var loop = RunWidgetClock.StartedLoop(_host);
+        var run = Make(loop: loop);
+        run.Begin(2);
+        _host.Step(0.1);
+        loop.timeScale = 0;
+
+        _host.RunFrames(40, 0.1);
+        Assert.True(run.isRunning);
+        Assert.Equal(0, Entered());
+
+        loop.timeScale = 1;
+        _host.RunFrames(31, 0.1);
+        Assert.False(run.isRunning);
+        Assert.Equal(10, Entered());
+    }
+
+    [Fact]
     public void An_overshooting_ease_never_steps_past_the_count()
     {
         var run = Make(ease: new EaseFuncSelector { codeImplements = true, funcLongName = "Main/UAnimation.EaseFunc/EaseOutBack" });
-        run.currentIndex = 0;
+        run.SetCurrentIndex(0);
         run.Begin(3);
 
         var seen = new List<int>();
