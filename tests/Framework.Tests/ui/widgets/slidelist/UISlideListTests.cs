@@ -50,13 +50,18 @@ public sealed class UISlideListTests
         Assert.True(list.RunToItem(3));
         // The in-out cubic display 1 + 2 × ease(t / 0.5) passes 1.5 at about 0.198 s and 2.5 at about 0.302 s.
         var seen = new List<int>();
+        var refreshed = new List<int>();
         foreach (var step in new[] { 0.1, 0.09, 0.02, 0.08, 0.02, 0.1 })
         {
+            var before = scene.Calls.Count(c => c.StartsWith("refresh", StringComparison.Ordinal));
             host.Step(step);
             seen.Add(list.curSelectItemIndex);
+            refreshed.Add(scene.Calls.Count(c => c.StartsWith("refresh", StringComparison.Ordinal)) - before);
             Assert.True(list.IsRunning());
         }
         Assert.Equal(new[] { 1, 1, 2, 2, 3, 3 }, seen);
+        // The slots are refreshed only in the frames the selection flips.
+        Assert.Equal(new[] { 0, 0, 5, 0, 5, 0 }, refreshed);
         Assert.NotEqual(0f, scene.Places()[0] % 1);
 
         host.Step(0.09);
@@ -199,6 +204,20 @@ public sealed class UISlideListTests
         var origin = new Vector2(100 + 3 * SlideListScene.Step, 100);
         Assert.Equal("badge", scene.Ui.HitNames(origin.X + 60, origin.Y + 60)[0]);
         Assert.NotEqual("badge", scene.Ui.HitNames(origin.X + 76, origin.Y + 60)[0]);
+    }
+
+    [Fact]
+    public void Custom_events_carry_the_slot_data_index_and_instance_id_or_the_list_own_id()
+    {
+        using var scene = Started(10, 4);
+        var events = new List<(string, int, int)>();
+        scene.List.SetCustomEvent((name, index, id) => events.Add((name, index, id)));
+        var slot = scene.SlotShowing(5);
+
+        slot.FireCustomEvent("buy");
+        scene.List.FireCustomEvent("close");
+
+        Assert.Equal(new[] { ("buy", 5, slot.SceneObject.InstanceId), ("close", -1, scene.List.SceneObject.InstanceId) }, events);
     }
 
     [Theory]
