@@ -15,6 +15,9 @@ public abstract class Texture : Asset
     /// <summary>How blits sample this texture.</summary>
     public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
 
+    /// <summary>How the renderer samples texture coordinates outside 0..1.</summary>
+    public TextureWrapMode wrapMode { get; set; } = TextureWrapMode.Clamp;
+
     /// <summary>The pixels as a Skia image; its rows run as <see cref="RowsBottomUp"/> says.</summary>
     internal abstract SKImage GetImage();
 

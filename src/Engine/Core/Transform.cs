@@ -132,7 +132,11 @@ public class Transform : Component
         }
     }
 
-    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+    /// <summary>
+    /// Row-vector matrix: local = world × this. Under an axis scaled to zero (a flat transform) the other axes stay
+    /// exact and that axis maps to 0, so points in the flat plane still convert.
+    /// </summary>
+    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : FlatInverse();
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
 
@@ -337,6 +341,17 @@ public class Transform : Component
         for (var i = 0; i < children.Count; i++)
             children[i].MarkWorldDirty();
     }
+
+    // The inverse built link by link, with 1 / 0 taken as 0 for a zero scale.
+    private Matrix4x4 FlatInverse()
+    {
+        var toParent = _parent is null ? Matrix4x4.Identity : _parent.WorldToLocalMatrix;
+        var scale = new Vector3(FlatReciprocal(_localScale.X), FlatReciprocal(_localScale.Y), FlatReciprocal(_localScale.Z));
+        return toParent * Matrix4x4.CreateTranslation(-_localPosition)
+            * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(_localRotation)) * Matrix4x4.CreateScale(scale);
+    }
+
+    private static float FlatReciprocal(float scale) => scale == 0 ? 0 : 1 / scale;
 
     private Matrix4x4 LocalMatrix() =>
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);

@@ -79,4 +79,27 @@ public sealed class TransformTests : IDisposable
         Assert.All(ids, id => Assert.True(id > 0));
         Assert.Equal(ids.Length, ids.Distinct().Count());
     }
+
+    [Theory]
+    [InlineData(0.8f, 0.8f, 0f)]
+    [InlineData(0f, 2f, 1f)]
+    public void A_transform_flat_along_one_axis_still_converts_points_in_its_plane(float sx, float sy, float sz)
+    {
+        var parent = new SceneObject("parent").Transform;
+        parent.LocalPosition = new Vector3(100, 50, 0);
+        parent.LocalEulerAngles = new Vector3(0, 0, 30);
+        var flat = new SceneObject("flat").Transform;
+        flat.SetParent(parent, false);
+        flat.LocalPosition = new Vector3(20, -10, 0);
+        flat.LocalScale = new Vector3(sx, sy, sz);
+        var child = new SceneObject("child").Transform;
+        child.SetParent(flat, false);
+        child.LocalPosition = new Vector3(5, 7, 0);
+
+        // The flat axis maps to 0 in the flat transform's space (so to minus the child's offset in the child's); the others come back exactly.
+        var local = new Vector3(sx == 0 ? 0 : 12, sy == 0 ? 0 : -9, sz == 0 ? 0 : 4);
+        Near(local, flat.InverseTransformPoint(flat.TransformPoint(local)));
+        Near(new Vector3(sx == 0 ? -5 : 12, -9, sz == 0 ? 0 : 4), child.InverseTransformPoint(child.TransformPoint(local)));
+        Near(new Vector3(sx == 0 ? 0 : 5, 7, 0), flat.InverseTransformPoint(child.Position));
+    }
 }

@@ -83,6 +83,45 @@ public sealed class CanvasRenderTests : IDisposable
         Assert.Equal(new Color32(0, 255, 0, 255), Pixel(140, 120));
     }
 
+    [Fact]
+    public void A_raw_image_shows_its_texture_again_past_one_only_when_the_texture_repeats()
+    {
+        var red = new Color32(255, 0, 0, 255);
+        var green = new Color32(0, 255, 0, 255);
+        var canvas = Canvas();
+        var repeating = RawHalves(canvas, TextureWrapMode.Repeat, 10);
+        RawHalves(canvas, TextureWrapMode.Clamp, 100);
+        _host.Step();
+
+        // Four repeats over 200 pixels: red, green, red, green, 25 pixels each.
+        Assert.Equal(red, Pixel(20, 30));
+        Assert.Equal(green, Pixel(45, 30));
+        Assert.Equal(red, Pixel(120, 30));
+        Assert.Equal(green, Pixel(200, 30));
+        Assert.Equal(red, Pixel(20, 120));
+        Assert.NotEqual(red, Pixel(120, 120));
+
+        // Switching back to clamp redraws the frame without the repeats.
+        repeating.texture!.wrapMode = TextureWrapMode.Clamp;
+        _host.Step();
+        Assert.NotEqual(red, Pixel(120, 30));
+    }
+
+    /// <summary>A 200 × 40 raw image at (10, y) over a texture red in its left half and green in its right, shown four times across.</summary>
+    private static RawImage RawHalves(SceneObject canvas, TextureWrapMode wrap, float y)
+    {
+        var texture = new Texture2D(16, 16);
+        var pixels = texture.GetPixels32();
+        for (var i = 0; i < pixels.Length; i++)
+            pixels[i] = i % 16 < 8 ? new Color32(255, 0, 0, 255) : new Color32(0, 255, 0, 255);
+        texture.Apply();
+        texture.wrapMode = wrap;
+        var raw = Add<RawImage>(canvas, 10, y, 200, 40);
+        raw.texture = texture;
+        raw.uvRect = new Rect(0, 0, 4, 1);
+        return raw;
+    }
+
     /// <summary>16×16: a white rim 4 pixels wide around a black centre.</summary>
     private static Sprite FrameSprite()
     {

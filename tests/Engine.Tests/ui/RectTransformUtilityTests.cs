@@ -82,4 +82,25 @@ public sealed class RectTransformUtilityTests : IDisposable
         Assert.Equal(20, local.Y, 2);
         Assert.False(RectTransformUtility.RectangleContainsScreenPoint(panel, new Vector2(350, 70), cam));
     }
+
+    [Fact]
+    public void A_child_of_a_rect_scaled_flat_in_z_takes_screen_points_in_its_own_units()
+    {
+        var canvas = new SceneObject("canvas", typeof(RectTransform), typeof(Canvas)).GetComponent<Canvas>()!;
+        var panel = Panel(canvas);
+        panel.LocalScale = new Vector3(0.8f, 0.8f, 0);
+        var child = (RectTransform)new SceneObject("child", typeof(RectTransform)).Transform;
+        child.SetParent(panel, false);
+        child.anchorMin = child.anchorMax = child.pivot = Vector2.Zero;
+        child.sizeDelta = new Vector2(50, 50);
+        child.anchoredPosition = new Vector2(100, 0);
+        _host.Step();
+
+        // The child's origin sits at 100 + 0.8 × 100 = 180 on screen; 40 px right of it is 50 child units.
+        Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(child, new Vector2(220, 70), null, out var local));
+        Assert.Equal(50, local.X, 3);
+        Assert.Equal(25, local.Y, 3);
+        Assert.True(RectTransformUtility.RectangleContainsScreenPoint(child, new Vector2(215, 80)));
+        Assert.False(RectTransformUtility.RectangleContainsScreenPoint(child, new Vector2(175, 80)));
+    }
 }

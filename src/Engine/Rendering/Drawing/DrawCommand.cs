@@ -44,7 +44,8 @@ internal readonly struct DrawCommand
 
     public bool SameAs(in DrawCommand o) =>
         Path == o.Path && ReferenceEquals(Mesh, o.Mesh) && MeshVersion == o.MeshVersion
-        && ReferenceEquals(Texture, o.Texture) && TextureVersion == o.TextureVersion && ReferenceEquals(Image, o.Image) && ReferenceEquals(Shader, o.Shader)
+        && ReferenceEquals(Texture, o.Texture) && TextureVersion == o.TextureVersion && ReferenceEquals(Image, o.Image)
+        && ReferenceEquals(Shader, o.Shader)
         && ReferenceEquals(Filter, o.Filter) && ReferenceEquals(QuadFilter, o.QuadFilter) && ReferenceEquals(ImageFilter, o.ImageFilter)
         && Alpha == o.Alpha && Clip == o.Clip && Color == o.Color && Bounds == o.Bounds && SameMatrix(Matrix, o.Matrix);
 

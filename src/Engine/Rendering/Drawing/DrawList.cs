@@ -157,7 +157,9 @@ public sealed class DrawList
                 return;
             }
         }
-        if (!GeneralPathOnly && mesh.IsQuads && axisAligned)
+        // The image paths sample within the texture; a repeating texture read beyond 0..1 needs the shader.
+        var tiles = !white && texture!.wrapMode == TextureWrapMode.Repeat && !mesh.UvsWithinUnit;
+        if (!GeneralPathOnly && !tiles && mesh.IsQuads && axisAligned)
         {
             if (mesh.QuadCount == 0)
                 return;

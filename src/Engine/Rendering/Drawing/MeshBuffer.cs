@@ -52,6 +52,9 @@ public sealed class MeshBuffer : IDisposable
     /// <summary>Local bounds of the mesh.</summary>
     internal SKRect Bounds { get; private set; }
 
+    /// <summary>Every texture coordinate lies in 0..1.</summary>
+    internal bool UvsWithinUnit { get; private set; } = true;
+
     /// <summary>Replaces the mesh. Triangles naming vertices outside the mesh are dropped.</summary>
     public void Set(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Color32> colors, ReadOnlySpan<int> indices)
     {
@@ -131,6 +134,13 @@ public sealed class MeshBuffer : IDisposable
             bounds = i == 0 ? new SKRect(p.X, p.Y, p.X, p.Y) : SKRect.Union(bounds, new SKRect(p.X, p.Y, p.X, p.Y));
         }
         Bounds = bounds;
+        var within = true;
+        for (var i = 0; i < VertexCount && within; i++)
+        {
+            var t = _uvs[i];
+            within = t.X >= 0 && t.X <= 1 && t.Y >= 0 && t.Y <= 1;
+        }
+        UvsWithinUnit = within;
         if (IndexCount == 0 || IndexCount % 6 != 0)
             return;
         var quads = IndexCount / 6;

@@ -193,6 +193,7 @@ public sealed partial class UILoopListView
             return;
         CacheDragPointerEventData(eventData);
         mOnDragingAction?.Invoke();
+        OnPullLoadingDrag(eventData);
     }
 
     public override void OnEndDrag(PointerEventData eventData)
@@ -203,6 +204,7 @@ public sealed partial class UILoopListView
         mPointerEventData = null;
         mOnEndDragAction?.Invoke();
         ForceSnapUpdateCheck();
+        OnPullLoadingEndDrag(eventData);
     }
 
     // The list keeps its own copy: the re-layout during a drag restarts the scroll view's drag from it.

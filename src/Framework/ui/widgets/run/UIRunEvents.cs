@@ -1,0 +1,126 @@
+using UAnimation;
+
+/// <summary>
+/// A run of lights over a ring of child <see cref="UIEvent"/>s: steps the lit index along the ring a set number of
+/// times, eased over the duration, firing leave and enter on the children, and stops on the target. Advances on its
+/// <see cref="GameLoop"/>'s clock when bound, else on real time.
+/// </summary>
+public sealed class UIRunEvents : GameLoopChild
+{
+    public float duration = 3;
+    public int loopTimes = 1;
+    public EaseFuncSelector runEase = new();
+    public List<UIEvent?> eventItems = new();
+    public UIEvent? uiEvent;
+
+    // The facade writes it before a run.
+    internal int _currentIndex;
+    private float _beginTime;
+    private int _totalRunTimes;
+    private int _curRunTimes;
+    private int _totalItemCount;
+    private EaseFunction _runEaseFunc = EaseFunc.Linear;
+
+    /// <summary>The lit child.</summary>
+    public int currentIndex => _currentIndex;
+
+    public int totalRunTimes => _totalRunTimes;
+
+    public int curRunTimes => _curRunTimes;
+
+    public bool isRunning => _beginTime != 0;
+
+    /// <summary>Starts a run; a target of -1 keeps the step count set before.</summary>
+    public void Begin(int targetIndex = -1)
+    {
+        if (_totalItemCount == 0)
+            return;
+        if (targetIndex != -1)
+            SetTargetIndex(targetIndex);
+        _beginTime = -1;
+        _curRunTimes = 0;
+        uiEvent?.FireUIEvent(UIEventType.OnStart);
+        FireChildEvent(_currentIndex, UIEventType.OnStart);
+    }
+
+    /// <summary>Makes the remaining steps at once and ends the run.</summary>
+    public void End()
+    {
+        while (_curRunTimes < _totalRunTimes)
+            StepOnce();
+        _totalRunTimes = 0;
+        _curRunTimes = 0;
+        _beginTime = 0;
+        uiEvent?.FireUIEvent(UIEventType.OnEnd);
+        FireChildEvent(_currentIndex, UIEventType.OnEnd);
+    }
+
+    public void SetTargetIndex(int index) => _totalRunTimes = CalcRunItemTimes(_currentIndex, index);
+
+    public void SetCurrentIndex(int index) => _currentIndex = index;
+
+    /// <summary>Steps from <paramref name="currentIndex"/> to <paramref name="targetIndex"/> after <see cref="loopTimes"/> full turns.</summary>
+    public int CalcRunItemTimes(int currentIndex, int targetIndex) =>
+        targetIndex + (targetIndex < currentIndex ? _totalItemCount : 0) + _totalItemCount * loopTimes - currentIndex;
+
+    public void FireChildEvent(int index, UIEventType type)
+    {
+        if ((uint)index < (uint)eventItems.Count && eventItems[index] is { } item)
+            item.FireUIEvent(type);
+    }
+
+    public void FireChildEvent(int index, string name)
+    {
+        if ((uint)index < (uint)eventItems.Count && eventItems[index] is { } item)
+            item.FireUIEvent(name);
+    }
+
+    /// <summary>Advances the run to <paramref name="time"/> on the widget's clock.</summary>
+    public void RunUpdate(float delta, float time)
+    {
+        if (_beginTime == 0)
+            return;
+        if (_beginTime == -1)
+            _beginTime = GetSTime();
+        var progress = (time - _beginTime) / duration;
+        if (progress >= 1)
+        {
+            End();
+            return;
+        }
+        // Truncation is the floor wherever a step can be due (at or above 0).
+        var due = (int)(_runEaseFunc(progress) * _totalRunTimes);
+        // Steps never go back, and an overshooting ease never passes the count.
+        while (_curRunTimes < due && _curRunTimes < _totalRunTimes)
+            StepOnce();
+    }
+
+    public override void LoopUpdate(int msDelta, int msTime, float sDelta, float sTime) => RunUpdate(sDelta, sTime);
+
+    protected override void Awake()
+    {
+        if (eventItems.Count == 0)
+        {
+            QVDebug.LogError("eventItems.Count == 0", QVLogFlags.UI, SceneObject);
+            return;
+        }
+        _totalItemCount = eventItems.Count;
+        _runEaseFunc = SelectedEase.Read(runEase, EaseFunc.Linear, this);
+    }
+
+    protected override void Update()
+    {
+        if (!IsGameLoopBinded())
+            RunUpdate(Time.deltaTime, Time.realtimeSinceStartup);
+    }
+
+    protected override void OnDestroy() => BindGameLoop(null);
+
+    private void StepOnce()
+    {
+        _curRunTimes++;
+        FireChildEvent(_currentIndex, UIEventType.OnLeave);
+        _currentIndex = (_currentIndex + 1) % _totalItemCount;
+        FireChildEvent(_currentIndex, UIEventType.OnEnter);
+    }
+}
