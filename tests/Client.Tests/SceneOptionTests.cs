@@ -1,3 +1,4 @@
+using System.Text.Json;
 using GameClient.Tests.support;
 using TestSupport;
 
@@ -9,19 +10,30 @@ public sealed class SceneOptionTests : IDisposable
 
     public void Dispose() => _temp.Dispose();
 
+    /// <summary>Every scene of the build's scene list, as the built client holds it.</summary>
+    public static TheoryData<string> BuildScenes()
+    {
+        var list = Path.Combine(Path.GetDirectoryName(ClientProcess.ClientPath)!, "content", "scenes", "scenes.json");
+        using var document = JsonDocument.Parse(File.ReadAllText(list));
+        var scenes = new TheoryData<string>();
+        foreach (var scene in document.RootElement.GetProperty("scenes").EnumerateArray())
+            scenes.Add(scene.GetString()!);
+        return scenes;
+    }
+
     [Theory]
-    [InlineData("AnimationSamples")]
-    [InlineData("LoopList")]
-    [InlineData("RichText")]
-    [InlineData("UIDemo")]
-    public void The_client_starts_in_the_named_scene_and_runs_its_samples(string scene)
+    [MemberData(nameof(BuildScenes))]
+    public void Each_scene_of_the_build_starts_alone_and_runs_its_samples_without_a_warning_error_or_exception(string scene)
     {
         var (exitCode, client) = ClientProcess.Run(new Dictionary<string, string?> { ["HOME"] = _temp.Path }, "--headless", "--frames", "90", "--scene", scene);
 
         Assert.Equal(0, exitCode);
         Assert.Contains($"Started in scene '{scene}'.", client.Output);
         Assert.Contains($"Ran 90 frames headless in scene '{scene}'.", client.Output);
-        Assert.DoesNotContain("[error]", client.Output + client.Error);
+        // The engine log echoes each entry on a line of its own, behind its level.
+        var log = client.Output + client.Error;
+        foreach (var level in (string[])["[exception]", "[error]", "[assert]", "[warning]"])
+            Assert.DoesNotContain(level, log);
     }
 
     [Theory]
