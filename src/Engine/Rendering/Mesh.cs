@@ -3,58 +3,124 @@ using System.Numerics;
 namespace GameEngine;
 
 /// <summary>A finished triangle mesh: vertex positions, colour bytes, first UV channel and triangle indices.</summary>
+/// <remarks>
+/// The array properties copy on every get and set. A mesh rewritten every frame goes through the span setters
+/// instead, which keep the buffers and grow them only when a larger mesh arrives, and is read back through the
+/// read-only spans.
+/// </remarks>
 public sealed class Mesh : Asset
 {
     private Vector3[] _vertices = [];
     private Color32[] _colors = [];
     private Vector4[] _uv = [];
     private int[] _triangles = [];
+    private int _vertexCount;
+    private int _colorCount;
+    private int _uvCount;
+    private int _triangleCount;
 
-    public int vertexCount => _vertices.Length;
+    public int vertexCount => _vertexCount;
+
+    /// <summary>Moves on with every change of content, so a reader can tell a rewritten mesh from an unchanged one.</summary>
+    public int Version { get; private set; }
 
     public Vector3[] vertices
     {
-        get => (Vector3[])_vertices.Clone();
-        set => _vertices = (Vector3[])(value ?? []).Clone();
+        get => VertexData.ToArray();
+        set => SetVertices(value);
     }
 
     /// <summary>One colour per vertex, or empty.</summary>
     public Color32[] colors32
     {
-        get => (Color32[])_colors.Clone();
-        set => _colors = (Color32[])(value ?? []).Clone();
+        get => ColorData.ToArray();
+        set => SetColors(value);
     }
 
     /// <summary>The first UV channel (x, y used), one per vertex, or empty.</summary>
     public Vector4[] uv
     {
-        get => (Vector4[])_uv.Clone();
-        set => _uv = (Vector4[])(value ?? []).Clone();
+        get => UVData.ToArray();
+        set => SetUVs(value);
     }
 
     /// <summary>Three vertex indices per triangle.</summary>
     public int[] triangles
     {
-        get => (int[])_triangles.Clone();
-        set
+        get => TriangleData.ToArray();
+        set => SetTriangles(value);
+    }
+
+    public ReadOnlySpan<Vector3> VertexData => _vertices.AsSpan(0, _vertexCount);
+
+    public ReadOnlySpan<Color32> ColorData => _colors.AsSpan(0, _colorCount);
+
+    public ReadOnlySpan<Vector4> UVData => _uv.AsSpan(0, _uvCount);
+
+    public ReadOnlySpan<int> TriangleData => _triangles.AsSpan(0, _triangleCount);
+
+    /// <summary>Replaces the positions, reusing the buffer.</summary>
+    public void SetVertices(ReadOnlySpan<Vector3> positions)
+    {
+        Fit(ref _vertices, positions.Length);
+        positions.CopyTo(_vertices);
+        _vertexCount = positions.Length;
+        Version++;
+    }
+
+    /// <summary>Replaces the colours (one per vertex, or none), reusing the buffer.</summary>
+    public void SetColors(ReadOnlySpan<Color32> colors)
+    {
+        Fit(ref _colors, colors.Length);
+        colors.CopyTo(_colors);
+        _colorCount = colors.Length;
+        Version++;
+    }
+
+    /// <summary>Replaces the first UV channel, reusing the buffer.</summary>
+    public void SetUVs(ReadOnlySpan<Vector4> uvs)
+    {
+        Fit(ref _uv, uvs.Length);
+        uvs.CopyTo(_uv);
+        _uvCount = uvs.Length;
+        Version++;
+    }
+
+    /// <summary>Replaces the first UV channel from two-component coordinates, reusing the buffer.</summary>
+    public void SetUVs(ReadOnlySpan<Vector2> uvs)
+    {
+        Fit(ref _uv, uvs.Length);
+        for (var i = 0; i < uvs.Length; i++)
+            _uv[i] = new Vector4(uvs[i], 0, 0);
+        _uvCount = uvs.Length;
+        Version++;
+    }
+
+    /// <summary>Replaces the triangles, reusing the buffer; every index must name one of the current vertices.</summary>
+    public void SetTriangles(ReadOnlySpan<int> indices)
+    {
+        if (indices.Length % 3 != 0)
+            throw new ArgumentException($"Triangle indices come in threes; got {indices.Length}.", nameof(indices));
+        foreach (var i in indices)
         {
-            var t = value ?? [];
-            if (t.Length % 3 != 0)
-                throw new ArgumentException($"Triangle indices come in threes; got {t.Length}.", nameof(value));
-            foreach (var i in t)
-            {
-                if ((uint)i >= (uint)_vertices.Length)
-                    throw new ArgumentOutOfRangeException(nameof(value), i, $"Index outside the mesh's {_vertices.Length} vertices.");
-            }
-            _triangles = (int[])t.Clone();
+            if ((uint)i >= (uint)_vertexCount)
+                throw new ArgumentOutOfRangeException(nameof(indices), i, $"Index outside the mesh's {_vertexCount} vertices.");
         }
+        Fit(ref _triangles, indices.Length);
+        indices.CopyTo(_triangles);
+        _triangleCount = indices.Length;
+        Version++;
     }
 
     public void Clear()
     {
-        _vertices = [];
-        _colors = [];
-        _uv = [];
-        _triangles = [];
+        _vertexCount = _colorCount = _uvCount = _triangleCount = 0;
+        Version++;
+    }
+
+    private static void Fit<T>(ref T[] buffer, int length)
+    {
+        if (buffer.Length < length)
+            buffer = new T[Math.Max(length, buffer.Length * 2)];
     }
 }

@@ -11,7 +11,8 @@ public sealed class EngineLayeringTests
     /// templates; font descriptors are read by the document parser; behaviours receive a camera's image as
     /// render textures. The renderer and the UI toolkit know each other (canvases draw through cameras); Hosting may
     /// use what it hosts. Invokable types are found by module name, so Serialization reads the module directory of
-    /// Platform. A new edge is a design decision: add it here on purpose, never to quiet the test.
+    /// Platform. The skeletal runtime in Media reads its skeletons and atlases as assets and writes its poses into
+    /// meshes drawn with materials. A new edge is a design decision: add it here on purpose, never to quiet the test.
     /// </summary>
     private static readonly Dictionary<string, string[]> Allowed = new()
     {
@@ -21,7 +22,7 @@ public sealed class EngineLayeringTests
         ["Input"] = ["Core"],
         ["Platform"] = ["Core", "Mathematics"],
         ["Audio"] = ["Core", "Assets"],
-        ["Media"] = ["Core", "Mathematics", "Serialization"],
+        ["Media"] = ["Core", "Mathematics", "Serialization", "Assets", "Rendering"],
         ["Text"] = ["Core", "Mathematics", "Assets", "Serialization"],
         ["Assets"] = ["Core", "Mathematics", "Platform", "Serialization", "Audio", "Text"],
         ["Serialization"] = ["Core", "Mathematics", "Events", "Assets", "Scenes", "Platform"],

@@ -1,0 +1,9 @@
+namespace GameEngine;
+
+internal enum TrackNoticeKind : byte
+{
+    Start,
+    Event,
+    Complete,
+    End,
+}
