@@ -12,6 +12,15 @@ public sealed class RecordingSpine : SpineHelper
 
     public bool Playing { get; set; }
 
+    /// <summary>An animation state standing in for a renderer's; with one the controller counts as valid.</summary>
+    public SkeletonTracks? State { get; set; }
+
+    protected override bool IsRendererValid => State is not null;
+
+    protected override SkeletonTracks? AnimationState => State;
+
+    public void Subscribe() => RegisterEvent();
+
     /// <summary>What the next asset operation reports through its callback.</summary>
     public bool LoadSucceeds { get; set; } = true;
 
@@ -41,6 +50,8 @@ public sealed class RecordingSpine : SpineHelper
     public override string GetCurrentAnimation() => "";
 
     public override bool GetAllAniNames(List<string> aniNames) => false;
+
+    public override TrackEntry? GetCurrentTrackEntry() => null;
 
     public override bool IsPlaying() => Playing;
 
@@ -79,6 +90,14 @@ public sealed class RecordingSpine : SpineHelper
         Record("SetTimeScale", timeScale.ToString(System.Globalization.CultureInfo.InvariantCulture));
         base.SetTimeScale(timeScale);
     }
+
+    protected override bool InstallLoadedAsset(SkeletonAsset asset, string assetName) => true;
+
+    protected override void RestoreAfterHiddenLoad(int recorded)
+    {
+    }
+
+    protected override bool InstallFoundAsset(Asset asset, string assetName) => true;
 
     private bool Load(string operation, string assetName, Action<bool>? onDone, bool checkSameSpine)
     {

@@ -60,6 +60,8 @@ public abstract partial class SpineHelper : Behaviour
 
     public abstract bool GetAllAniNames(List<string> aniNames);
 
+    public abstract TrackEntry? GetCurrentTrackEntry();
+
     public abstract bool IsPlaying();
 
     public virtual void Play(string aniName)

@@ -1,0 +1,51 @@
+public abstract partial class SpineHelper
+{
+    /// <summary>Whether the renderer has skeleton data loaded.</summary>
+    protected abstract bool IsRendererValid { get; }
+
+    /// <summary>The renderer's animation state, or null without one.</summary>
+    protected abstract SkeletonTracks? AnimationState { get; }
+
+    /// <summary>
+    /// Subscribes the runtime's notifications for the loaded skeleton, once per installation: designer
+    /// reactions first, in list order, then the controller's own completion and event callbacks. Nothing
+    /// happens without valid skeleton data; the next play, load or start tries again.
+    /// </summary>
+    protected void RegisterEvent()
+    {
+        if (_isEventRegisted || !IsRendererValid || AnimationState is not { } state)
+            return;
+        _isEventRegisted = true;
+        state.Data.GetAllAnimationName(_allAniNameMap);
+        for (var i = 0; i < aniCompleteEvents.Count; i++)
+        {
+            var reaction = aniCompleteEvents[i];
+            state.Complete += entry =>
+            {
+                if (string.Equals(GetGameAniName(entry.Animation.Name), reaction.eventName, StringComparison.Ordinal))
+                    reaction.eventAction.Invoke();
+            };
+        }
+        for (var i = 0; i < aniPlayEvents.Count; i++)
+        {
+            var reaction = aniPlayEvents[i];
+            state.Event += (_, fired) =>
+            {
+                if (string.Equals(fired.Name, reaction.eventName, StringComparison.Ordinal))
+                    reaction.eventAction.Invoke();
+            };
+        }
+        state.Event += OnStateEvent;
+        state.Complete += OnStateComplete;
+        OnEventsRegistered();
+    }
+
+    /// <summary>Runs once the notifications are subscribed.</summary>
+    protected virtual void OnEventsRegistered()
+    {
+    }
+
+    private void OnStateEvent(TrackEntry entry, SkeletonEvent fired) => OnAniEvent(fired.Name);
+
+    private void OnStateComplete(TrackEntry entry) => OnActionEnd(GetGameAniName(entry.Animation.Name));
+}
