@@ -85,6 +85,9 @@ public abstract class Renderer : Behaviour
         }
     }
 
+    /// <summary>The world-space distance along the camera's view, for sorting equal orders.</summary>
+    internal float ViewDistance(Camera camera) => System.Numerics.Vector3.Dot(Transform.Position - camera.Transform.Position, camera.Transform.Forward);
+
     /// <summary>
     /// The draw hook: adds what this renderer shows to the frame's draw list, in the current camera's view
     /// (<see cref="DrawList.ToDevice"/> maps a local-to-world matrix into it). Called once per camera per frame on the main thread.

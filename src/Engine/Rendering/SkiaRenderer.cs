@@ -270,7 +270,7 @@ public sealed partial class SkiaRenderer : IDisposable
             var r = renderers[i];
             if ((cam.cullingMask & (1 << r.SceneObject.Layer)) == 0)
                 continue;
-            var distance = r is SpriteRenderer s ? s.ViewDistance(cam) : 0;
+            var distance = r is SpriteRenderer or MeshRenderer ? r.ViewDistance(cam) : 0;
             _items.Add(new DrawItem(r, SortingLayer.GetLayerValueFromID(r.sortingLayerID), r.sortingOrder, distance));
         }
     }

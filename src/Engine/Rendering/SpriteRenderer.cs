@@ -66,7 +66,4 @@ public sealed class SpriteRenderer : Renderer
         base.OnDestroy();
         _mesh.Dispose();
     }
-
-    /// <summary>The world-space distance along the camera's view, for sorting equal orders.</summary>
-    internal float ViewDistance(Camera camera) => Vector3.Dot(Transform.Position - camera.Transform.Position, camera.Transform.Forward);
 }

@@ -59,12 +59,12 @@ public abstract class Graphic : Behaviour, ICanvasElement
         }
     }
 
-    /// <summary>The material after the material modifiers on the object.</summary>
+    /// <summary>The material after this graphic's own <see cref="GetModifiedMaterial"/> hook and then the material modifiers on the object.</summary>
     public virtual Material materialForRendering
     {
         get
         {
-            var m = material;
+            var m = GetModifiedMaterial(material);
             MaterialModifiers.Clear();
             SceneObject.GetComponents(MaterialModifiers);
             for (var i = 0; i < MaterialModifiers.Count; i++)
@@ -148,6 +148,15 @@ public abstract class Graphic : Behaviour, ICanvasElement
         _materialDirty = true;
         CanvasUpdateRegistry.RegisterCanvasElementForGraphicRebuild(this);
     }
+
+    /// <summary>
+    /// The graphic's own material hook, run before the modifiers on the object. Masks clip by rectangle,
+    /// so masking needs no material of its own and the base returns its argument.
+    /// </summary>
+    public virtual Material GetModifiedMaterial(Material baseMaterial) => baseMaterial;
+
+    /// <summary>Marks the material dirty so the hook and the modifiers run again at the next rebuild.</summary>
+    public virtual void RecalculateMasking() => SetMaterialDirty();
 
     public virtual void Rebuild(CanvasUpdate update)
     {

@@ -12,7 +12,7 @@ public sealed class EngineLayeringTests
     /// render textures. The renderer and the UI toolkit know each other (canvases draw through cameras); Hosting may
     /// use what it hosts. Invokable types are found by module name, so Serialization reads the module directory of
     /// Platform. The skeletal runtime in Media reads its skeletons and atlases as assets and writes its poses into
-    /// meshes drawn with materials. A new edge is a design decision: add it here on purpose, never to quiet the test.
+    /// meshes drawn with materials; the UI toolkit's skeleton graphic draws those poses on canvases. A new edge is a design decision: add it here on purpose, never to quiet the test.
     /// </summary>
     private static readonly Dictionary<string, string[]> Allowed = new()
     {
@@ -30,7 +30,7 @@ public sealed class EngineLayeringTests
         ["Web"] = ["Core", "Assets", "Platform"],
         ["Net"] = ["Core"],
         ["Rendering"] = ["Core", "Mathematics", "Assets", "Platform", "Serialization", "UI"],
-        ["UI"] = ["Core", "Mathematics", "Events", "Input", "Platform", "Assets", "Serialization", "Text", "Rendering"],
+        ["UI"] = ["Core", "Mathematics", "Events", "Input", "Platform", "Assets", "Serialization", "Text", "Rendering", "Media"],
         ["Hosting"] = ["Core", "Platform", "Assets", "Rendering"],
     };
 

@@ -70,6 +70,56 @@ public sealed class GraphicTests : IDisposable
         Assert.Equal(new Color32(200, 200, 200, 255), _host.RenderedFrame().GetPixel32(50, 50));
     }
 
+    private sealed class HookedImage : Image
+    {
+        public List<string> Log = new();
+        public string Keyword = "UI_GREY";
+
+        public override Material GetModifiedMaterial(Material baseMaterial)
+        {
+            Log.Add("hook");
+            var m = new Material(base.GetModifiedMaterial(baseMaterial));
+            m.EnableKeyword(Keyword);
+            return m;
+        }
+    }
+
+    private sealed class LoggingModifier : Behaviour, IMaterialModifier
+    {
+        public List<string> Log = null!;
+
+        public Material GetModifiedMaterial(Material baseMaterial)
+        {
+            Log.Add("modifier:" + string.Join(",", baseMaterial.shaderKeywords));
+            return baseMaterial;
+        }
+    }
+
+    [Fact]
+    public void The_graphic_hook_runs_before_the_modifiers_and_recalculating_masking_runs_both_again()
+    {
+        var canvas = new SceneObject("canvas", typeof(RectTransform), typeof(Canvas));
+        var obj = new SceneObject("hooked", typeof(RectTransform));
+        obj.Transform.SetParent(canvas.Transform, false);
+        var image = obj.AddComponent<HookedImage>();
+        obj.AddComponent<LoggingModifier>().Log = image.Log;
+        _host.Step();
+
+        Assert.Equal(["hook", "modifier:UI_GREY"], image.Log);
+        Assert.True(image.canvasRenderer.GetMaterial()!.IsKeywordEnabled("UI_GREY"));
+
+        image.Log.Clear();
+        image.Keyword = "UI_GLOW";
+        _host.Step();
+        Assert.Empty(image.Log);
+
+        image.RecalculateMasking();
+        _host.Step();
+        Assert.Equal(["hook", "modifier:UI_GLOW"], image.Log);
+        Assert.True(image.canvasRenderer.GetMaterial()!.IsKeywordEnabled("UI_GLOW"));
+        Assert.Same(Graphic.defaultGraphicMaterial, new SceneObject("plain", typeof(RectTransform)).AddComponent<Image>().GetModifiedMaterial(Graphic.defaultGraphicMaterial));
+    }
+
     [Fact]
     public void Cross_fade_tints_the_drawn_graphic_over_time_without_rebuilding_its_mesh()
     {

@@ -37,6 +37,7 @@ public static class TweenActionRegistry
         RegisterActionKind(typeof(RectTransformSize), "To", "SetResctriction");
         RegisterActionKind(typeof(AnchorTo), "From", "To");
         RegisterActionKind(typeof(SpriteFade), "From", "To");
+        RegisterActionKind(typeof(SpineFadeTo), "From", "To");
     }
 
     /// <summary>Lets stored data name the action kind and call the named public operations on it.</summary>
