@@ -133,11 +133,3 @@ public sealed class SpineLoadingTests : IDisposable
         Assert.True(renderer.IsValid);
     }
 }
-
-/// <summary>Tells when its object is deactivated.</summary>
-public sealed class ActiveWatch : Behaviour
-{
-    public Action? Changed;
-
-    protected override void OnDisable() => Changed?.Invoke();
-}

@@ -136,15 +136,3 @@ public sealed class SpineUIHelperTests : IDisposable
         Assert.Equal(report, SpineUIHelper.CheckSpine(asset, list));
     }
 }
-
-/// <summary>Counts how often the graphic on its object rebuilds its material.</summary>
-public sealed class MaterialCounter : Behaviour, IMaterialModifier
-{
-    public int Calls;
-
-    public Material GetModifiedMaterial(Material baseMaterial)
-    {
-        Calls++;
-        return baseMaterial;
-    }
-}
