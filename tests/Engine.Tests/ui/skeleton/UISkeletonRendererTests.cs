@@ -139,6 +139,41 @@ public sealed class UISkeletonRendererTests : IDisposable
         AssertColor(new Color32(240, 120, 60, 255), _host.RenderedFrame().GetPixel32(100, 20));
     }
 
+    [Fact]
+    public void Its_animating_rebuilds_allocate_nothing_before_drawing()
+    {
+        var r = Renderer(SkeletonRig.Asset(), "Move");
+        _host.Step();
+        var builds = r.canvasRenderer.meshUpdateCount;
+
+        var bytes = SteadyAllocation.LeastPerWindow(_ => _host.Step(1 / 64.0));
+
+        Assert.True(r.canvasRenderer.meshUpdateCount > builds + 100);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void Under_a_mask_it_is_clipped_to_the_mask_graphic_s_rect()
+    {
+        _host.EnableRendering(200, 100);
+        // A mask over the left half of the body: x 80 to 100.
+        var maskObj = new SceneObject("mask", typeof(RectTransform));
+        var mrt = (RectTransform)maskObj.Transform;
+        mrt.SetParent(_canvas.Transform, false);
+        mrt.anchorMin = mrt.anchorMax = mrt.pivot = Vector2.Zero;
+        mrt.anchoredPosition = new Vector2(80, 0);
+        mrt.sizeDelta = new Vector2(20, 100);
+        maskObj.AddComponent<Image>();
+        maskObj.AddComponent<Mask>().showMaskGraphic = false;
+        var r = Renderer(SkeletonRig.Asset());
+        r.Transform.SetParent(maskObj.Transform, true);
+        _host.Step();
+
+        var frame = _host.RenderedFrame();
+        AssertColor(SkeletonRig.BodyColor, frame.GetPixel32(90, 20));
+        AssertColor(new Color32(0, 0, 0, 255), frame.GetPixel32(110, 20));
+    }
+
     private static void AssertColor(Color32 expected, Color32 actual)
     {
         Assert.True(Math.Abs(expected.R - actual.R) <= 2 && Math.Abs(expected.G - actual.G) <= 2 && Math.Abs(expected.B - actual.B) <= 2,

@@ -1,3 +1,4 @@
+using System.Numerics;
 using TestSupport;
 
 namespace Framework.Tests.animation.skeleton.runtime;
@@ -131,6 +132,56 @@ public sealed class WorldSkeletonRendererTests : IDisposable
         _host.Step();
         Assert.NotEqual(version, mesh.Version);
         Assert.InRange(mesh.ColorData[0].A, (byte)127, (byte)128);
+    }
+
+    [Fact]
+    public void A_world_camera_draws_the_parts_where_the_bones_put_them_and_grey_with_Grey_1()
+    {
+        _host.EnableRendering(200, 100);
+        var camera = new SceneObject("camera", typeof(Camera)) { Tag = Camera.MainCameraTag };
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        camera.GetComponent<Camera>()!.orthographicSize = 1; // 50 pixels per unit; the origin is pixel (100, 50)
+        camera.GetComponent<Camera>()!.backgroundColor = new Color(0, 0, 0, 1);
+        var r = Renderer();
+        r.Transform.Position = new Vector3(0, -0.5f, 0);
+        r.timeScale = 0;
+        _host.Step();
+
+        // Body: a 50-pixel square around (100, 25); head: a 25-pixel square around (100, 75).
+        var frame = _host.RenderedFrame();
+        AssertColor(SkeletonRig.BodyColor, frame.GetPixel32(100, 25));
+        AssertColor(SkeletonRig.HeadColor, frame.GetPixel32(100, 75));
+        AssertColor(new Color32(0, 0, 0, 255), frame.GetPixel32(150, 25));
+
+        // Half-way through "Move" the body is one unit to the right.
+        r.timeScale = 1;
+        _host.Step(0.5);
+        frame = _host.RenderedFrame();
+        AssertColor(SkeletonRig.BodyColor, frame.GetPixel32(150, 25));
+        AssertColor(new Color32(0, 0, 0, 255), frame.GetPixel32(100, 25));
+
+        r.SetSkeletonGrayScale(1);
+        r.timeScale = 0;
+        _host.Step();
+        AssertColor(new Color32(99, 99, 99, 255), _host.RenderedFrame().GetPixel32(150, 25));
+    }
+
+    private static void AssertColor(Color32 expected, Color32 actual) =>
+        Assert.True(Math.Abs(expected.R - actual.R) <= 2 && Math.Abs(expected.G - actual.G) <= 2 && Math.Abs(expected.B - actual.B) <= 2,
+            $"Expected {expected}, got {actual}.");
+
+    [Fact]
+    public void An_animating_skeleton_allocates_nothing_per_frame()
+    {
+        var r = Renderer();
+        r.State!.SetAnimation(1, "Spin", true);
+        var mesh = r.meshRenderer!.mesh!;
+        var version = mesh.Version;
+
+        var bytes = SteadyAllocation.LeastPerWindow(_ => _host.Step(1 / 64.0));
+
+        Assert.NotEqual(version, mesh.Version);
+        Assert.Equal(0, bytes);
     }
 
     [Fact]

@@ -1,0 +1,57 @@
+using GameClient.Tests.support;
+using GameEngine;
+using TestSupport;
+
+namespace GameClient.Tests;
+
+public sealed class SkeletonSampleTests : IDisposable
+{
+    private readonly TempFolder _temp = new();
+
+    public void Dispose() => _temp.Dispose();
+
+    private static string RepositoryFile(params string[] parts)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "ResidentClient.slnx")))
+                return Path.Combine([dir.FullName, .. parts]);
+        }
+        throw new DirectoryNotFoundException("The repository root (ResidentClient.slnx) is not above the test's folder.");
+    }
+
+    // Pixels within a few steps of the colour, in the screen rectangle [x0, x1) × [y0, y1), rows counted from the bottom.
+    private static int CountNear(Texture2D image, Color32 color, int x0, int y0, int x1, int y1)
+    {
+        var count = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                var p = image.GetPixel32(x, y);
+                if (Math.Abs(p.R - color.R) <= 12 && Math.Abs(p.G - color.G) <= 12 && Math.Abs(p.B - color.B) <= 12)
+                    count++;
+            }
+        }
+        return count;
+    }
+
+    [Fact]
+    public void The_animation_samples_show_the_sample_hero_in_the_world_view_and_on_the_canvas()
+    {
+        var shot = Path.Combine(_temp.Path, "samples.png");
+        var (exitCode, client) = ClientProcess.Run(new Dictionary<string, string?> { ["HOME"] = _temp.Path },
+            "--headless", "--frames", "60", "--scene", "AnimationSamples", "--screenshot", shot);
+        Assert.Equal(0, exitCode);
+        Assert.DoesNotContain("[error]", client.Output + client.Error);
+
+        var atlas = Texture2D.Decode(File.ReadAllBytes(RepositoryFile("content", "packs", "skeleton_sample", "Assets", "Game", "skeleton", "hero", "hero.png")));
+        // The head region is the atlas's top-left 32 × 32 pixels.
+        var skin = atlas.GetPixel32(16, atlas.Height - 17);
+        var screen = Texture2D.Decode(File.ReadAllBytes(shot));
+
+        // On the 1280 × 720 screen the world view fills x 70–270, y 40–180; the canvas hero stands at (440, 40).
+        Assert.InRange(CountNear(screen, skin, 70, 40, 270, 180), 100, 2000);
+        Assert.InRange(CountNear(screen, skin, 390, 40, 490, 200), 100, 2000);
+    }
+}
