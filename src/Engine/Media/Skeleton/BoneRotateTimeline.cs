@@ -7,10 +7,9 @@ internal sealed class BoneRotateTimeline(int boneIndex, KeyedValues keys) : Skel
 
     public override void Apply(Skeleton skeleton, float time, float alpha)
     {
-        Span<float> v = stackalloc float[1];
-        keys.Evaluate(time, v);
+        var p = keys.Locate(time, out var from, out var to);
         var bone = skeleton.BoneArray[boneIndex];
-        var target = bone.Data.Rotation + v[0];
+        var target = bone.Data.Rotation + keys.Value(from, to, p, 0);
         if (alpha >= 1)
         {
             bone.Rotation = target;

@@ -7,10 +7,9 @@ internal sealed class BoneScaleTimeline(int boneIndex, KeyedValues keys) : Skele
 
     public override void Apply(Skeleton skeleton, float time, float alpha)
     {
-        Span<float> v = stackalloc float[2];
-        keys.Evaluate(time, v);
+        var p = keys.Locate(time, out var from, out var to);
         var bone = skeleton.BoneArray[boneIndex];
-        bone.ScaleX += (bone.Data.ScaleX * v[0] - bone.ScaleX) * alpha;
-        bone.ScaleY += (bone.Data.ScaleY * v[1] - bone.ScaleY) * alpha;
+        bone.ScaleX += (bone.Data.ScaleX * keys.Value(from, to, p, 0) - bone.ScaleX) * alpha;
+        bone.ScaleY += (bone.Data.ScaleY * keys.Value(from, to, p, 1) - bone.ScaleY) * alpha;
     }
 }

@@ -7,10 +7,9 @@ internal sealed class BoneTranslateTimeline(int boneIndex, KeyedValues keys) : S
 
     public override void Apply(Skeleton skeleton, float time, float alpha)
     {
-        Span<float> v = stackalloc float[2];
-        keys.Evaluate(time, v);
+        var p = keys.Locate(time, out var from, out var to);
         var bone = skeleton.BoneArray[boneIndex];
-        bone.X += (bone.Data.X + v[0] - bone.X) * alpha;
-        bone.Y += (bone.Data.Y + v[1] - bone.Y) * alpha;
+        bone.X += (bone.Data.X + keys.Value(from, to, p, 0) - bone.X) * alpha;
+        bone.Y += (bone.Data.Y + keys.Value(from, to, p, 1) - bone.Y) * alpha;
     }
 }

@@ -65,8 +65,7 @@ public sealed class SkeletonBone
 
     internal void UpdateWorldTransform(float fx, float fy)
     {
-        var r = Rotation * (MathF.PI / 180f);
-        float cos = MathF.Cos(r), sin = MathF.Sin(r);
+        var (sin, cos) = MathF.SinCos(Rotation * (MathF.PI / 180f));
         float la = cos * ScaleX, lb = -sin * ScaleY, lc = sin * ScaleX, ld = cos * ScaleY;
         float pa, pb, pc, pd, px, py;
         if (Parent is { } p)

@@ -120,8 +120,10 @@ internal static class SkeletonJsonReader
         for (var i = 0; i < context.Slots.Count; i++)
         {
             var slot = context.Slots[i];
-            if (slot.AttachmentName is { } name && skin.GetAttachment(i, name) is null)
-                throw slotsNode.Items[i]["attachment"]!.Error($"Unknown attachment '{name}' of slot '{slot.Name}': the skin has no such attachment for it.");
+            if (slot.AttachmentName is not { } name)
+                continue;
+            slot.Attachment = skin.GetAttachment(i, name)
+                ?? throw slotsNode.Items[i]["attachment"]!.Error($"Unknown attachment '{name}' of slot '{slot.Name}': the skin has no such attachment for it.");
         }
     }
 

@@ -42,12 +42,11 @@ public sealed class SkeletonMeshBuilder
             if (slot.Attachment is not { } attachment)
                 continue;
             var ac = attachment.Color;
-            var a = Clamp(skeleton.A * slot.A * ac.A);
+            var a = skeleton.A * slot.A * ac.A;
             if (a <= 0)
                 continue;
-            var color = new Color32(
-                Color.ToByte(skeleton.R * slot.R * ac.R), Color.ToByte(skeleton.G * slot.G * ac.G),
-                Color.ToByte(skeleton.B * slot.B * ac.B), Color.ToByte(a));
+            var color = new Color32(ToByte(skeleton.R * slot.R * ac.R), ToByte(skeleton.G * slot.G * ac.G),
+                ToByte(skeleton.B * slot.B * ac.B), ToByte(a));
             Append(slot.Bone, attachment, color, scale);
             Texture ??= attachment.Region?.Texture;
         }
@@ -70,18 +69,21 @@ public sealed class SkeletonMeshBuilder
         var uvs = attachment.UVs;
         var triangles = attachment.Triangles;
         var first = VertexCount;
-        Reserve(first + local.Length, TriangleIndexCount + triangles.Length);
-        float ba = bone.A, bb = bone.B, bc = bone.C, bd = bone.D, bx = bone.WorldX, by = bone.WorldY;
-        for (var i = 0; i < local.Length; i++)
+        var t = TriangleIndexCount;
+        Reserve(first + local.Length, t + triangles.Length);
+        float ba = bone.A * scale, bb = bone.B * scale, bc = bone.C * scale, bd = bone.D * scale;
+        float bx = bone.WorldX * scale, by = bone.WorldY * scale;
+        var positions = _positions.AsSpan(first, local.Length);
+        for (var i = 0; i < positions.Length && i < local.Length; i++)
         {
             var p = local[i];
-            _positions[first + i] = new Vector3((ba * p.X + bb * p.Y + bx) * scale, (bc * p.X + bd * p.Y + by) * scale, 0);
-            _uvs[first + i] = uvs[i];
-            _colors[first + i] = color;
+            positions[i] = new Vector3(ba * p.X + bb * p.Y + bx, bc * p.X + bd * p.Y + by, 0);
         }
-        var t = TriangleIndexCount;
-        for (var i = 0; i < triangles.Length; i++)
-            _triangles[t + i] = first + triangles[i];
+        uvs.CopyTo(_uvs.AsSpan(first));
+        _colors.AsSpan(first, local.Length).Fill(color);
+        var indices = _triangles.AsSpan(t, triangles.Length);
+        for (var i = 0; i < indices.Length && i < triangles.Length; i++)
+            indices[i] = first + triangles[i];
         VertexCount = first + local.Length;
         TriangleIndexCount = t + triangles.Length;
     }
@@ -99,5 +101,6 @@ public sealed class SkeletonMeshBuilder
             Array.Resize(ref _triangles, Math.Max(indices, _triangles.Length * 2));
     }
 
-    private static float Clamp(float v) => Math.Clamp(v, 0, 1);
+    // As Color.ToByte (halves to even), through the plain rounding the JIT turns into one instruction.
+    private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 }

@@ -29,7 +29,7 @@ public sealed class SkeletonSlot
     {
         var c = Data.Color;
         (R, G, B, A) = (c.R, c.G, c.B, c.A);
-        Attachment = Data.AttachmentName is { } name ? Bone.Skeleton.Data.Skin.GetAttachment(Data.Index, name) : null;
+        Attachment = Data.Attachment;
     }
 
     public override string ToString() => Data.Name;

@@ -20,4 +20,7 @@ public sealed class SkeletonSlotData
     public Color Color { get; internal set; } = Color.White;
 
     public string? AttachmentName { get; internal set; }
+
+    /// <summary>The skin's attachment named <see cref="AttachmentName"/>, resolved once the skin is read.</summary>
+    public SkeletonAttachment? Attachment { get; internal set; }
 }

@@ -7,12 +7,11 @@ internal sealed class SlotColorTimeline(int slotIndex, KeyedValues keys) : Skele
 
     public override void Apply(Skeleton skeleton, float time, float alpha)
     {
-        Span<float> v = stackalloc float[4];
-        keys.Evaluate(time, v);
+        var p = keys.Locate(time, out var from, out var to);
         var slot = skeleton.SlotArray[slotIndex];
-        slot.R += (v[0] - slot.R) * alpha;
-        slot.G += (v[1] - slot.G) * alpha;
-        slot.B += (v[2] - slot.B) * alpha;
-        slot.A += (v[3] - slot.A) * alpha;
+        slot.R += (keys.Value(from, to, p, 0) - slot.R) * alpha;
+        slot.G += (keys.Value(from, to, p, 1) - slot.G) * alpha;
+        slot.B += (keys.Value(from, to, p, 2) - slot.B) * alpha;
+        slot.A += (keys.Value(from, to, p, 3) - slot.A) * alpha;
     }
 }
