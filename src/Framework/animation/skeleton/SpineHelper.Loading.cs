@@ -26,7 +26,7 @@ public abstract partial class SpineHelper
     {
         if (!TryBeginLoad(ref assetName, onDone, checkSameSpine, out var result))
             return result;
-        LoadSkeletonAssetAsync(assetName, onDone).Forget();
+        AwaitSkeletonAsset(assetName, onDone).Forget();
         return true;
     }
 
@@ -36,13 +36,13 @@ public abstract partial class SpineHelper
         if (!TryBeginLoad(ref assetName, onDone, checkSameSpine, out var result))
             return result;
         RecordActiveState();
-        LoadAnyAssetAsync(assetName, onDone).Forget();
+        AwaitAnyAsset(assetName, onDone).Forget();
         return true;
     }
 
-    private async Task LoadSkeletonAssetAsync(string assetName, Action<bool>? onDone)
+    private async Task AwaitSkeletonAsset(string assetName, Action<bool>? onDone)
     {
-        var asset = await GameResLoader.INSTANCE.LoadAssetAsync<SkeletonAsset>(AssetPath(assetName));
+        var asset = await LoadFromPacks<SkeletonAsset>(assetName);
         if (!this.IsAlive())
         {
             Guarded.Invoke(onDone, false);
@@ -64,9 +64,9 @@ public abstract partial class SpineHelper
         Guarded.Invoke(onDone, installed, this);
     }
 
-    private async Task LoadAnyAssetAsync(string assetName, Action<bool>? onDone)
+    private async Task AwaitAnyAsset(string assetName, Action<bool>? onDone)
     {
-        var asset = await GameResLoader.INSTANCE.LoadAssetAsync<Asset>(AssetPath(assetName));
+        var asset = await LoadFromPacks<Asset>(assetName);
         if (!this.IsAlive())
         {
             Guarded.Invoke(onDone, false);
@@ -110,7 +110,19 @@ public abstract partial class SpineHelper
             SceneObject.SetActive(false);
     }
 
-    private static string AssetPath(string assetName) => StringFormatter.FormatInterned("{0}.asset", assetName);
+    /// <summary>"name.asset" from the packs; a load that cannot even start (no location cache yet) is logged and counts as missing, so the callback still answers.</summary>
+    private static async Task<T?> LoadFromPacks<T>(string assetName) where T : Asset
+    {
+        try
+        {
+            return await GameResLoader.INSTANCE.LoadAssetAsync<T>(StringFormatter.FormatInterned("{0}.asset", assetName));
+        }
+        catch (InvalidOperationException e)
+        {
+            EngineLog.LogException(e);
+            return null;
+        }
+    }
 
     /// <summary>Installs a skeleton loaded by name; false when the installation failed.</summary>
     protected abstract bool InstallLoadedAsset(SkeletonAsset asset, string assetName);
