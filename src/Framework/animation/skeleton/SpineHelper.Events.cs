@@ -22,7 +22,7 @@ public abstract partial class SpineHelper
             var reaction = aniCompleteEvents[i];
             state.Complete += entry =>
             {
-                if (string.Equals(GetGameAniName(entry.Animation.Name), reaction.eventName, StringComparison.Ordinal))
+                if (!IsDestroyed && string.Equals(GetGameAniName(entry.Animation.Name), reaction.eventName, StringComparison.Ordinal))
                     reaction.eventAction.Invoke();
             };
         }
@@ -31,7 +31,7 @@ public abstract partial class SpineHelper
             var reaction = aniPlayEvents[i];
             state.Event += (_, fired) =>
             {
-                if (string.Equals(fired.Name, reaction.eventName, StringComparison.Ordinal))
+                if (!IsDestroyed && string.Equals(fired.Name, reaction.eventName, StringComparison.Ordinal))
                     reaction.eventAction.Invoke();
             };
         }
@@ -45,7 +45,16 @@ public abstract partial class SpineHelper
     {
     }
 
-    private void OnStateEvent(TrackEntry entry, SkeletonEvent fired) => OnAniEvent(fired.Name);
+    // The subscriptions belong to the renderer's tracks, which may outlive this controller.
+    private void OnStateEvent(TrackEntry entry, SkeletonEvent fired)
+    {
+        if (!IsDestroyed)
+            OnAniEvent(fired.Name);
+    }
 
-    private void OnStateComplete(TrackEntry entry) => OnActionEnd(GetGameAniName(entry.Animation.Name));
+    private void OnStateComplete(TrackEntry entry)
+    {
+        if (!IsDestroyed)
+            OnActionEnd(GetGameAniName(entry.Animation.Name));
+    }
 }

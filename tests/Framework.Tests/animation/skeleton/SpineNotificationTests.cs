@@ -69,4 +69,23 @@ public sealed class SpineNotificationTests : IDisposable
         _state.Update(0.6f);
         Assert.Equal(["designer complete Attack", "end Attack"], _heard);
     }
+
+    [Fact]
+    public void A_destroyed_controller_hears_nothing_from_tracks_that_outlive_it()
+    {
+        _spine.State = _state;
+        _spine.Subscribe();
+        var group = new SceneObject("group").AddComponent<SpineGroup>();
+        var hub = new SceneObject("hub").AddComponent<UIEvent>();
+        group._aniCompleteEvents = hub;
+        hub.AddEventListener("Attack", () => _heard.Add("hub Attack"), true);
+        _spine.role = SpineHelper.SpineRole.PARENT;
+        _spine.BindGroup(group);
+
+        Objects.DestroyImmediate(_spine);
+        _state.SetAnimation(0, "Attack_3", false);
+        _state.Update(0.6f);
+
+        Assert.Empty(_heard);
+    }
 }
