@@ -208,9 +208,8 @@ public sealed class SpineUIHelper : SpineHelper
     /// <summary>A report of the skeleton "name.asset" (else the built-in "name") lacking any of the names; "" when it has them all.</summary>
     public static string CheckSpine(string assetName, List<string>? checkAniNames)
     {
-        var asset = GameResLoader.INSTANCE.LoadRes(StringFormatter.FormatInterned("{0}.asset", assetName), typeof(SkeletonAsset)) as SkeletonAsset
-            ?? Resources.Load<SkeletonAsset>(assetName);
-        var data = asset?.GetSkeletonData();
+        var data = DataOf(GameResLoader.INSTANCE.LoadRes(StringFormatter.FormatInterned("{0}.asset", assetName), typeof(SkeletonAsset)) as SkeletonAsset)
+            ?? DataOf(Resources.Load<SkeletonAsset>(assetName));
         if (data is null)
             return StringFormatter.Format("Spine [{0}] Not Found", assetName);
         if (checkAniNames is null || checkAniNames.Count == 0)
@@ -223,6 +222,22 @@ public sealed class SpineUIHelper : SpineHelper
             report.Append(report.Length == 0 ? string.Format("Spine {0} Animation {1} ", assetName, name) : string.Format(",{0} ", name));
         }
         return report.Length == 0 ? "" : report.Append("Not Found").ToString();
+    }
+
+    /// <summary>The asset's skeleton data; a malformed document is logged and gives none.</summary>
+    private static SkeletonData? DataOf(SkeletonAsset? asset)
+    {
+        if (asset is null)
+            return null;
+        try
+        {
+            return asset.GetSkeletonData();
+        }
+        catch (InvalidDataException e)
+        {
+            EngineLog.LogException(e);
+            return null;
+        }
     }
 
     protected override bool InstallLoadedAsset(SkeletonAsset asset, string assetName) => SetSkeletonAsset(asset);

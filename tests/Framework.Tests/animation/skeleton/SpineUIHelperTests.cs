@@ -127,6 +127,7 @@ public sealed class SpineUIHelperTests : IDisposable
     [InlineData(SkeletonPackage.Hero, "Idle,Run_2", "")]
     [InlineData(SkeletonPackage.Hero, "Idle,Jump,Run,Fly", "Spine skeleton/hero/hero Animation Jump ,Fly Not Found")]
     [InlineData("skeleton/none", "Idle", "Spine [skeleton/none] Not Found")]
+    [InlineData(SkeletonPackage.Broken, "Idle", "Spine [skeleton/broken/broken] Not Found")]
     [InlineData(SkeletonPackage.BuiltinHero, "Dance", "Spine builtin_hero Animation Dance Not Found")]
     public void CheckSpine_reports_a_missing_skeleton_and_the_missing_animation_names(string asset, string? names, string report)
     {
