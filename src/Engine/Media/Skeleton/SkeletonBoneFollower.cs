@@ -84,7 +84,7 @@ public sealed class SkeletonBoneFollower : Behaviour
     protected override void LateUpdate()
     {
         var followed = _followed;
-        if (followed is null || followed is Component { SceneObject.ActiveInHierarchy: false })
+        if (followed is null || followed is Component { IsDestroyed: true } or Component { SceneObject.ActiveInHierarchy: false })
             return;
         if (!_valid)
         {

@@ -162,7 +162,8 @@ public sealed class UISkeletonRenderer : Graphic, ISkeletonComponent
         for (var i = 0; i < positions.Length; i++)
         {
             var c = colors[i];
-            var tinted = new Color32((byte)(c.R * tint.R), (byte)(c.G * tint.G), (byte)(c.B * tint.B), (byte)(c.A * tint.A));
+            var tinted = new Color32(Color.ToByte(c.R / 255f * tint.R), Color.ToByte(c.G / 255f * tint.G),
+                Color.ToByte(c.B / 255f * tint.B), Color.ToByte(c.A / 255f * tint.A));
             vh.AddVert(new Vector3(positions[i].X * scale, positions[i].Y * scale, 0), tinted, uvs[i]);
         }
         var triangles = mesh.TriangleData;

@@ -102,7 +102,7 @@ public sealed class SkeletonBoneFollowerTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_bone_is_logged_every_frame_and_a_rebuild_looks_the_bone_up_again()
+    public void A_missing_bone_is_logged_every_frame_a_rebuild_looks_the_bone_up_again_and_a_hidden_or_destroyed_renderer_is_left_alone()
     {
         var follower = Follower(null, "nope");
         _host.Step();
@@ -123,6 +123,11 @@ public sealed class SkeletonBoneFollowerTests : IDisposable
 
         _skeleton.SceneObject.SetActive(false);
         follower.Transform.Position = Vector3.Zero;
+        _host.Step();
+        Assert.Equal(Vector3.Zero, follower.Transform.Position);
+
+        _skeleton.SceneObject.SetActive(true);
+        Objects.DestroyImmediate(_skeleton);
         _host.Step();
         Assert.Equal(Vector3.Zero, follower.Transform.Position);
         Assert.Equal(2, _errors.Count);

@@ -116,7 +116,7 @@ public sealed class UISkeletonRendererTests : IDisposable
     }
 
     [Fact]
-    public void The_canvas_draws_the_parts_where_the_bones_put_them_grey_with_UI_GREY_and_brighter_with_UI_GLOW()
+    public void The_canvas_draws_the_parts_where_the_bones_put_them_grey_with_UI_GREY_brighter_with_UI_GLOW_and_tinted_by_the_colour()
     {
         _host.EnableRendering(200, 100);
         var r = Renderer(SkeletonRig.Asset());
@@ -137,6 +137,13 @@ public sealed class UISkeletonRendererTests : IDisposable
         r.RecalculateMasking();
         _host.Step();
         AssertColor(new Color32(240, 120, 60, 255), _host.RenderedFrame().GetPixel32(100, 20));
+
+        // The graphic's colour tints the vertex colours.
+        r.isHighLight = false;
+        r.RecalculateMasking();
+        r.color = new Color(0.5f, 0.5f, 0.5f, 1f);
+        _host.Step();
+        AssertColor(new Color32(80, 40, 20, 255), _host.RenderedFrame().GetPixel32(100, 20));
     }
 
     [Fact]
