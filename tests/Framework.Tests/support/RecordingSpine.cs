@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Framework.Tests.support;
 
 /// <summary>
@@ -18,6 +16,8 @@ public sealed class RecordingSpine : SpineHelper
     protected override bool IsRendererValid => State is not null;
 
     protected override SkeletonTracks? AnimationState => State;
+
+    protected override Skeleton? PosedSkeleton => null;
 
     public void Subscribe() => RegisterEvent();
 
@@ -39,19 +39,9 @@ public sealed class RecordingSpine : SpineHelper
 
     public override void Resume() => Record("Resume", "");
 
-    public override void SetSpineScale(float fScale, bool isOrigin) => Record("SetSpineScale", fScale.ToString(System.Globalization.CultureInfo.InvariantCulture));
-
     public override void SetSpineGray(bool isGray) => Record("SetSpineGray", isGray.ToString());
 
     public override void SetSpineColor(Color color) => Record("SetSpineColor", color.ToString());
-
-    public override Vector3 GetBonePos(string boneName, bool ignoreScale) => Vector3.Zero;
-
-    public override string GetCurrentAnimation() => "";
-
-    public override bool GetAllAniNames(List<string> aniNames) => false;
-
-    public override TrackEntry? GetCurrentTrackEntry() => null;
 
     public override bool IsPlaying() => Playing;
 

@@ -6,6 +6,12 @@ public abstract partial class SpineHelper
     /// <summary>The renderer's animation state, or null without one.</summary>
     protected abstract SkeletonTracks? AnimationState { get; }
 
+    /// <summary>The renderer's posed skeleton, or null without skeleton data.</summary>
+    protected abstract Skeleton? PosedSkeleton { get; }
+
+    /// <summary>Units of the renderer's space per skeleton unit, applied to bone positions.</summary>
+    protected virtual float BoneUnitScale => 1;
+
     /// <summary>
     /// Subscribes the runtime's notifications for the loaded skeleton, once per installation: designer
     /// reactions first, in list order, then the controller's own completion and event callbacks. Nothing

@@ -132,4 +132,14 @@ public abstract partial class SpineHelper
 
     /// <summary>Installs an asset of any type found by the hidden load and names it loaded; false when that failed.</summary>
     protected abstract bool InstallFoundAsset(Asset asset, string assetName);
+
+    /// <summary>Drops what the asset and each of its atlases built, so the next use loads them again.</summary>
+    protected static void ResetLoadedData(SkeletonAsset? asset)
+    {
+        if (asset is null)
+            return;
+        foreach (var atlas in asset.atlasAssets)
+            atlas?.ResetLoadedData();
+        asset.ResetLoadedData();
+    }
 }

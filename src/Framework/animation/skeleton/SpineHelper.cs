@@ -48,21 +48,43 @@ public abstract partial class SpineHelper : Behaviour
 
     public abstract void Resume();
 
-    public abstract void SetSpineScale(float fScale, bool isOrigin);
+    /// <summary>The object's local scale becomes (fScale, fScale, 1); with <paramref name="isOrigin"/> bone positions scale by it too.</summary>
+    public virtual void SetSpineScale(float fScale, bool isOrigin)
+    {
+        Transform.LocalScale = new Vector3(fScale, fScale, 1);
+        if (isOrigin)
+            _originScale = fScale;
+    }
 
     public abstract void SetSpineGray(bool isGray);
 
     public abstract void SetSpineColor(Color color);
 
-    public abstract Vector3 GetBonePos(string boneName, bool ignoreScale);
+    /// <summary>The bone's world position times the origin scale (unless ignored) and the renderer's unit scale; none: zero.</summary>
+    public virtual Vector3 GetBonePos(string boneName, bool ignoreScale)
+    {
+        if (PosedSkeleton?.FindBone(boneName) is not { } bone)
+            return Vector3.Zero;
+        var scale = (ignoreScale ? 1 : _originScale) * BoneUnitScale;
+        return new Vector3(scale * bone.WorldX, scale * bone.WorldY, 0);
+    }
 
-    public abstract string GetCurrentAnimation();
+    /// <summary>The game's name for the animation of the lowest track still playing; "" without one.</summary>
+    public virtual string GetCurrentAnimation() =>
+        AnimationState?.GetCurrentTrack() is { } entry ? GetGameAniName(entry.Animation.Name) : "";
 
-    public abstract bool GetAllAniNames(List<string> aniNames);
+    public virtual bool GetAllAniNames(List<string> aniNames) =>
+        PosedSkeleton?.Data is { } data && data.GetAllAnimationName(aniNames);
 
-    public abstract TrackEntry? GetCurrentTrackEntry();
+    public virtual TrackEntry? GetCurrentTrackEntry() => AnimationState?.GetCurrentTrack();
 
-    public abstract bool IsPlaying();
+    /// <summary>Playing: a valid renderer with a current entry that loops or has not completed its animation.</summary>
+    public virtual bool IsPlaying()
+    {
+        if (!IsRendererValid || AnimationState?.GetCurrentTrack() is not { } entry)
+            return false;
+        return entry.Loop || !entry.IsComplete;
+    }
 
     public virtual void Play(string aniName)
     {

@@ -17,6 +17,8 @@ public sealed class SpineRenderHelper : SpineHelper
 
     protected override SkeletonTracks? AnimationState => Animation?.State;
 
+    protected override Skeleton? PosedSkeleton => Animation?.Skeleton;
+
     protected override void Awake()
     {
         if (!string.IsNullOrEmpty(spineName))
@@ -152,13 +154,6 @@ public sealed class SpineRenderHelper : SpineHelper
             renderer.timeScale = timeScale;
     }
 
-    public override void SetSpineScale(float fScale, bool isOrigin)
-    {
-        Transform.LocalScale = new Vector3(fScale, fScale, 1);
-        if (isOrigin)
-            _originScale = fScale;
-    }
-
     public override void SetSpineGray(bool isGray) => Animation?.SetSkeletonGrayScale(isGray ? 1 : 0);
 
     public override void SetSpineColor(Color color)
@@ -176,23 +171,6 @@ public sealed class SpineRenderHelper : SpineHelper
         if (Animation?.Skeleton is { } skeleton)
             skeleton.A = alpha;
     }
-
-    public override Vector3 GetBonePos(string boneName, bool ignoreScale)
-    {
-        if (Animation?.Skeleton?.FindBone(boneName) is not { } bone)
-            return Vector3.Zero;
-        var scale = ignoreScale ? 1 : _originScale;
-        return new Vector3(scale * bone.WorldX, scale * bone.WorldY, 0);
-    }
-
-    public override string GetCurrentAnimation() => CurrentGameAnimationName();
-
-    public override TrackEntry? GetCurrentTrackEntry() => AnimationState?.GetCurrentTrack();
-
-    public override bool GetAllAniNames(List<string> aniNames) =>
-        Animation?.Skeleton?.Data is { } data && data.GetAllAnimationName(aniNames);
-
-    public override bool IsPlaying() => IsStatePlaying();
 
     protected override bool InstallLoadedAsset(SkeletonAsset asset, string assetName) => Install(asset, assetName);
 

@@ -8,9 +8,6 @@ using GameEngine.UI;
 /// </summary>
 public sealed class SpineUIHelper : SpineHelper
 {
-    /// <summary>Canvas units per skeleton unit in bone positions.</summary>
-    private const float CanvasUnitsPerSkeletonUnit = 100;
-
     private UISkeletonRenderer? _animation;
 
     /// <summary>The UI renderer of this object, looked up on first use and kept.</summary>
@@ -19,6 +16,11 @@ public sealed class SpineUIHelper : SpineHelper
     protected override bool IsRendererValid => Animation is { } renderer && renderer.IsValid;
 
     protected override SkeletonTracks? AnimationState => Animation?.State;
+
+    protected override Skeleton? PosedSkeleton => Animation?.Skeleton;
+
+    /// <summary>Bone positions are in canvas units, 100 per skeleton unit.</summary>
+    protected override float BoneUnitScale => 100;
 
     protected override void Awake()
     {
@@ -109,13 +111,6 @@ public sealed class SpineUIHelper : SpineHelper
         base.SetTimeScale(timeScale);
     }
 
-    public override void SetSpineScale(float fScale, bool isOrigin)
-    {
-        Transform.LocalScale = new Vector3(fScale, fScale, 1);
-        if (isOrigin)
-            _originScale = fScale;
-    }
-
     public override void SetSpineGray(bool isGray)
     {
         if (Animation is { } renderer && renderer.isGray != isGray)
@@ -146,23 +141,6 @@ public sealed class SpineUIHelper : SpineHelper
         if (Animation is { } renderer)
             renderer.color = color;
     }
-
-    public override Vector3 GetBonePos(string boneName, bool ignoreScale)
-    {
-        if (Animation?.Skeleton?.FindBone(boneName) is not { } bone)
-            return Vector3.Zero;
-        var scale = (ignoreScale ? 1 : _originScale) * CanvasUnitsPerSkeletonUnit;
-        return new Vector3(scale * bone.WorldX, scale * bone.WorldY, 0);
-    }
-
-    public override string GetCurrentAnimation() => CurrentGameAnimationName();
-
-    public override TrackEntry? GetCurrentTrackEntry() => AnimationState?.GetCurrentTrack();
-
-    public override bool GetAllAniNames(List<string> aniNames) =>
-        Animation?.Skeleton?.Data is { } data && data.GetAllAnimationName(aniNames);
-
-    public override bool IsPlaying() => IsStatePlaying();
 
     /// <summary>Installs a loaded skeleton asset: the object is hidden meanwhile and shown again only when it was active.</summary>
     public bool SetSkeletonAsset(SkeletonAsset? asset)
