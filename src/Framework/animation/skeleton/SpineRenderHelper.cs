@@ -1,5 +1,3 @@
-using System.Numerics;
-
 /// <summary>
 /// The skeleton controller of a world renderer on the same object: loops on track 0, one-shots on track 1,
 /// a pause mark that keeps the controller's speed, and every play operation guarded so a failure is logged
