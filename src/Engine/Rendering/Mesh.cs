@@ -112,6 +112,33 @@ public sealed class Mesh : Asset
         Version++;
     }
 
+    /// <summary>
+    /// Sizes every channel for a rewrite in place and hands out its storage: for engine builders that produce valid
+    /// triangles themselves, so the mesh is written once instead of built elsewhere and copied in.
+    /// </summary>
+    internal void Rewrite(int vertexCount, int indexCount, out Span<Vector3> positions, out Span<Vector4> uvs, out Span<Color32> colors, out Span<int> indices)
+    {
+        Fit(ref _vertices, vertexCount);
+        Fit(ref _uv, vertexCount);
+        Fit(ref _colors, vertexCount);
+        Fit(ref _triangles, indexCount);
+        _vertexCount = _uvCount = _colorCount = vertexCount;
+        _triangleCount = indexCount;
+        Version++;
+        positions = _vertices.AsSpan(0, vertexCount);
+        uvs = _uv.AsSpan(0, vertexCount);
+        colors = _colors.AsSpan(0, vertexCount);
+        indices = _triangles.AsSpan(0, indexCount);
+    }
+
+    /// <summary>Hands out the positions and colours for a rewrite in place, keeping the counts, UVs and triangles.</summary>
+    internal void RewritePositionsAndColors(out Span<Vector3> positions, out Span<Color32> colors)
+    {
+        Version++;
+        positions = _vertices.AsSpan(0, _vertexCount);
+        colors = _colors.AsSpan(0, _colorCount);
+    }
+
     public void Clear()
     {
         _vertexCount = _colorCount = _uvCount = _triangleCount = 0;

@@ -3,8 +3,9 @@ namespace GameEngine;
 /// <summary>
 /// Keys of one or more floats (the stride) with their curves: linear to the next key, stepped, or a cubic Bézier
 /// over the key interval's unit square. Before the first key the first value holds, after the last the last.
+/// A struct, so a timeline holds its keys inline.
 /// </summary>
-internal sealed class KeyedValues
+internal readonly struct KeyedValues
 {
     private readonly float[] _times;
     private readonly float[] _values;

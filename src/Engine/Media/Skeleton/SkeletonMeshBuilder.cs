@@ -4,25 +4,33 @@ namespace GameEngine;
 
 /// <summary>
 /// Turns a posed skeleton into one triangle mesh: its slots in draw order, region quads and mesh triangles placed
-/// by their bones' world transforms, each vertex coloured skeleton × slot × attachment colour. Its buffers are kept
-/// and grown only when a larger pose arrives, so rebuilding every frame allocates nothing.
+/// by their bones' world transforms, each vertex coloured skeleton × slot × attachment colour. Its buffers (and a
+/// target mesh's) are kept and grown only when a larger pose arrives, so rebuilding every frame allocates nothing.
 /// </summary>
 public sealed class SkeletonMeshBuilder
 {
     private Vector3[] _positions = new Vector3[64];
-    private Vector2[] _uvs = new Vector2[64];
+    private Vector4[] _uvs = new Vector4[64];
     private Color32[] _colors = new Color32[64];
     private int[] _triangles = new int[96];
 
+    // What the last build into a mesh showed, to tell a pose that only moved from one that changed attachments.
+    private SkeletonAttachment?[] _layout = [];
+    private int _layoutCount;
+    private Mesh? _layoutMesh;
+    private int _layoutVersion;
+
+    /// <summary>Vertices of the last build into the builder.</summary>
     public int VertexCount { get; private set; }
 
+    /// <summary>Triangle indices of the last build into the builder.</summary>
     public int TriangleIndexCount { get; private set; }
 
-    /// <summary>Vertex positions of the last build, in the skeleton's space times the build's scale.</summary>
+    /// <summary>Vertex positions of the last build into the builder, in the skeleton's space times the build's scale.</summary>
     public ReadOnlySpan<Vector3> Positions => _positions.AsSpan(0, VertexCount);
 
-    /// <summary>Texture coordinates of the last build (v up).</summary>
-    public ReadOnlySpan<Vector2> UVs => _uvs.AsSpan(0, VertexCount);
+    /// <summary>Texture coordinates of the last build into the builder (x, y; v up).</summary>
+    public ReadOnlySpan<Vector4> UVs => _uvs.AsSpan(0, VertexCount);
 
     public ReadOnlySpan<Color32> Colors => _colors.AsSpan(0, VertexCount);
 
@@ -31,76 +39,119 @@ public sealed class SkeletonMeshBuilder
     /// <summary>The atlas texture the last build's attachments are drawn from; null when none has a region.</summary>
     public Texture2D? Texture { get; private set; }
 
-    /// <summary>Builds the mesh of the skeleton's current world pose (call <see cref="Skeleton.UpdateWorldTransform"/> first).</summary>
+    /// <summary>Builds the mesh of the skeleton's current world pose into the builder (call <see cref="Skeleton.UpdateWorldTransform"/> first).</summary>
     public void Build(Skeleton skeleton, float scale = 1)
     {
+        var (vertices, indices) = Count(skeleton);
+        if (_positions.Length < vertices)
+        {
+            var size = Math.Max(vertices, _positions.Length * 2);
+            _positions = new Vector3[size];
+            _uvs = new Vector4[size];
+            _colors = new Color32[size];
+        }
+        if (_triangles.Length < indices)
+            _triangles = new int[Math.Max(indices, _triangles.Length * 2)];
+        Fill(skeleton, scale, _positions, _uvs, _colors, _triangles);
+        VertexCount = vertices;
+        TriangleIndexCount = indices;
+    }
+
+    /// <summary>
+    /// Builds the pose straight into <paramref name="mesh"/>, reusing its buffers; the builder's own spans are left as
+    /// they were. When the mesh is the one this builder wrote last, unchanged since, and shows the same attachments,
+    /// only positions and colours are written: texture coordinates and triangles stay.
+    /// </summary>
+    public void Build(Skeleton skeleton, Mesh mesh, float scale = 1)
+    {
         ArgumentNullException.ThrowIfNull(skeleton);
-        VertexCount = TriangleIndexCount = 0;
-        Texture = null;
+        ArgumentNullException.ThrowIfNull(mesh);
+        var slots = skeleton.SlotArray;
+        if (_layout.Length < slots.Length)
+            _layout = new SkeletonAttachment?[slots.Length];
+        var same = ReferenceEquals(mesh, _layoutMesh) && mesh.Version == _layoutVersion;
+        int shown = 0, vertices = 0, indices = 0;
+        foreach (var slot in slots)
+        {
+            if (Shows(skeleton, slot) is not { } attachment)
+                continue;
+            same &= shown < _layoutCount && ReferenceEquals(_layout[shown], attachment);
+            _layout[shown++] = attachment;
+            vertices += attachment.VertexCount;
+            indices += attachment.Triangles.Length;
+        }
+        if (same && shown == _layoutCount)
+        {
+            mesh.RewritePositionsAndColors(out var positions, out var colors);
+            Fill(skeleton, scale, positions, [], colors, []);
+        }
+        else
+        {
+            mesh.Rewrite(vertices, indices, out var positions, out var uvs, out var colors, out var triangles);
+            Fill(skeleton, scale, positions, uvs, colors, triangles);
+        }
+        _layoutMesh = mesh;
+        _layoutVersion = mesh.Version;
+        _layoutCount = shown;
+    }
+
+    private static (int Vertices, int Indices) Count(Skeleton skeleton)
+    {
+        ArgumentNullException.ThrowIfNull(skeleton);
+        int vertices = 0, indices = 0;
         foreach (var slot in skeleton.SlotArray)
         {
-            if (slot.Attachment is not { } attachment)
+            if (Shows(skeleton, slot) is { } attachment)
+            {
+                vertices += attachment.VertexCount;
+                indices += attachment.Triangles.Length;
+            }
+        }
+        return (vertices, indices);
+    }
+
+    private static SkeletonAttachment? Shows(Skeleton skeleton, SkeletonSlot slot) =>
+        slot.Attachment is { } attachment && skeleton.A * slot.A * attachment.Color.A > 0 ? attachment : null;
+
+    private void Fill(Skeleton skeleton, float scale, Span<Vector3> positions, Span<Vector4> uvs, Span<Color32> colors, Span<int> triangles)
+    {
+        int v = 0, t = 0;
+        Texture = null;
+        var tint = new Vector4(skeleton.R, skeleton.G, skeleton.B, skeleton.A);
+        foreach (var slot in skeleton.SlotArray)
+        {
+            if (Shows(skeleton, slot) is not { } attachment)
                 continue;
-            var ac = attachment.Color;
-            var a = skeleton.A * slot.A * ac.A;
-            if (a <= 0)
-                continue;
-            var color = new Color32(ToByte(skeleton.R * slot.R * ac.R), ToByte(skeleton.G * slot.G * ac.G),
-                ToByte(skeleton.B * slot.B * ac.B), ToByte(a));
-            Append(slot.Bone, attachment, color, scale);
+            var color = ToColor32(tint * new Vector4(slot.R, slot.G, slot.B, slot.A) * (Vector4)attachment.Color);
+            var bone = slot.Bone;
+            float ba = bone.A * scale, bb = bone.B * scale, bc = bone.C * scale, bd = bone.D * scale;
+            float bx = bone.WorldX * scale, by = bone.WorldY * scale;
+            var local = attachment.LocalVertices;
+            for (var i = 0; i < local.Length; i++)
+            {
+                var p = local[i];
+                positions[v + i] = new Vector3(ba * p.X + bb * p.Y + bx, bc * p.X + bd * p.Y + by, 0);
+                colors[v + i] = color;
+            }
+            if (!uvs.IsEmpty)
+            {
+                var localUvs = attachment.UVs;
+                for (var i = 0; i < localUvs.Length; i++)
+                    uvs[v + i] = new Vector4(localUvs[i], 0, 0);
+                var own = attachment.Triangles;
+                for (var i = 0; i < own.Length; i++)
+                    triangles[t + i] = v + own[i];
+                t += own.Length;
+            }
+            v += local.Length;
             Texture ??= attachment.Region?.Texture;
         }
     }
 
-    /// <summary>Builds the pose and writes it into <paramref name="mesh"/> through its buffer-reusing setters.</summary>
-    public void Build(Skeleton skeleton, Mesh mesh, float scale = 1)
+    // All four channels at once; rounds halves up, where Color.ToByte rounds them to even.
+    private static Color32 ToColor32(Vector4 c)
     {
-        ArgumentNullException.ThrowIfNull(mesh);
-        Build(skeleton, scale);
-        mesh.SetVertices(Positions);
-        mesh.SetUVs(UVs);
-        mesh.SetColors(Colors);
-        mesh.SetTriangles(Triangles);
+        c = Vector4.Clamp(c, Vector4.Zero, Vector4.One) * 255f + new Vector4(0.5f);
+        return new Color32((byte)c.X, (byte)c.Y, (byte)c.Z, (byte)c.W);
     }
-
-    private void Append(SkeletonBone bone, SkeletonAttachment attachment, Color32 color, float scale)
-    {
-        var local = attachment.LocalVertices;
-        var uvs = attachment.UVs;
-        var triangles = attachment.Triangles;
-        var first = VertexCount;
-        var t = TriangleIndexCount;
-        Reserve(first + local.Length, t + triangles.Length);
-        float ba = bone.A * scale, bb = bone.B * scale, bc = bone.C * scale, bd = bone.D * scale;
-        float bx = bone.WorldX * scale, by = bone.WorldY * scale;
-        var positions = _positions.AsSpan(first, local.Length);
-        for (var i = 0; i < positions.Length && i < local.Length; i++)
-        {
-            var p = local[i];
-            positions[i] = new Vector3(ba * p.X + bb * p.Y + bx, bc * p.X + bd * p.Y + by, 0);
-        }
-        uvs.CopyTo(_uvs.AsSpan(first));
-        _colors.AsSpan(first, local.Length).Fill(color);
-        var indices = _triangles.AsSpan(t, triangles.Length);
-        for (var i = 0; i < indices.Length && i < triangles.Length; i++)
-            indices[i] = first + triangles[i];
-        VertexCount = first + local.Length;
-        TriangleIndexCount = t + triangles.Length;
-    }
-
-    private void Reserve(int vertices, int indices)
-    {
-        if (_positions.Length < vertices)
-        {
-            var size = Math.Max(vertices, _positions.Length * 2);
-            Array.Resize(ref _positions, size);
-            Array.Resize(ref _uvs, size);
-            Array.Resize(ref _colors, size);
-        }
-        if (_triangles.Length < indices)
-            Array.Resize(ref _triangles, Math.Max(indices, _triangles.Length * 2));
-    }
-
-    // As Color.ToByte (halves to even), through the plain rounding the JIT turns into one instruction.
-    private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 }

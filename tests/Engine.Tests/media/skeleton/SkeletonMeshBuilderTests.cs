@@ -14,7 +14,7 @@ public sealed class SkeletonMeshBuilderTests
 
         // The torso quad (2 × 4) centred on the hip at (2, 3): top-left, top-right, bottom-right, bottom-left.
         Assert.Equal([new(1, 5, 0), new(3, 5, 0), new(3, 1, 0), new(1, 1, 0)], _builder.Positions[..4].ToArray());
-        Assert.Equal([new(0, 1), new(1, 1), new(1, 0), new(0, 0)], _builder.UVs[..4].ToArray());
+        Assert.Equal([new(0, 1, 0, 0), new(1, 1, 0, 0), new(1, 0, 0, 0), new(0, 0, 0, 0)], _builder.UVs[..4].ToArray());
         // The palm follows the arm: at (6, 3), turned 90°, scaled 2 along its x and 0.5 along its y.
         Assert.Equal(new Vector3(6, 3, 0), _builder.Positions[4]);
         Assert.Equal(new Vector3(6, 5, 0), _builder.Positions[5]);
@@ -64,7 +64,37 @@ public sealed class SkeletonMeshBuilderTests
         });
 
         Assert.Equal(0, bytes);
+        _builder.Build(_skeleton);
         Assert.Equal(_builder.Positions.ToArray(), mesh.vertices);
+        Assert.Equal(_builder.UVs.ToArray(), mesh.uv);
+        Assert.Equal(_builder.Colors.ToArray(), mesh.colors32);
         Assert.Equal(_builder.Triangles.ToArray(), mesh.triangles);
+    }
+
+    [Fact]
+    public void A_mesh_keeps_its_layout_only_while_the_same_attachments_show_and_nobody_else_wrote_it()
+    {
+        var mesh = new Mesh();
+        _builder.Build(_skeleton, mesh);
+        var body = _skeleton.FindSlot("body")!;
+
+        body.Attachment = null;
+        _builder.Build(_skeleton, mesh);
+        Assert.Equal([0, 1, 2], mesh.triangles);
+        Assert.Equal(new Vector4(0, 0, 0, 0), mesh.uv[0]);
+
+        body.Attachment = _skeleton.Data.Skin.GetAttachment(body.Data.Index, "torso_hit");
+        _builder.Build(_skeleton, mesh);
+        mesh.SetTriangles([0, 1, 2]);
+        mesh.SetUVs(new Vector2[7]);
+        _skeleton.FindBone("hip")!.X = 10;
+        _skeleton.UpdateWorldTransform();
+        _builder.Build(_skeleton, mesh);
+
+        _builder.Build(_skeleton);
+        Assert.Equal(_builder.Triangles.ToArray(), mesh.triangles);
+        Assert.Equal(_builder.UVs.ToArray(), mesh.uv);
+        Assert.Equal(_builder.Positions.ToArray(), mesh.vertices);
+        Assert.Equal(new Vector3(9, 5, 0), mesh.vertices[0]);
     }
 }
