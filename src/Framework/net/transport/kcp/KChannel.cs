@@ -275,6 +275,9 @@ public partial class KChannel : AChannel, IKcpCallback
     {
         var target = socket ?? throw new ObjectDisposedException(nameof(KChannel), "The channel has no socket.");
         var remote = RemoteAddress ?? throw new InvalidOperationException($"Channel[{Id}] has no remote end point.");
+        // Every send would fail the same way; the socket's error would be taken for a lost datagram.
+        if (remote.AddressFamily != target.AddressFamily)
+            throw new ArgumentException($"Channel[{Id}] cannot send to {remote} from an {target.AddressFamily} socket.");
         try
         {
             target.SendTo(datagram, 0, count, SocketFlags.None, remote);

@@ -50,7 +50,9 @@ public class KService : AService
 
     public override AChannel ConnectChannel(string address)
     {
-        var channel = new KChannel(socket ?? throw new ObjectDisposedException(nameof(KService)), NetworkHelper.ToIPEndPoint(address), this);
+        // The socket is IPv4: a name that also has IPv6 addresses must give its IPv4 one.
+        var channel = new KChannel(socket ?? throw new ObjectDisposedException(nameof(KService)),
+            NetworkHelper.ToIPEndPoint(address, AddressFamily.InterNetwork), this);
         localConnChannels[channel.Id] = channel;
         return channel;
     }

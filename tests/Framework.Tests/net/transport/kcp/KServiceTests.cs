@@ -218,6 +218,36 @@ public sealed class KServiceTests
     }
 
     [Fact]
+    public void A_SYN_that_the_IPv4_socket_cannot_send_to_an_IPv6_peer_is_reported_with_10()
+    {
+        using var pair = new KcpServicePair();
+        var client = (KChannel)pair.Client.ConnectChannel(new IPEndPoint(IPAddress.IPv6Loopback, 9));
+
+        client.Start();
+
+        Assert.Equal([$"client error {client.Id} 10"], pair.Events);
+        Assert.Single(pair.Log.Errors);
+    }
+
+    private sealed class DualStackResolver : IHostNameResolver
+    {
+        public IPAddress[] GetHostAddresses(string hostName) => [IPAddress.IPv6Loopback, IPAddress.Loopback];
+    }
+
+    [Fact]
+    public void A_host_name_with_an_IPv6_address_first_connects_by_its_IPv4_address()
+    {
+        using var pair = new KcpServicePair();
+        HostNameResolution.Current = new DualStackResolver();
+
+        var client = (KChannel)pair.Client.ConnectChannel("game.test:" + pair.Relay.Address.Port);
+        client.Start();
+
+        Assert.Equal(pair.Relay.Address, client.RemoteAddress);
+        Assert.True(pair.RunUntil(() => client.Connected, maxFrames: 50));
+    }
+
+    [Fact]
     public void A_channel_disposed_without_an_error_sends_no_FIN()
     {
         using var pair = new KcpServicePair();
