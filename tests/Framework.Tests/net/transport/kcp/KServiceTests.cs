@@ -135,6 +135,33 @@ public sealed class KServiceTests
     }
 
     [Fact]
+    public void SYN_ACK_and_FIN_one_byte_too_long_are_ignored_even_from_the_peer_with_the_right_ids()
+    {
+        using var pair = new KcpServicePair();
+        pair.Relay.Drop = (toServer, bytes) => toServer && bytes[0] == KcpProtocolType.SYN;
+        var client = pair.Connect();
+        pair.RunFrames(2);
+        pair.Relay.Drop = null;
+
+        pair.Relay.Inject(toServer: true, [.. Datagram(KcpProtocolType.SYN, client.Id), 0]);
+        pair.Relay.Inject(toServer: false, [.. Datagram(KcpProtocolType.ACK, 1001, client.Id, 4242), 0]);
+        pair.RunUntilReceived(0, 2);
+        Assert.Empty(pair.Events);
+
+        // The same datagrams at their exact lengths do count.
+        pair.Relay.Inject(toServer: true, Datagram(KcpProtocolType.SYN, client.Id));
+        Assert.True(pair.RunUntil(() => client.Connected));
+        var accepted = Assert.Single(pair.Accepted);
+        var received = pair.Received;
+        pair.Relay.Inject(toServer: true, [.. Datagram(KcpProtocolType.FIN, accepted.KcpId, client.Id), 0]);
+        pair.RunUntilReceived(received, 1);
+        Assert.DoesNotContain(pair.Events, e => e.StartsWith("server error", StringComparison.Ordinal));
+
+        pair.Relay.Inject(toServer: true, Datagram(KcpProtocolType.FIN, accepted.KcpId, client.Id));
+        Assert.True(pair.RunUntil(() => pair.Events.Contains($"server error {accepted.Id} 0")));
+    }
+
+    [Fact]
     public void More_than_512_segments_waiting_drops_the_frame_with_15()
     {
         using var pair = new KcpServicePair();
