@@ -83,22 +83,27 @@ public sealed class QVAccountViewTests : IDisposable
         Assert.Equal(["getmsg", "getmsg"], _scene.Server.Requests.Select(r => r.Endpoint));
     }
 
-    [Fact]
-    public void autoAgreeTerms_turns_the_toggle_on_when_the_late_answer_arrives_over_the_players_choice()
+    [Theory]
+    // autoAgreeTerms ticks the box over the player's own untick; without it, the player's tick stays.
+    [InlineData(true, 2)]
+    [InlineData(false, 1)]
+    public void The_late_answer_ticks_the_toggle_by_autoAgreeTerms_or_the_players_choice(bool autoAgreeTerms, int clicks)
     {
         using var release = new ManualResetEventSlim();
-        _scene.Server.ReplyWhenReleased(release, "getmsg", new GetConfigMsgResponse { errcode = ResultCode.Success, msg = """{"android":{"autoAgreeTerms":true}}""" });
+        var msg = autoAgreeTerms ? """{"android":{"autoAgreeTerms":true}}""" : """{"android":{"autoAgreeTerms":false}}""";
+        _scene.Server.ReplyWhenReleased(release, "getmsg", new GetConfigMsgResponse { errcode = ResultCode.Success, msg = msg });
         QVAccountApi.OpenAccountUI();
         Host.Step();
         var view = LoginViewsScene.Top<QVAccountView>();
-        _scene.Click(view.toggleButton!);
-        _scene.Click(view.toggleButton!);
-        Assert.False(view.toggleButton!.isOn);
-        Assert.False(QVAccountManager.isGouAgreed);
+        for (var i = 0; i < clicks; i++)
+            _scene.Click(view.toggleButton!);
+        Assert.Equal(clicks % 2 == 1, view.toggleButton!.isOn);
+        Assert.Equal(clicks % 2 == 1, QVAccountManager.isGouAgreed);
 
         release.Set();
         _scene.AwaitRequests(1);
 
+        Assert.NotNull(view.config);
         Assert.True(view.toggleButton.isOn);
         Assert.True(QVAccountManager.isGouAgreed);
     }
