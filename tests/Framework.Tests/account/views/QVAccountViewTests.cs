@@ -141,16 +141,18 @@ public sealed class QVAccountViewTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Android", true, true, true, "Phone QQ Weixin Taptap", 70)]
-    [InlineData("Android", false, true, false, "Phone Weixin", 120)]
-    [InlineData("IOS", true, true, true, "Phone QQ Weixin Ios Taptap", 40)]
-    [InlineData("IOS", true, false, false, "Phone QQ Ios", 120)]
+    [InlineData("Android", true, true, true, true, "Phone QQ Weixin Taptap", 70)]
+    [InlineData("Android", false, true, false, true, "Phone Weixin", 120)]
+    [InlineData("IOS", true, true, true, true, "Phone QQ Weixin Ios Taptap", 40)]
+    [InlineData("IOS", true, false, false, true, "Phone QQ Ios", 120)]
+    // Offered, but the QQ and WeChat apps are not installed.
+    [InlineData("IOS", true, true, true, false, "Phone Ios Taptap", 120)]
     public void Login_buttons_follow_the_configuration_and_support_checks_and_space_the_grid_by_their_count(
-        string platform, bool qq, bool weixin, bool taptap, string shown, float spacing)
+        string platform, bool qq, bool weixin, bool taptap, bool appsInstalled, string shown, float spacing)
     {
         Restart(new InitializeConfig { isLoginQQ = qq, isLoginWeixin = weixin, isLoginTaptap = taptap, isLoginCloseButton = true });
         ThirdLoginUtil.UsePlatform(platform);
-        ThirdLoginUtilIOS.UseInstalledApps(true, true);
+        ThirdLoginUtilIOS.UseInstalledApps(appsInstalled, appsInstalled);
 
         var view = Open();
 
