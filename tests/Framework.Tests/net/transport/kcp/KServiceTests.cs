@@ -98,6 +98,22 @@ public sealed class KServiceTests
     }
 
     [Fact]
+    public void A_waiting_channel_disposed_lets_its_address_connect_again()
+    {
+        using var pair = new KcpServicePair();
+        using var stray = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        stray.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        SendStray(pair.ServerAddress, Datagram(KcpProtocolType.SYN, 77), stray);
+        pair.RunUntilReceived(0, 1);
+
+        pair.Accepted[0].Dispose();
+        SendStray(pair.ServerAddress, Datagram(KcpProtocolType.SYN, 77), stray);
+        pair.RunUntilReceived(1, 1);
+
+        Assert.Equal(["server accept 1001", "server accept 1002"], pair.Events);
+    }
+
+    [Fact]
     public void An_ACK_for_an_unknown_channel_is_logged_and_changes_nothing()
     {
         using var pair = new KcpServicePair();
