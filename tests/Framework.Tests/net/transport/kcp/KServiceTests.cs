@@ -195,6 +195,22 @@ public sealed class KServiceTests
     }
 
     [Fact]
+    public void A_frame_too_large_to_reassemble_is_refused_with_16_and_the_conversation_goes_on()
+    {
+        using var pair = new KcpServicePair();
+        var client = pair.Connect();
+        Assert.True(pair.RunUntil(() => client.Connected));
+
+        client.Send(FrameOf(64001, 1));
+        client.Send(FrameOf(64000, 2));
+
+        Assert.Equal($"client error {client.Id} 16", pair.Events[^1]);
+        Assert.Contains("[Default][Kcp send error]", pair.Log.Errors);
+        Assert.True(pair.RunUntil(() => pair.ServerReads.Count == 1));
+        Assert.Equal([FrameOf(64000, 2)], pair.ServerReads);
+    }
+
+    [Fact]
     public void A_lost_SYN_makes_the_connect_fail_once_after_the_time_out()
     {
         using var pair = new KcpServicePair();
