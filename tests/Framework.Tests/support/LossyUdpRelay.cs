@@ -62,6 +62,9 @@ internal sealed class LossyUdpRelay : IDisposable
             Forward(toServer, bytes);
     }
 
+    /// <summary>Sends <paramref name="bytes"/> as if the other side had: from the address that side's datagrams come from.</summary>
+    public void Inject(bool toServer, byte[] bytes) => Forward(toServer, bytes);
+
     private void Relay(bool toServer, byte[] bytes)
     {
         var kind = bytes.Length > 0 ? bytes[0] : (byte)0;

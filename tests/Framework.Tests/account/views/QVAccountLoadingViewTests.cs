@@ -46,8 +46,10 @@ public sealed class QVAccountLoadingViewTests : IDisposable
     private QVAccountLoadingView Open(LoginType type, QVAccountLoadingView.LoadingType loading, string id, string code, string name)
     {
         QVAccountApi.OpenLoadingUI(new QVAccountLoadingView.LoadingOptions { loadingType = loading, loginType = type, idValue = id, code = code, displayName = name });
+        // Taken before the frame: the local server may answer within it, and a failed check leaves the view.
+        var view = LoginViewsScene.Top<QVAccountLoadingView>();
         _scene.Host.Step();
-        return LoginViewsScene.Top<QVAccountLoadingView>();
+        return view;
     }
 
     [Theory]

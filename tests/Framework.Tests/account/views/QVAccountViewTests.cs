@@ -83,22 +83,27 @@ public sealed class QVAccountViewTests : IDisposable
         Assert.Equal(["getmsg", "getmsg"], _scene.Server.Requests.Select(r => r.Endpoint));
     }
 
-    [Fact]
-    public void autoAgreeTerms_turns_the_toggle_on_when_the_late_answer_arrives_over_the_players_choice()
+    [Theory]
+    // autoAgreeTerms ticks the box over the player's own untick; without it, the player's tick stays.
+    [InlineData(true, 2)]
+    [InlineData(false, 1)]
+    public void The_late_answer_ticks_the_toggle_by_autoAgreeTerms_or_the_players_choice(bool autoAgreeTerms, int clicks)
     {
         using var release = new ManualResetEventSlim();
-        _scene.Server.ReplyWhenReleased(release, "getmsg", new GetConfigMsgResponse { errcode = ResultCode.Success, msg = """{"android":{"autoAgreeTerms":true}}""" });
+        var msg = autoAgreeTerms ? """{"android":{"autoAgreeTerms":true}}""" : """{"android":{"autoAgreeTerms":false}}""";
+        _scene.Server.ReplyWhenReleased(release, "getmsg", new GetConfigMsgResponse { errcode = ResultCode.Success, msg = msg });
         QVAccountApi.OpenAccountUI();
         Host.Step();
         var view = LoginViewsScene.Top<QVAccountView>();
-        _scene.Click(view.toggleButton!);
-        _scene.Click(view.toggleButton!);
-        Assert.False(view.toggleButton!.isOn);
-        Assert.False(QVAccountManager.isGouAgreed);
+        for (var i = 0; i < clicks; i++)
+            _scene.Click(view.toggleButton!);
+        Assert.Equal(clicks % 2 == 1, view.toggleButton!.isOn);
+        Assert.Equal(clicks % 2 == 1, QVAccountManager.isGouAgreed);
 
         release.Set();
         _scene.AwaitRequests(1);
 
+        Assert.NotNull(view.config);
         Assert.True(view.toggleButton.isOn);
         Assert.True(QVAccountManager.isGouAgreed);
     }
@@ -136,16 +141,18 @@ public sealed class QVAccountViewTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Android", true, true, true, "Phone QQ Weixin Taptap", 70)]
-    [InlineData("Android", false, true, false, "Phone Weixin", 120)]
-    [InlineData("IOS", true, true, true, "Phone QQ Weixin Ios Taptap", 40)]
-    [InlineData("IOS", true, false, false, "Phone QQ Ios", 120)]
+    [InlineData("Android", true, true, true, true, "Phone QQ Weixin Taptap", 70)]
+    [InlineData("Android", false, true, false, true, "Phone Weixin", 120)]
+    [InlineData("IOS", true, true, true, true, "Phone QQ Weixin Ios Taptap", 40)]
+    [InlineData("IOS", true, false, false, true, "Phone QQ Ios", 120)]
+    // Offered, but the QQ and WeChat apps are not installed.
+    [InlineData("IOS", true, true, true, false, "Phone Ios Taptap", 120)]
     public void Login_buttons_follow_the_configuration_and_support_checks_and_space_the_grid_by_their_count(
-        string platform, bool qq, bool weixin, bool taptap, string shown, float spacing)
+        string platform, bool qq, bool weixin, bool taptap, bool appsInstalled, string shown, float spacing)
     {
         Restart(new InitializeConfig { isLoginQQ = qq, isLoginWeixin = weixin, isLoginTaptap = taptap, isLoginCloseButton = true });
         ThirdLoginUtil.UsePlatform(platform);
-        ThirdLoginUtilIOS.UseInstalledApps(true, true);
+        ThirdLoginUtilIOS.UseInstalledApps(appsInstalled, appsInstalled);
 
         var view = Open();
 

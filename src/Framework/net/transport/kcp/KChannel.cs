@@ -25,6 +25,7 @@ public partial class KChannel : AChannel, IKcpCallback
     private bool isConnected;
     private readonly DateTime createTime;
     private int ackTimes;
+    private SocketAddress? remoteSocketAddress;
 
     /// <summary>The accepting side of a SYN from <paramref name="remoteEndPoint"/>: makes its conversation and sends the ACK.</summary>
     public KChannel(uint kcpId, uint remoteChannelId, Socket socket, IPEndPoint remoteEndPoint, KService kService)
@@ -275,14 +276,19 @@ public partial class KChannel : AChannel, IKcpCallback
     {
         var target = socket ?? throw new ObjectDisposedException(nameof(KChannel), "The channel has no socket.");
         var remote = RemoteAddress ?? throw new InvalidOperationException($"Channel[{Id}] has no remote end point.");
+        // Every send would fail the same way; the socket's error would be taken for a lost datagram.
+        if (remote.AddressFamily != target.AddressFamily)
+            throw new ArgumentException($"Channel[{Id}] cannot send to {remote} from an {target.AddressFamily} socket.");
+        // Serialised once: sending to an end point object would serialise it again for every datagram.
+        var address = remoteSocketAddress ??= remote.Serialize();
         try
         {
-            target.SendTo(datagram, 0, count, SocketFlags.None, remote);
+            target.SendTo(datagram.AsSpan(0, count), SocketFlags.None, address);
         }
         catch (SocketException e) when (e.SocketErrorCode == SocketError.Shutdown)
         {
             KcpService.ResetSocket();
-            (socket ?? throw new ObjectDisposedException(nameof(KChannel), "The channel has no socket.")).SendTo(datagram, 0, count, SocketFlags.None, remote);
+            (socket ?? throw new ObjectDisposedException(nameof(KChannel), "The channel has no socket.")).SendTo(datagram.AsSpan(0, count), SocketFlags.None, address);
         }
         catch (SocketException e)
         {

@@ -15,7 +15,11 @@ public class KService : AService
 
     private uint kcpIdSequence = FirstKcpIdSequence;
     private Socket? socket;
-    private EndPoint ipEndPoint = new IPEndPoint(IPAddress.Any, 0);
+    private IPEndPoint ipEndPoint = new(IPAddress.Any, 0);
+    // Each receive writes the sender here; ipEndPoint is made again only when the sender changes, so a steady
+    // stream of datagrams allocates nothing. End points are never changed in place: a channel may keep one.
+    private readonly SocketAddress receivedAddress = new(AddressFamily.InterNetwork);
+    private readonly SocketAddress ipEndPointAddress = new(AddressFamily.InterNetwork);
     private readonly IPEndPoint bindEndPoint;
     private readonly byte[] cache = new byte[65536];
     private readonly Dictionary<uint, KChannel> localConnChannels = new();
@@ -50,7 +54,9 @@ public class KService : AService
 
     public override AChannel ConnectChannel(string address)
     {
-        var channel = new KChannel(socket ?? throw new ObjectDisposedException(nameof(KService)), NetworkHelper.ToIPEndPoint(address), this);
+        // The socket is IPv4: a name that also has IPv6 addresses must give its IPv4 one.
+        var channel = new KChannel(socket ?? throw new ObjectDisposedException(nameof(KService)),
+            NetworkHelper.ToIPEndPoint(address, AddressFamily.InterNetwork), this);
         localConnChannels[channel.Id] = channel;
         return channel;
     }
@@ -145,7 +151,7 @@ public class KService : AService
             int count;
             try
             {
-                count = receiving.ReceiveFrom(cache, ref ipEndPoint);
+                count = receiving.ReceiveFrom(cache, SocketFlags.None, receivedAddress);
             }
             catch (SocketException e)
             {
@@ -164,7 +170,7 @@ public class KService : AService
             }
             if (count == 0)
                 continue;
-            var remote = (IPEndPoint)ipEndPoint;
+            var remote = Sender();
             if (Log.IsDebugEnabled)
                 Log.Debug($"Udp recv data[{count}] from[{remote}]");
             Dispatch(count, remote);
@@ -192,8 +198,6 @@ public class KService : AService
 
     private void OnSyn(IPEndPoint remote)
     {
-        // The accepted channel keeps this end point; the next receive fills a fresh one.
-        ipEndPoint = new IPEndPoint(IPAddress.Any, 0);
         var key = remote.ToString();
         if (waitConnectChannels.ContainsKey(key))
         {
@@ -254,6 +258,17 @@ public class KService : AService
         if (Log.IsDebugEnabled)
             Log.Debug($"Ignore {kind} from[{remote}] for channel[{channel.Id}]: its peer is [{channel.RemoteAddress}]");
         return false;
+    }
+
+    private IPEndPoint Sender()
+    {
+        if (!receivedAddress.Equals(ipEndPointAddress))
+        {
+            ipEndPoint = (IPEndPoint)ipEndPoint.Create(receivedAddress);
+            receivedAddress.Buffer.Span[..receivedAddress.Size].CopyTo(ipEndPointAddress.Buffer.Span);
+            ipEndPointAddress.Size = receivedAddress.Size;
+        }
+        return ipEndPoint;
     }
 
     private uint ReadUInt32(int offset) => BinaryPrimitives.ReadUInt32LittleEndian(cache.AsSpan(offset));

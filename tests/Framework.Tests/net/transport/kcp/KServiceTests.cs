@@ -98,6 +98,22 @@ public sealed class KServiceTests
     }
 
     [Fact]
+    public void A_waiting_channel_disposed_lets_its_address_connect_again()
+    {
+        using var pair = new KcpServicePair();
+        using var stray = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        stray.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        SendStray(pair.ServerAddress, Datagram(KcpProtocolType.SYN, 77), stray);
+        pair.RunUntilReceived(0, 1);
+
+        pair.Accepted[0].Dispose();
+        SendStray(pair.ServerAddress, Datagram(KcpProtocolType.SYN, 77), stray);
+        pair.RunUntilReceived(1, 1);
+
+        Assert.Equal(["server accept 1001", "server accept 1002"], pair.Events);
+    }
+
+    [Fact]
     public void An_ACK_for_an_unknown_channel_is_logged_and_changes_nothing()
     {
         using var pair = new KcpServicePair();
@@ -135,6 +151,33 @@ public sealed class KServiceTests
     }
 
     [Fact]
+    public void SYN_ACK_and_FIN_one_byte_too_long_are_ignored_even_from_the_peer_with_the_right_ids()
+    {
+        using var pair = new KcpServicePair();
+        pair.Relay.Drop = (toServer, bytes) => toServer && bytes[0] == KcpProtocolType.SYN;
+        var client = pair.Connect();
+        pair.RunFrames(2);
+        pair.Relay.Drop = null;
+
+        pair.Relay.Inject(toServer: true, [.. Datagram(KcpProtocolType.SYN, client.Id), 0]);
+        pair.Relay.Inject(toServer: false, [.. Datagram(KcpProtocolType.ACK, 1001, client.Id, 4242), 0]);
+        pair.RunUntilReceived(0, 2);
+        Assert.Empty(pair.Events);
+
+        // The same datagrams at their exact lengths do count.
+        pair.Relay.Inject(toServer: true, Datagram(KcpProtocolType.SYN, client.Id));
+        Assert.True(pair.RunUntil(() => client.Connected));
+        var accepted = Assert.Single(pair.Accepted);
+        var received = pair.Received;
+        pair.Relay.Inject(toServer: true, [.. Datagram(KcpProtocolType.FIN, accepted.KcpId, client.Id), 0]);
+        pair.RunUntilReceived(received, 1);
+        Assert.DoesNotContain(pair.Events, e => e.StartsWith("server error", StringComparison.Ordinal));
+
+        pair.Relay.Inject(toServer: true, Datagram(KcpProtocolType.FIN, accepted.KcpId, client.Id));
+        Assert.True(pair.RunUntil(() => pair.Events.Contains($"server error {accepted.Id} 0")));
+    }
+
+    [Fact]
     public void More_than_512_segments_waiting_drops_the_frame_with_15()
     {
         using var pair = new KcpServicePair();
@@ -149,6 +192,22 @@ public sealed class KServiceTests
         client.Send(FrameOf(64000, 9));
 
         Assert.Equal($"client error {client.Id} 15", pair.Events[^1]);
+    }
+
+    [Fact]
+    public void A_frame_too_large_to_reassemble_is_refused_with_16_and_the_conversation_goes_on()
+    {
+        using var pair = new KcpServicePair();
+        var client = pair.Connect();
+        Assert.True(pair.RunUntil(() => client.Connected));
+
+        client.Send(FrameOf(64001, 1));
+        client.Send(FrameOf(64000, 2));
+
+        Assert.Equal($"client error {client.Id} 16", pair.Events[^1]);
+        Assert.Contains("[Default][Kcp send error]", pair.Log.Errors);
+        Assert.True(pair.RunUntil(() => pair.ServerReads.Count == 1));
+        Assert.Equal([FrameOf(64000, 2)], pair.ServerReads);
     }
 
     [Fact]
@@ -215,6 +274,36 @@ public sealed class KServiceTests
         Assert.NotEqual(before.Port, pair.Client.LocalEndPoint.Port);
         Assert.Equal([FrameOf(100, 1), FrameOf(3000, 2)], pair.ServerReads);
         Assert.Equal([FrameOf(50, 3)], pair.ClientReads);
+    }
+
+    [Fact]
+    public void A_SYN_that_the_IPv4_socket_cannot_send_to_an_IPv6_peer_is_reported_with_10()
+    {
+        using var pair = new KcpServicePair();
+        var client = (KChannel)pair.Client.ConnectChannel(new IPEndPoint(IPAddress.IPv6Loopback, 9));
+
+        client.Start();
+
+        Assert.Equal([$"client error {client.Id} 10"], pair.Events);
+        Assert.Single(pair.Log.Errors);
+    }
+
+    private sealed class DualStackResolver : IHostNameResolver
+    {
+        public IPAddress[] GetHostAddresses(string hostName) => [IPAddress.IPv6Loopback, IPAddress.Loopback];
+    }
+
+    [Fact]
+    public void A_host_name_with_an_IPv6_address_first_connects_by_its_IPv4_address()
+    {
+        using var pair = new KcpServicePair();
+        HostNameResolution.Current = new DualStackResolver();
+
+        var client = (KChannel)pair.Client.ConnectChannel("game.test:" + pair.Relay.Address.Port);
+        client.Start();
+
+        Assert.Equal(pair.Relay.Address, client.RemoteAddress);
+        Assert.True(pair.RunUntil(() => client.Connected, maxFrames: 50));
     }
 
     [Fact]
