@@ -135,6 +135,19 @@ public sealed class SkeletonAssetTests : IDisposable
     }
 
     [Theory]
+    [InlineData("""{ "type": "SkeletonAsset", "atlasAssets": [] }""", "it has no skeleton document")]
+    [InlineData("""{ "type": "SkeletonAsset", "skeletonJson": { "asset": "hero.json" }, "scale": 0 }""", "import scale must be a positive number")]
+    public void A_skeleton_asset_without_a_document_or_with_a_bad_scale_is_an_error_naming_it(string asset, string problem)
+    {
+        var pack = Pack(Text("hero.json", "TextAsset", """{ "bones": [ { "name": "root" } ] }"""), Text("hero.asset", "DataAsset", asset));
+
+        var error = Assert.Throws<InvalidDataException>(pack.LoadAsset<SkeletonAsset>("hero.asset")!.GetSkeletonData);
+
+        Assert.StartsWith("Skeleton 'hero.asset': ", error.Message);
+        Assert.Contains(problem, error.Message);
+    }
+
+    [Theory]
     [InlineData("""{ "bones": [ { "name": "root" } ], "slots": [ { "name": "s", "bone": "root" } ], "skin": { "s": { "arm": { "region": "leg" } } } }""", "1:118: Unknown region 'leg'")]
     [InlineData("""{ "bones": [ { "name": "root" } ], "slots": [ { "name": "s", "bone": "root" } ], "skin": { "s": { "arm": { "region": "other" }, "b": { "region": "body" } } } }""", "Region 'body' is on another atlas texture")]
     public void A_skeleton_asset_whose_document_does_not_fit_its_atlases_fails_naming_both_places(string document, string problem)
