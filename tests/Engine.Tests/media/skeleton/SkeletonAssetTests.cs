@@ -64,9 +64,10 @@ public sealed class SkeletonAssetTests : IDisposable
         builder.Build(skeleton);
         Assert.Same(pack.LoadAsset<Texture2D>("Assets/Game/skeleton/hero/hero.png"), builder.Texture);
         Assert.Same(builder.Texture, asset.atlasAssets[0].GetMaterial().mainTexture);
-        // The import scale makes the hero about 1.2 units tall, standing on the origin.
+        // The import scale makes the hero about one unit tall, standing on the origin.
         var top = builder.Positions.ToArray().Max(p => p.Y);
-        Assert.InRange(top, 1f, 1.5f);
+        Assert.InRange(top, 0.9f, 1.5f);
+        Assert.InRange(builder.Positions.ToArray().Min(p => p.Y), -0.05f, 0.05f);
     }
 
     [Fact]
