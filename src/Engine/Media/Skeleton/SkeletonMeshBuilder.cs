@@ -9,10 +9,11 @@ namespace GameEngine;
 /// </summary>
 public sealed class SkeletonMeshBuilder
 {
-    private Vector3[] _positions = new Vector3[64];
-    private Vector4[] _uvs = new Vector4[64];
-    private Color32[] _colors = new Color32[64];
-    private int[] _triangles = new int[96];
+    // Grown on the first build into the builder; a renderer that builds only into its mesh never needs them.
+    private Vector3[] _positions = [];
+    private Vector4[] _uvs = [];
+    private Color32[] _colors = [];
+    private int[] _triangles = [];
 
     // What the last build into a mesh showed and the colours it wrote, so a pose that only moved rewrites only positions.
     private SkeletonAttachment?[] _layout = [];
