@@ -6,9 +6,10 @@ namespace GameEngine.Benchmarks;
 /// One frame of 200 sample skeletons, each playing two tracks with a mix in progress on track 0: update, apply,
 /// world transforms and mesh build (no drawing). Reported per skeleton. The floor does the same number of bone
 /// compositions (local matrix from rotation and scale, times the parent's) and vertex transforms in a plain loop
-/// over preallocated arrays.
+/// over preallocated arrays. The minimum is shown beside the mean: on a shared machine it is the steadier figure.
 /// </summary>
 [MemoryDiagnoser]
+[MinColumn]
 public class SkeletonFrameBenchmarks
 {
     private const int Count = 200;

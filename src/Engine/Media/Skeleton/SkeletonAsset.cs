@@ -21,6 +21,8 @@ public sealed class SkeletonAsset : DataAsset
         var assetName = AssetPath.Length > 0 ? AssetPath : Name;
         if (skeletonJson is null || skeletonJson.IsDestroyed)
             throw new InvalidDataException($"Skeleton '{assetName}': it has no skeleton document.");
+        if (!float.IsFinite(scale) || scale <= 0)
+            throw new InvalidDataException($"Skeleton '{assetName}': the import scale must be a positive number; it is {scale}.");
         var documentName = skeletonJson.AssetPath.Length > 0 ? skeletonJson.AssetPath : skeletonJson.Name.Length > 0 ? skeletonJson.Name : assetName;
         try
         {

@@ -6,6 +6,11 @@ namespace GameEngine;
 /// </summary>
 public sealed class SkeletonBone
 {
+    // Bones an animation does not turn keep their rotation from frame to frame: their sine and cosine are kept too.
+    private float _sinCosRotation = float.NaN;
+    private float _sin;
+    private float _cos;
+
     internal SkeletonBone(SkeletonBoneData data, Skeleton skeleton, SkeletonBone? parent)
     {
         Data = data;
@@ -65,7 +70,12 @@ public sealed class SkeletonBone
 
     internal void UpdateWorldTransform(float fx, float fy)
     {
-        var (sin, cos) = MathF.SinCos(Rotation * (MathF.PI / 180f));
+        if (Rotation != _sinCosRotation)
+        {
+            (_sin, _cos) = MathF.SinCos(Rotation * (MathF.PI / 180f));
+            _sinCosRotation = Rotation;
+        }
+        float sin = _sin, cos = _cos;
         float la = cos * ScaleX, lb = -sin * ScaleY, lc = sin * ScaleX, ld = cos * ScaleY;
         float pa, pb, pc, pd, px, py;
         if (Parent is { } p)

@@ -9,13 +9,16 @@ namespace GameEngine;
 /// </summary>
 public sealed class SkeletonMeshBuilder
 {
-    private Vector3[] _positions = new Vector3[64];
-    private Vector4[] _uvs = new Vector4[64];
-    private Color32[] _colors = new Color32[64];
-    private int[] _triangles = new int[96];
+    // Grown on the first build into the builder; a renderer that builds only into its mesh never needs them.
+    private Vector3[] _positions = [];
+    private Vector4[] _uvs = [];
+    private Color32[] _colors = [];
+    private int[] _triangles = [];
 
-    // What the last build into a mesh showed, to tell a pose that only moved from one that changed attachments.
+    // What the last build into a mesh showed and the colours it wrote, so a pose that only moved rewrites only positions.
     private SkeletonAttachment?[] _layout = [];
+    private Vector4[] _layoutColors = [];
+    private Texture2D? _layoutTexture;
     private int _layoutCount;
     private Mesh? _layoutMesh;
     private int _layoutVersion;
@@ -52,7 +55,7 @@ public sealed class SkeletonMeshBuilder
         }
         if (_triangles.Length < indices)
             _triangles = new int[Math.Max(indices, _triangles.Length * 2)];
-        Fill(skeleton, scale, _positions, _uvs, _colors, _triangles);
+        FillAll(skeleton, scale, _positions, _uvs, _colors, _triangles, remember: false);
         VertexCount = vertices;
         TriangleIndexCount = indices;
     }
@@ -60,39 +63,34 @@ public sealed class SkeletonMeshBuilder
     /// <summary>
     /// Builds the pose straight into <paramref name="mesh"/>, reusing its buffers; the builder's own spans are left as
     /// they were. When the mesh is the one this builder wrote last, unchanged since, and shows the same attachments,
-    /// only positions and colours are written: texture coordinates and triangles stay.
+    /// only positions and the colours that changed are written: texture coordinates and triangles stay.
     /// </summary>
     public void Build(Skeleton skeleton, Mesh mesh, float scale = 1)
     {
         ArgumentNullException.ThrowIfNull(skeleton);
         ArgumentNullException.ThrowIfNull(mesh);
         var slots = skeleton.SlotArray;
+        if (ReferenceEquals(mesh, _layoutMesh) && mesh.Version == _layoutVersion)
+        {
+            mesh.RewritePositionsAndColors(out var moved, out var tinted);
+            if (FillKept(skeleton, scale, moved, tinted))
+            {
+                Texture = _layoutTexture;
+                _layoutVersion = mesh.Version;
+                return;
+            }
+        }
         if (_layout.Length < slots.Length)
+        {
             _layout = new SkeletonAttachment?[slots.Length];
-        var same = ReferenceEquals(mesh, _layoutMesh) && mesh.Version == _layoutVersion;
-        int shown = 0, vertices = 0, indices = 0;
-        foreach (var slot in slots)
-        {
-            if (Shows(skeleton, slot) is not { } attachment)
-                continue;
-            same &= shown < _layoutCount && ReferenceEquals(_layout[shown], attachment);
-            _layout[shown++] = attachment;
-            vertices += attachment.VertexCount;
-            indices += attachment.Triangles.Length;
+            _layoutColors = new Vector4[slots.Length];
         }
-        if (same && shown == _layoutCount)
-        {
-            mesh.RewritePositionsAndColors(out var positions, out var colors);
-            Fill(skeleton, scale, positions, [], colors, []);
-        }
-        else
-        {
-            mesh.Rewrite(vertices, indices, out var positions, out var uvs, out var colors, out var triangles);
-            Fill(skeleton, scale, positions, uvs, colors, triangles);
-        }
+        var (vertices, indices) = Count(skeleton);
+        mesh.Rewrite(vertices, indices, out var positions, out var uvs, out var colors, out var triangles);
+        FillAll(skeleton, scale, positions, uvs, colors, triangles, remember: true);
         _layoutMesh = mesh;
         _layoutVersion = mesh.Version;
-        _layoutCount = shown;
+        _layoutTexture = Texture;
     }
 
     private static (int Vertices, int Indices) Count(Skeleton skeleton)
@@ -113,38 +111,75 @@ public sealed class SkeletonMeshBuilder
     private static SkeletonAttachment? Shows(Skeleton skeleton, SkeletonSlot slot) =>
         slot.Attachment is { } attachment && skeleton.A * slot.A * attachment.Color.A > 0 ? attachment : null;
 
-    private void Fill(Skeleton skeleton, float scale, Span<Vector3> positions, Span<Vector4> uvs, Span<Color32> colors, Span<int> triangles)
+    /// <summary>Writes every shown attachment; with <paramref name="remember"/>, records what it wrote for <see cref="FillKept"/>.</summary>
+    private void FillAll(Skeleton skeleton, float scale, Span<Vector3> positions, Span<Vector4> uvs, Span<Color32> colors, Span<int> triangles, bool remember)
     {
-        int v = 0, t = 0;
+        int v = 0, t = 0, shown = 0;
         Texture = null;
         var tint = new Vector4(skeleton.R, skeleton.G, skeleton.B, skeleton.A);
         foreach (var slot in skeleton.SlotArray)
         {
             if (Shows(skeleton, slot) is not { } attachment)
                 continue;
-            var color = ToColor32(tint * new Vector4(slot.R, slot.G, slot.B, slot.A) * (Vector4)attachment.Color);
-            var bone = slot.Bone;
-            float ba = bone.A * scale, bb = bone.B * scale, bc = bone.C * scale, bd = bone.D * scale;
-            float bx = bone.WorldX * scale, by = bone.WorldY * scale;
-            var local = attachment.LocalVertices;
-            for (var i = 0; i < local.Length; i++)
+            Place(slot.Bone, attachment.LocalVertices, scale, positions[v..]);
+            var tinted = tint * new Vector4(slot.R, slot.G, slot.B, slot.A) * (Vector4)attachment.Color;
+            colors.Slice(v, attachment.VertexCount).Fill(ToColor32(tinted));
+            var localUvs = attachment.UVs;
+            for (var i = 0; i < localUvs.Length; i++)
+                uvs[v + i] = new Vector4(localUvs[i], 0, 0);
+            var own = attachment.Triangles;
+            for (var i = 0; i < own.Length; i++)
+                triangles[t + i] = v + own[i];
+            if (remember)
             {
-                var p = local[i];
-                positions[v + i] = new Vector3(ba * p.X + bb * p.Y + bx, bc * p.X + bd * p.Y + by, 0);
-                colors[v + i] = color;
+                _layout[shown] = attachment;
+                _layoutColors[shown] = tinted;
             }
-            if (!uvs.IsEmpty)
-            {
-                var localUvs = attachment.UVs;
-                for (var i = 0; i < localUvs.Length; i++)
-                    uvs[v + i] = new Vector4(localUvs[i], 0, 0);
-                var own = attachment.Triangles;
-                for (var i = 0; i < own.Length; i++)
-                    triangles[t + i] = v + own[i];
-                t += own.Length;
-            }
-            v += local.Length;
+            v += attachment.VertexCount;
+            t += own.Length;
+            shown++;
             Texture ??= attachment.Region?.Texture;
+        }
+        if (remember)
+            _layoutCount = shown;
+    }
+
+    /// <summary>
+    /// Writes positions, and colours where they changed, while the shown attachments are the ones last written;
+    /// false, part-written, as soon as they are not.
+    /// </summary>
+    private bool FillKept(Skeleton skeleton, float scale, Span<Vector3> positions, Span<Color32> colors)
+    {
+        int v = 0, shown = 0;
+        var tint = new Vector4(skeleton.R, skeleton.G, skeleton.B, skeleton.A);
+        foreach (var slot in skeleton.SlotArray)
+        {
+            if (Shows(skeleton, slot) is not { } attachment)
+                continue;
+            if (shown >= _layoutCount || !ReferenceEquals(_layout[shown], attachment))
+                return false;
+            Place(slot.Bone, attachment.LocalVertices, scale, positions[v..]);
+            var tinted = tint * new Vector4(slot.R, slot.G, slot.B, slot.A) * (Vector4)attachment.Color;
+            if (tinted != _layoutColors[shown])
+            {
+                colors.Slice(v, attachment.VertexCount).Fill(ToColor32(tinted));
+                _layoutColors[shown] = tinted;
+            }
+            v += attachment.VertexCount;
+            shown++;
+        }
+        return shown == _layoutCount;
+    }
+
+    private static void Place(SkeletonBone bone, ReadOnlySpan<Vector2> local, float scale, Span<Vector3> positions)
+    {
+        float a = bone.A * scale, b = bone.B * scale, c = bone.C * scale, d = bone.D * scale;
+        float x = bone.WorldX * scale, y = bone.WorldY * scale;
+        positions = positions[..local.Length];
+        for (var i = 0; i < positions.Length; i++)
+        {
+            var p = local[i];
+            positions[i] = new Vector3(a * p.X + b * p.Y + x, c * p.X + d * p.Y + y, 0);
         }
     }
 

@@ -9,12 +9,11 @@ namespace GameEngine;
 public sealed class SkeletonRegionAttachment : SkeletonAttachment
 {
     private static readonly int[] QuadTriangles = [0, 1, 2, 2, 3, 0];
-    private readonly Vector2[] _corners = new Vector2[4];
-    private readonly Vector2[] _uvs = new Vector2[4];
+    private static readonly Vector2[] QuadUVs = [new(0, 1), new(1, 1), new(1, 0), new(0, 0)];
 
     internal SkeletonRegionAttachment(string name, SkeletonAtlasRegion? region, Color color,
         float x, float y, float rotation, float scaleX, float scaleY, float width, float height)
-        : base(name, region, color)
+        : base(name, region, color, Corners(x, y, rotation, width * scaleX, height * scaleY), InTexture(region, QuadUVs), QuadTriangles)
     {
         X = x;
         Y = y;
@@ -23,17 +22,6 @@ public sealed class SkeletonRegionAttachment : SkeletonAttachment
         ScaleY = scaleY;
         Width = width;
         Height = height;
-        var r = rotation * (MathF.PI / 180f);
-        float cos = MathF.Cos(r), sin = MathF.Sin(r);
-        float hw = width * scaleX / 2, hh = height * scaleY / 2;
-        ReadOnlySpan<Vector2> local = [new(-hw, hh), new(hw, hh), new(hw, -hh), new(-hw, -hh)];
-        for (var i = 0; i < 4; i++)
-            _corners[i] = new Vector2(x + cos * local[i].X - sin * local[i].Y, y + sin * local[i].X + cos * local[i].Y);
-        float u0 = region?.U0 ?? 0, v0 = region?.V0 ?? 0, u1 = region?.U1 ?? 1, v1 = region?.V1 ?? 1;
-        _uvs[0] = new Vector2(u0, v1);
-        _uvs[1] = new Vector2(u1, v1);
-        _uvs[2] = new Vector2(u1, v0);
-        _uvs[3] = new Vector2(u0, v0);
     }
 
     public float X { get; }
@@ -50,11 +38,16 @@ public sealed class SkeletonRegionAttachment : SkeletonAttachment
 
     public float Height { get; }
 
-    public override int VertexCount => 4;
-
-    public override ReadOnlySpan<int> Triangles => QuadTriangles;
-
-    public override ReadOnlySpan<Vector2> UVs => _uvs;
-
-    public override ReadOnlySpan<Vector2> LocalVertices => _corners;
+    private static Vector2[] Corners(float x, float y, float rotation, float width, float height)
+    {
+        var (sin, cos) = MathF.SinCos(rotation * (MathF.PI / 180f));
+        float hw = width / 2, hh = height / 2;
+        Vector2[] corners = [new(-hw, hh), new(hw, hh), new(hw, -hh), new(-hw, -hh)];
+        for (var i = 0; i < 4; i++)
+        {
+            var c = corners[i];
+            corners[i] = new Vector2(x + cos * c.X - sin * c.Y, y + sin * c.X + cos * c.Y);
+        }
+        return corners;
+    }
 }

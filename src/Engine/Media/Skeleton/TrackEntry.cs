@@ -53,7 +53,9 @@ public sealed class TrackEntry
             var t = MathF.Max(0, TrackTime);
             if (!Loop || d <= 0)
                 return MathF.Min(t, d);
-            return (float)(t % (double)d);
+            // Floor rather than fmod: the library call would cost more than the rest of the lookup.
+            double time = t, duration = d;
+            return (float)(time - duration * Math.Floor(time / duration));
         }
     }
 

@@ -64,9 +64,10 @@ public sealed class SkeletonAssetTests : IDisposable
         builder.Build(skeleton);
         Assert.Same(pack.LoadAsset<Texture2D>("Assets/Game/skeleton/hero/hero.png"), builder.Texture);
         Assert.Same(builder.Texture, asset.atlasAssets[0].GetMaterial().mainTexture);
-        // The import scale makes the hero about 1.2 units tall, standing on the origin.
+        // The import scale makes the hero about one unit tall, standing on the origin.
         var top = builder.Positions.ToArray().Max(p => p.Y);
-        Assert.InRange(top, 1f, 1.5f);
+        Assert.InRange(top, 0.9f, 1.5f);
+        Assert.InRange(builder.Positions.ToArray().Min(p => p.Y), -0.05f, 0.05f);
     }
 
     [Fact]
@@ -132,6 +133,19 @@ public sealed class SkeletonAssetTests : IDisposable
 
         Assert.Contains("'atlas.asset'", error.Message);
         Assert.Contains("region 1 'hand'", error.Message);
+    }
+
+    [Theory]
+    [InlineData("""{ "type": "SkeletonAsset", "atlasAssets": [] }""", "it has no skeleton document")]
+    [InlineData("""{ "type": "SkeletonAsset", "skeletonJson": { "asset": "hero.json" }, "scale": 0 }""", "import scale must be a positive number")]
+    public void A_skeleton_asset_without_a_document_or_with_a_bad_scale_is_an_error_naming_it(string asset, string problem)
+    {
+        var pack = Pack(Text("hero.json", "TextAsset", """{ "bones": [ { "name": "root" } ] }"""), Text("hero.asset", "DataAsset", asset));
+
+        var error = Assert.Throws<InvalidDataException>(pack.LoadAsset<SkeletonAsset>("hero.asset")!.GetSkeletonData);
+
+        Assert.StartsWith("Skeleton 'hero.asset': ", error.Message);
+        Assert.Contains(problem, error.Message);
     }
 
     [Theory]

@@ -91,10 +91,16 @@ public sealed class SkeletonMeshBuilderTests
         _skeleton.UpdateWorldTransform();
         _builder.Build(_skeleton, mesh);
 
+        // Same attachments again: only what moved or changed colour is rewritten.
+        _skeleton.FindSlot("hand")!.G = 0.5f;
+        _builder.Build(_skeleton, mesh);
+
         _builder.Build(_skeleton);
         Assert.Equal(_builder.Triangles.ToArray(), mesh.triangles);
         Assert.Equal(_builder.UVs.ToArray(), mesh.uv);
         Assert.Equal(_builder.Positions.ToArray(), mesh.vertices);
+        Assert.Equal(_builder.Colors.ToArray(), mesh.colors32);
         Assert.Equal(new Vector3(9, 5, 0), mesh.vertices[0]);
+        Assert.Equal(128, mesh.colors32[4].G);
     }
 }
