@@ -16,4 +16,5 @@ internal enum CallbackKind
     TransformChildrenChanged = 1 << 8,
     RectTransformDimensionsChange = 1 << 9,
     RenderImage = 1 << 10,
+    ObjectActivityChanged = 1 << 11,
 }

@@ -21,6 +21,7 @@ internal static class CallbackTable
         ("OnTransformChildrenChanged", Type.EmptyTypes, CallbackKind.TransformChildrenChanged),
         ("OnRectTransformDimensionsChange", Type.EmptyTypes, CallbackKind.RectTransformDimensionsChange),
         ("OnRenderImage", [typeof(RenderTexture), typeof(RenderTexture)], CallbackKind.RenderImage),
+        ("OnObjectActivityChanged", Type.EmptyTypes, CallbackKind.ObjectActivityChanged),
     ];
 
     public static CallbackKind For(Type type) => Cache.GetOrAdd(type, Inspect);
