@@ -78,6 +78,13 @@ public abstract class Behaviour : Component
     protected virtual void OnRectTransformDimensionsChange() { }
 
     /// <summary>
+    /// <see cref="IsObjectActiveInHierarchy"/> changed (the object or a parent was activated or deactivated,
+    /// or the behaviour's destroy began); for state kept outside the behaviour that must follow it.
+    /// Called whether or not the behaviour is enabled, before Awake on a first activation.
+    /// </summary>
+    protected virtual void OnObjectActivityChanged() { }
+
+    /// <summary>
     /// On a camera's object: the camera drew into <paramref name="source"/>; what is written to
     /// <paramref name="destination"/> (the camera's target texture, or null for the frame) is what is shown.
     /// </summary>
@@ -144,7 +151,9 @@ public abstract class Behaviour : Component
         if (IsDestroyed)
             return;
         // Once its destroy has begun a behaviour never reads as active again.
-        _objectActive = !IsBeingDestroyed;
+        SetObjectActive(!IsBeingDestroyed);
+        if (IsDestroyed || !SceneObject.ActiveInHierarchy)
+            return;
         if (!_awoken)
         {
             _awoken = true;
@@ -158,8 +167,17 @@ public abstract class Behaviour : Component
 
     internal void OnHierarchyDeactivated()
     {
-        _objectActive = false;
+        SetObjectActive(false);
         DisableNow(stopRoutines: true);
+    }
+
+    private void SetObjectActive(bool active)
+    {
+        if (_objectActive == active)
+            return;
+        _objectActive = active;
+        if ((Callbacks & CallbackKind.ObjectActivityChanged) != 0)
+            Invoke(static b => b.OnObjectActivityChanged());
     }
 
     private void EnableNow()
@@ -194,7 +212,7 @@ public abstract class Behaviour : Component
     internal override void OnComponentDestroying()
     {
         DelayedCalls.Cancel(this, null);
-        _objectActive = false;
+        SetObjectActive(false);
         DisableNow(stopRoutines: true);
         if (_awoken)
             Invoke(static b => b.OnDestroy());

@@ -17,4 +17,5 @@ internal enum CallbackKind
     RectTransformDimensionsChange = 1 << 9,
     RenderImage = 1 << 10,
     ParticleSystemStopped = 1 << 11,
+    ObjectActivityChanged = 1 << 12,
 }

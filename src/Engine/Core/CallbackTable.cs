@@ -22,6 +22,7 @@ internal static class CallbackTable
         ("OnRectTransformDimensionsChange", Type.EmptyTypes, CallbackKind.RectTransformDimensionsChange),
         ("OnRenderImage", [typeof(RenderTexture), typeof(RenderTexture)], CallbackKind.RenderImage),
         ("OnParticleSystemStopped", Type.EmptyTypes, CallbackKind.ParticleSystemStopped),
+        ("OnObjectActivityChanged", Type.EmptyTypes, CallbackKind.ObjectActivityChanged),
     ];
 
     public static CallbackKind For(Type type) => Cache.GetOrAdd(type, Inspect);

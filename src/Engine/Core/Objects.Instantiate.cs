@@ -14,7 +14,7 @@ public static partial class Objects
         ArgumentNullException.ThrowIfNull(original);
         if (original.IsDestroyed)
             throw new ArgumentException($"Cannot instantiate the destroyed object '{original.Name}'.", nameof(original));
-        var copy = ObjectCopier.CopyTree(original, worldPositionStays ? null : parent, out _);
+        var copy = ObjectCopier.CopyTree(original, worldPositionStays ? null : parent, null, out _);
         Place(copy, original, parent, worldPositionStays);
         copy.SetActive(original.ActiveSelf);
         return copy;
@@ -27,10 +27,10 @@ public static partial class Objects
         if (original.IsDestroyed)
             throw new ArgumentException($"Cannot instantiate the destroyed component {original.GetType().Name}.", nameof(original));
         var source = original.SceneObject;
-        var copy = ObjectCopier.CopyTree(source, worldPositionStays ? null : parent, out var map);
+        var copy = ObjectCopier.CopyTree(source, worldPositionStays ? null : parent, original, out var copied);
         Place(copy, source, parent, worldPositionStays);
         copy.SetActive(source.ActiveSelf);
-        return (T)map[original];
+        return (T)copied!;
     }
 
     /// <summary>Builds the template's object tree; its root keeps the template's local placement under <paramref name="parent"/>.</summary>

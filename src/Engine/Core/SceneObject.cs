@@ -21,25 +21,38 @@ public sealed class SceneObject : EngineObject
 
     /// <summary>Creates an active root object in the active scene, with the given components added in order.</summary>
     public SceneObject(string name = "New Object", params Type[] components)
+        : this(name, TransformTypeOf(components))
     {
-        Name = name;
-        var transformType = typeof(Transform);
         foreach (var type in components)
         {
-            if (typeof(Transform).IsAssignableFrom(type))
-                transformType = type;
+            if (!typeof(Transform).IsAssignableFrom(type))
+                AddComponent(type);
         }
+    }
+
+    private SceneObject(string name, Type transformType)
+    {
+        Name = name;
         Transform = (Transform)ComponentFactory.Create(transformType);
         Transform.Attach(this);
         _components.Add(Transform);
         Scene = SceneRegistry.ActiveScene;
         Scene.AddRoot(this);
         _activeInHierarchy = true;
+    }
+
+    /// <summary>An object with only a transform of the given type, made without a component list to read.</summary>
+    internal static SceneObject WithTransform(string name, Type transformType) => new(name, transformType);
+
+    private static Type TransformTypeOf(Type[] components)
+    {
+        var transformType = typeof(Transform);
         foreach (var type in components)
         {
-            if (!typeof(Transform).IsAssignableFrom(type))
-                AddComponent(type);
+            if (typeof(Transform).IsAssignableFrom(type))
+                transformType = type;
         }
+        return transformType;
     }
 
     public Transform Transform { get; private set; }

@@ -6,30 +6,51 @@ namespace GameEngine;
 /// </summary>
 internal static class ObjectCopier
 {
+    // Working storage of copies in progress (a copy's callbacks may instantiate again), reused so that a
+    // copy allocates only the objects it makes.
+    private static readonly Stack<CopyWork> Spare = new();
+
+    // A map grown by a very large copy is not kept: clearing it would cost every later small copy.
+    private const int LargestKeptMap = 1024;
+
     /// <summary>
-    /// The copy's root (inactive) and the map from originals to copies. The root goes under
-    /// <paramref name="parent"/> before values are set, so that placement relative to the parent (rect
-    /// transforms) reads against the real parent; without one it is a root of the active scene.
+    /// The copy's root (inactive), and the copy of <paramref name="wanted"/> when it is in the tree. The root
+    /// goes under <paramref name="parent"/> before values are set, so that placement relative to the parent
+    /// (rect transforms) reads against the real parent; without one it is a root of the active scene.
     /// </summary>
-    public static SceneObject CopyTree(SceneObject source, Transform? parent, out Dictionary<EngineObject, EngineObject> map)
+    public static SceneObject CopyTree(SceneObject source, Transform? parent, Component? wanted, out Component? wantedCopy)
     {
-        map = new Dictionary<EngineObject, EngineObject>();
-        var pairs = new List<(Component Source, Component Copy)>();
-        var root = CopyObject(source, null, map, pairs);
-        if (parent is not null)
-            root.Transform.SetParent(parent, false);
-        foreach (var (original, copy) in pairs)
+        var work = Spare.Count > 0 ? Spare.Pop() : new CopyWork();
+        try
         {
-            (original as ISerializationCallbacks)?.OnBeforeSerialize();
-            ValueCopier.CopyMembers(original, copy, SerializedType.Of(original.GetType()), map);
-            (copy as ISerializationCallbacks)?.OnAfterDeserialize();
+            var map = work.Map;
+            var pairs = work.Pairs;
+            var root = CopyObject(source, null, work);
+            if (parent is not null)
+                root.Transform.SetParent(parent, false);
+            for (var i = 0; i < pairs.Count; i++)
+            {
+                var (original, copy) = pairs[i];
+                (original as ISerializationCallbacks)?.OnBeforeSerialize();
+                ValueCopier.CopyMembers(original, copy, SerializedType.Of(original.GetType()), map);
+                (copy as ISerializationCallbacks)?.OnAfterDeserialize();
+            }
+            wantedCopy = wanted is not null && map.TryGetValue(wanted, out var found) ? (Component)found : null;
+            return root;
         }
-        return root;
+        finally
+        {
+            var large = work.Map.Count > LargestKeptMap;
+            work.Map.Clear();
+            work.Pairs.Clear();
+            if (!large)
+                Spare.Push(work);
+        }
     }
 
-    private static SceneObject CopyObject(SceneObject source, SceneObject? parent, Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> pairs)
+    private static SceneObject CopyObject(SceneObject source, SceneObject? parent, CopyWork work)
     {
-        var copy = new SceneObject(source.Name, source.Transform.GetType());
+        var copy = SceneObject.WithTransform(source.Name, source.Transform.GetType());
         if (parent is null)
             copy.SetActive(false);
         else
@@ -39,6 +60,8 @@ internal static class ObjectCopier
         }
         copy.Tag = source.Tag;
         copy.Layer = source.Layer;
+        var map = work.Map;
+        var pairs = work.Pairs;
         map[source] = copy;
         map[source.Transform] = copy.Transform;
         pairs.Add((source.Transform, copy.Transform));
@@ -57,7 +80,13 @@ internal static class ObjectCopier
         }
         var children = source.Transform.ChildList;
         for (var i = 0; i < children.Count; i++)
-            CopyObject(children[i].SceneObject, copy, map, pairs);
+            CopyObject(children[i].SceneObject, copy, work);
         return copy;
+    }
+
+    private sealed class CopyWork
+    {
+        public readonly Dictionary<EngineObject, EngineObject> Map = new();
+        public readonly List<(Component Source, Component Copy)> Pairs = new();
     }
 }

@@ -12,8 +12,15 @@ internal static class ValueCopier
 
     public static void CopyMembers(object source, object target, SerializedType type, Dictionary<EngineObject, EngineObject> map, int depth = 0)
     {
-        foreach (var member in type.Members)
-            member.SetValue(target, Copy(member.GetValue(source), member.Type, map, depth));
+        var members = type.Members;
+        for (var i = 0; i < members.Length; i++)
+        {
+            var member = members[i];
+            if (member.CopiesDirectly)
+                member.CopyValue(source, target);
+            else
+                member.SetValue(target, Copy(member.GetValue(source), member.Type, map, depth));
+        }
     }
 
     private static object? Copy(object? value, SerializedType type, Dictionary<EngineObject, EngineObject> map, int depth)

@@ -47,6 +47,12 @@ public sealed class LifecycleTests : IDisposable
         }
     }
 
+    private sealed class ActivityProbe : Behaviour
+    {
+        protected override void Awake() => Log.Add("Awake");
+        protected override void OnObjectActivityChanged() => Log.Add(IsObjectActiveInHierarchy ? "active" : "inactive");
+    }
+
     private sealed class Throws : Behaviour
     {
         protected override void Update() => throw new InvalidOperationException("boom");
@@ -120,5 +126,33 @@ public sealed class LifecycleTests : IDisposable
         _host.Step();
         Assert.Contains(LogType.Exception, logged);
         Assert.Contains("p.Update", Log.Calls);
+    }
+
+    [Fact]
+    public void Object_activity_changes_reach_the_behaviour_whether_enabled_or_not()
+    {
+        var parent = new SceneObject("parent");
+        var child = new SceneObject("child");
+        child.Transform.SetParent(parent.Transform);
+        var probe = child.AddComponent<ActivityProbe>();
+        probe.Enabled = false;
+        Assert.Equal(["active", "Awake"], Log.Calls);
+        Log.Calls.Clear();
+
+        parent.SetActive(false);
+        child.SetActive(false);
+        parent.SetActive(true);
+        child.SetActive(true);
+        Objects.DestroyImmediate(probe);
+        Assert.Equal(["inactive", "active", "inactive"], Log.Calls);
+
+        // Destroying what is already inactive changes nothing.
+        Log.Calls.Clear();
+        var idle = new SceneObject("idle");
+        idle.AddComponent<ActivityProbe>();
+        idle.SetActive(false);
+        Log.Calls.Clear();
+        Objects.DestroyImmediate(idle);
+        Assert.Empty(Log.Calls);
     }
 }

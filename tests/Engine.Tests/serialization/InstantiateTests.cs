@@ -133,4 +133,63 @@ public sealed class InstantiateTests : IDisposable
         Assert.Equal((new Vector2(60, 30), new Vector2(100, 40)), (copy.anchoredPosition, copy.sizeDelta));
         Assert.Equal(new Vector3(-40, -70, 0), copy.LocalPosition);
     }
+
+    [Fact]
+    public void Values_of_every_kind_are_copied_and_the_copies_are_independent()
+    {
+        var original = new SceneObject("original", typeof(Holder));
+        original.Transform.LocalPosition = new Vector3(1, 2, 3);
+        original.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.5f, 0, 0);
+        original.Transform.LocalScale = new Vector3(2, 2, 2);
+        var h = original.GetComponent<Holder>()!;
+        (h.Count, h.Big, h.Huge, h.Speed, h.Precise, h.Flag, h.Letter, h.Title, h.Mood) = (7, -8L, 9UL, 1.5f, 2.25, true, 'z', "title", Mood.Angry);
+        (h.Size, h.Offset, h.Extra, h.Turn) = (new Vector2(1, 2), new Vector3(3, 4, 5), new Vector4(6, 7, 8, 9), Quaternion.CreateFromYawPitchRoll(0, 1, 0));
+        (h.Tint, h.Tint32, h.Area, h.Limits, h.Secret) = (new Color(0.1f, 0.2f, 0.3f, 0.4f), new Color32(1, 2, 3, 4), new Rect(1, 2, 3, 4), new Limits { Min = -1, Max = 5 }, 42);
+
+        var copy = Objects.Instantiate(original);
+        var c = copy.GetComponent<Holder>()!;
+        h.Count = 0;
+        h.Limits.Max = 0;
+
+        Assert.Equal((7, -8L, 9UL, 1.5f, 2.25, true, 'z', "title", Mood.Angry), (c.Count, c.Big, c.Huge, c.Speed, c.Precise, c.Flag, c.Letter, c.Title, c.Mood));
+        Assert.Equal((new Vector2(1, 2), new Vector3(3, 4, 5), new Vector4(6, 7, 8, 9), Quaternion.CreateFromYawPitchRoll(0, 1, 0)), (c.Size, c.Offset, c.Extra, c.Turn));
+        Assert.Equal((new Color(0.1f, 0.2f, 0.3f, 0.4f), new Color32(1, 2, 3, 4), new Rect(1, 2, 3, 4), -1, 5, 42), (c.Tint, c.Tint32, c.Area, c.Limits.Min, c.Limits.Max, c.Secret));
+        Assert.Equal(original.Transform.LocalToWorldMatrix, copy.Transform.LocalToWorldMatrix);
+    }
+
+    [Fact]
+    public void A_copy_made_while_another_is_being_filled_keeps_both_maps_apart()
+    {
+        var inner = new SceneObject("inner", typeof(Holder));
+        inner.GetComponent<Holder>()!.Target = inner;
+        var root = new SceneObject("root");
+        root.AddComponent<CopiesOnFill>().Template = inner;
+        var child = new SceneObject("child", typeof(Holder));
+        child.Transform.SetParent(root.Transform, false);
+        child.GetComponent<Holder>()!.Target = root;
+
+        var copy = Objects.Instantiate(root);
+
+        // The inner copy is made while the root's copy is filled, before the child's values are set.
+        var made = copy.GetComponent<CopiesOnFill>()!.Made!;
+        Assert.NotSame(inner, made);
+        Assert.Same(made, made.GetComponent<Holder>()!.Target);
+        Assert.Same(copy, copy.Transform.GetChild(0).GetComponent<Holder>()!.Target);
+    }
+
+    private sealed class CopiesOnFill : Behaviour, ISerializationCallbacks
+    {
+        public SceneObject? Template;
+        [NonSerialized] public SceneObject? Made;
+
+        public void OnBeforeSerialize()
+        {
+        }
+
+        public void OnAfterDeserialize()
+        {
+            if (Template is not null)
+                Made = Objects.Instantiate(Template);
+        }
+    }
 }

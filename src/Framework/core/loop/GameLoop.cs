@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 
 /// <summary>
 /// A frame loop with two clocks, each in integer milliseconds and float seconds: the loop clock (real
@@ -27,11 +26,13 @@ public sealed class GameLoop : Behaviour
     private int _msGameTime;
     private double _sGameTime;
     private Func<int, int, int>? loopCallBack;
-    // Entries dropped during a tick pass are set to null and closed up once after it.
-    private readonly List<GameLoopChild?> childList = new();
-    private int _droppedInPass;
+    // The tick reads this array alone: each entry holds its child and what the pass must know of it,
+    // kept up to date by the child when its binding, activity or clock changes. Dropped entries become
+    // holes, closed up after a pass once they are an eighth of the list.
+    private LoopEntry[] _entries = [];
+    private int _count;
+    private int _holes;
     private readonly List<GameLoopChild> penddingChildList = new();
-    private int _updateSerial;
 
     static GameLoop() => Engine.AddResetHandler(() =>
     {
@@ -98,7 +99,7 @@ public sealed class GameLoop : Behaviour
         set => _sGameTime = value;
     }
 
-    internal int ChildCount => childList.Count;
+    internal int ChildCount => _count - _holes;
 
     internal int PendingCount => penddingChildList.Count;
 
@@ -128,14 +129,25 @@ public sealed class GameLoop : Behaviour
 
     private void UnBindListed()
     {
-        for (var i = 0; i < childList.Count; i++)
+        for (var i = 0; i < _count; i++)
         {
-            var child = childList[i];
-            if (child is not null && child.loop == this)
+            var child = _entries[i].Child;
+            if (child is null)
+                continue;
+            if (child.loop == this)
                 child.UnBindGameLoop(true);
+            if (child.EntryLoop == this)
+                child.EntryLoop = null;
         }
-        childList.Clear();
-        _droppedInPass = 0;
+        Array.Clear(_entries, 0, _count);
+        _count = 0;
+        _holes = 0;
+        for (var i = 0; i < penddingChildList.Count; i++)
+        {
+            var child = penddingChildList[i];
+            if (child.EntryLoop == this)
+                child.EntryLoop = null;
+        }
     }
 
     public void UnBindChildList(List<GameLoopChild> list)
@@ -155,7 +167,31 @@ public sealed class GameLoop : Behaviour
     public void BindLoopChild(GameLoopChild child)
     {
         ArgumentNullException.ThrowIfNull(child);
+        child.EntryLoop?.OnChildBindingChanged(child);
+        child.EntryLoop = this;
+        child.EntryIndex = PendingIndex(penddingChildList.Count);
         penddingChildList.Add(child);
+    }
+
+    // Pending entries are numbered below -1, so an index alone says listed (>= 0) or pending.
+    private static int PendingIndex(int position) => -2 - position;
+
+    internal void OnChildBindingChanged(GameLoopChild child)
+    {
+        if ((uint)child.EntryIndex < (uint)_count)
+            _entries[child.EntryIndex].State |= LoopEntry.Check;
+    }
+
+    internal void OnChildActivityChanged(GameLoopChild child)
+    {
+        if ((uint)child.EntryIndex < (uint)_count)
+            _entries[child.EntryIndex].SetFlag(LoopEntry.Inactive, !child.IsObjectActiveInHierarchy);
+    }
+
+    internal void OnChildClockChanged(GameLoopChild child)
+    {
+        if ((uint)child.EntryIndex < (uint)_count)
+            _entries[child.EntryIndex].SetFlag(LoopEntry.GameClock, child.isGameLoop);
     }
 
     public int GetMSTime(bool isGame = false) => isGame ? _msGameTime : _msTime;
@@ -201,74 +237,142 @@ public sealed class GameLoop : Behaviour
             _sGameTime += gameMsDelta * 0.001;
         }
 
-        for (var i = 0; i < penddingChildList.Count; i++)
-            childList.Add(penddingChildList[i]);
-        penddingChildList.Clear();
-
+        JoinPending();
         TickChildren(msDelta, sDelta, gameMsDelta, gameSDelta);
-        if (_droppedInPass > 0)
+        if (_holes > 0 && _holes * 8 >= _count)
+            CloseHoles();
+    }
+
+    private void JoinPending()
+    {
+        var pending = penddingChildList;
+        if (pending.Count == 0)
+            return;
+        if (_entries.Length < _count + pending.Count)
+            Array.Resize(ref _entries, Math.Max(_count + pending.Count, _entries.Length * 2));
+        for (var i = 0; i < pending.Count; i++)
         {
-            childList.RemoveAll(static c => c is null);
-            _droppedInPass = 0;
+            var child = pending[i];
+            var index = _count++;
+            // Only the child's latest binding is its live entry; an older one is checked and dropped.
+            if (child.EntryLoop == this && child.EntryIndex == PendingIndex(i))
+            {
+                child.EntryIndex = index;
+                _entries[index] = new LoopEntry(child, StateOf(child));
+            }
+            else
+            {
+                _entries[index] = new LoopEntry(child, LoopEntry.Check);
+            }
         }
+        pending.Clear();
+    }
+
+    private int StateOf(GameLoopChild child)
+    {
+        var state = child.loop != this || child.unBindingLoop is not null ? LoopEntry.Check : 0;
+        if (!child.IsObjectActiveInHierarchy)
+            state |= LoopEntry.Inactive;
+        if (child.isGameLoop)
+            state |= LoopEntry.GameClock;
+        return state;
     }
 
     private void TickChildren(int msDelta, float sDelta, int gameMsDelta, float gameSDelta)
     {
-        var stamp = ((long)InstanceId << 32) | (uint)++_updateSerial;
         var msTime = _msTime;
         var sTime = (float)_sTime;
         var msGameTime = _msGameTime;
         var sGameTime = (float)_sGameTime;
-        var children = CollectionsMarshal.AsSpan(childList);
-        for (var i = children.Length - 1; i >= 0; i--)
+        var entries = _entries;
+        for (var i = _count - 1; i >= 0; i--)
         {
-            var child = children[i];
-            if (child is null)
+            var state = entries[i].State;
+            if ((state & LoopEntry.Skip) != 0 && !Admits(i, out state))
                 continue;
-            // The child's own copy of its object's activity (false once it is being destroyed): the pass
-            // touches the child and nothing else.
-            var active = child.IsObjectActiveInHierarchy;
-            if ((!active || child.unBindingLoop is not null || child.loop != this || child.TickStamp == stamp)
-                && DropsChild(child, i, stamp))
-                continue;
-            child.TickStamp = stamp;
-            if (!active)
-                continue;
-            if (child.isGameLoop)
+            var child = entries[i].Child!;
+            if ((state & LoopEntry.GameClock) != 0)
                 child.LoopUpdate(gameMsDelta, msGameTime, gameSDelta, sGameTime);
             else
                 child.LoopUpdate(msDelta, msTime, sDelta, sTime);
             // A child may have emptied the list (Reset) from its own update.
-            if (childList.Count != children.Length)
-            {
-                i = Math.Min(i, childList.Count);
-                children = CollectionsMarshal.AsSpan(childList);
-            }
+            if (i > _count)
+                i = _count;
         }
     }
 
-    /// <summary>The uncommon cases of a tick pass; true when the entry at <paramref name="index"/> was removed.</summary>
-    private bool DropsChild(GameLoopChild child, int index, long stamp)
+    /// <summary>The uncommon cases of a tick pass: holes, inactive children, and entries whose child changed its binding.</summary>
+    private bool Admits(int index, out int state)
     {
-        if (child.IsDestroyed || child.IsUnBinding(this))
+        ref var entry = ref _entries[index];
+        state = entry.State;
+        var child = entry.Child;
+        if (child is null)
+            return false;
+        if (child.IsDestroyed || (state & LoopEntry.Check) != 0 && child.IsUnBinding(this))
         {
             child.UnBindGameLoop(false);
             Drop(index);
-            return true;
+            return false;
         }
-        if (child.loop != this || child.TickStamp == stamp)
+        if ((state & LoopEntry.Check) != 0)
         {
             // Left behind when the child moved on, or listed twice: drop the extra entry.
-            Drop(index);
-            return true;
+            if (child.loop != this || child.EntryLoop == this && child.EntryIndex != index)
+            {
+                Drop(index);
+                return false;
+            }
+            // Back on a loop that still listed it: this entry is live again.
+            child.EntryLoop = this;
+            child.EntryIndex = index;
+            entry.State = state = StateOf(child);
         }
-        return false;
+        return (state & LoopEntry.Inactive) == 0;
     }
 
     private void Drop(int index)
     {
-        childList[index] = null;
-        _droppedInPass++;
+        ref var entry = ref _entries[index];
+        var child = entry.Child;
+        if (child is not null && child.EntryLoop == this && child.EntryIndex == index)
+            child.EntryLoop = null;
+        entry = new LoopEntry(null, LoopEntry.Skip);
+        _holes++;
+    }
+
+    private void CloseHoles()
+    {
+        var entries = _entries;
+        var kept = 0;
+        for (var i = 0; i < _count; i++)
+        {
+            var child = entries[i].Child;
+            if (child is null)
+                continue;
+            if (kept != i)
+            {
+                entries[kept] = entries[i];
+                if (child.EntryLoop == this && child.EntryIndex == i)
+                    child.EntryIndex = kept;
+            }
+            kept++;
+        }
+        Array.Clear(entries, kept, _count - kept);
+        _count = kept;
+        _holes = 0;
+    }
+
+    private struct LoopEntry(GameLoopChild? child, int state)
+    {
+        public const int Inactive = 1;
+        public const int Check = 2;
+        public const int Skip = Inactive | Check;
+        public const int GameClock = 4;
+
+        public readonly GameLoopChild? Child = child;
+        public int State = state;
+
+        public void SetFlag(int flag, bool on) => State = on ? State | flag : State & ~flag;
     }
 }

@@ -9,9 +9,11 @@ public abstract class GameLoopChild : Behaviour
     [Serialized] protected bool _isGameLoop;
     [Serialized] protected GameLoop? _unBindingLoop;
 
-    // Stamp of the loop update that last reached this child (loop id, update serial): a child
-    // listed twice is ticked once. Kept as a number so the tick pass writes no reference.
-    internal long TickStamp;
+    // The child's one live entry: the loop that listed it last and where (see GameLoop's entry indices).
+    // Every change the tick must know of (binding, activity, clock) is written into that entry, so the
+    // tick reads the loop's own array and touches the child only to call it.
+    internal GameLoop? EntryLoop;
+    internal int EntryIndex;
 
     /// <summary>The loop the child belongs to. Setting a loop binds to it; setting null leaves the current loop.</summary>
     public GameLoop? loop
@@ -23,7 +25,11 @@ public abstract class GameLoopChild : Behaviour
     public bool isGameLoop
     {
         get => _isGameLoop;
-        set => _isGameLoop = value;
+        set
+        {
+            _isGameLoop = value;
+            EntryLoop?.OnChildClockChanged(this);
+        }
     }
 
     /// <summary>The loop this child is leaving; that loop drops it at its next tick pass.</summary>
@@ -34,6 +40,7 @@ public abstract class GameLoopChild : Behaviour
         if (loop is not null && _unBindingLoop == loop)
         {
             _unBindingLoop = null;
+            OnBindingChanged();
             if (_loop != loop)
             {
                 // Back to a loop that still lists it: leave the other one, register nowhere again.
@@ -46,13 +53,19 @@ public abstract class GameLoopChild : Behaviour
             return;
         TryUnBindGameLoop();
         _loop = loop;
+        OnBindingChanged();
         loop?.BindLoopChild(this);
     }
 
-    public virtual void TryUnBindGameLoop() => _unBindingLoop = _loop;
+    public virtual void TryUnBindGameLoop()
+    {
+        _unBindingLoop = _loop;
+        OnBindingChanged();
+    }
 
     public virtual bool UnBindGameLoop(bool force = false)
     {
+        OnBindingChanged();
         if (force)
         {
             _loop = null;
@@ -95,4 +108,9 @@ public abstract class GameLoopChild : Behaviour
     public void BindBattleLoop()
     {
     }
+
+    protected sealed override void OnObjectActivityChanged() => EntryLoop?.OnChildActivityChanged(this);
+
+    // The loop re-reads the child's binding at its next pass.
+    private void OnBindingChanged() => EntryLoop?.OnChildBindingChanged(this);
 }

@@ -119,7 +119,7 @@ public sealed class SpinePlayTests : IDisposable
         Assert.Equal(factor * head.WorldX, position.X, 3);
         Assert.Equal(factor * head.WorldY, position.Y, 3);
         Assert.Equal(0, position.Z);
-        Assert.InRange(head.WorldY, 0.9f, 1.1f);
+        Assert.InRange(head.WorldY, 0.6f, 0.8f);
         Assert.Equal(Vector3.Zero, spine.GetBonePos("tail", ignoreScale));
     }
 

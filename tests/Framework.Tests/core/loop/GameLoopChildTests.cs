@@ -153,6 +153,30 @@ public sealed class GameLoopChildTests : IDisposable
     }
 
     [Fact]
+    public void Activity_clock_and_leaving_reach_the_right_child_after_the_list_closes_up()
+    {
+        var loop = new SceneObject("loop").AddComponent<GameLoop>();
+        loop.SetLoopCallBack((ms, _) => ms * 3);
+        loop.RunUpdate(0);
+        var children = new List<RecordingChild>();
+        for (var i = 0; i < 16; i++)
+            children.Add(Child("c" + i, loop));
+        Update(loop);
+        for (var i = 0; i < 8; i++)
+            Objects.DestroyImmediate(children[i].SceneObject);
+        Update(loop);
+        Drain();
+
+        children[8].SceneObject.SetActive(false);
+        children[15].isGameLoop = true;
+        children[12].TryUnBindGameLoop();
+        Update(loop);
+
+        Assert.Equal("c15:30 c14:10 c13:10 c11:10 c10:10 c9:10", Drain());
+        Assert.Equal(7, loop.ChildCount);
+    }
+
+    [Fact]
     public void Moving_to_another_loop_leaves_the_old_one_at_its_next_update()
     {
         var first = MakeLoop("first");

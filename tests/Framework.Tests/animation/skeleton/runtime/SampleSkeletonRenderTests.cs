@@ -55,10 +55,10 @@ public sealed class SampleSkeletonRenderTests : IDisposable
         camera.backgroundColor = new Color(0, 0, 0, 1);
         var r = new SceneObject("hero").AddComponent<WorldSkeletonRenderer>();
         r.skeletonAsset = _hero;
-        r.Transform.Position = new Vector3(0, -1, 0);
+        r.Transform.Position = new Vector3(0, -0.7f, 0);
         _host.Step();
 
-        Assert.Equal(1f, r.Skeleton!.FindBone("head")!.WorldY, 4);
+        Assert.Equal(0.7f, r.Skeleton!.FindBone("head")!.WorldY, 4);
         AssertColor(_skin, _host.RenderedFrame().GetPixel32(100, 114));
         AssertColor(new Color32(0, 0, 0, 255), _host.RenderedFrame().GetPixel32(100, 160));
 
@@ -80,18 +80,18 @@ public sealed class SampleSkeletonRenderTests : IDisposable
         r.skeletonAsset = _hero;
         _host.Step();
 
-        // 100 canvas units per skeleton unit: the head's centre is 114 pixels above the origin.
-        AssertColor(_skin, _host.RenderedFrame().GetPixel32(100, 134));
+        // 100 canvas units per skeleton unit: the head's centre is 84 pixels above the origin.
+        AssertColor(_skin, _host.RenderedFrame().GetPixel32(100, 104));
 
         r.isGray = true;
         r.RecalculateMasking();
         _host.Step();
-        AssertColor(Luma(_skin), _host.RenderedFrame().GetPixel32(100, 134));
+        AssertColor(Luma(_skin), _host.RenderedFrame().GetPixel32(100, 104));
 
         r.isGray = false;
         r.isHighLight = true;
         r.RecalculateMasking();
         _host.Step();
-        AssertColor(Glow(_skin), _host.RenderedFrame().GetPixel32(100, 134));
+        AssertColor(Glow(_skin), _host.RenderedFrame().GetPixel32(100, 104));
     }
 }
