@@ -46,7 +46,8 @@ public sealed class UIRunEvents : GameLoopChild
     /// <summary>Makes the remaining steps at once and ends the run.</summary>
     public void End()
     {
-        while (_curRunTimes < _totalRunTimes)
+        // Without children there is no ring to step along.
+        while (_curRunTimes < _totalRunTimes && _totalItemCount > 0)
             StepOnce();
         _totalRunTimes = 0;
         _curRunTimes = 0;

@@ -143,5 +143,10 @@ public sealed class UIRunEventsTests : IDisposable
         Assert.Contains(logs.Errors, e => e.Contains("eventItems.Count == 0", StringComparison.Ordinal));
         Assert.False(run.isRunning);
         Assert.Empty(_calls);
+
+        run.SetTargetIndex(3);
+        run.End();
+        Assert.Equal(0, run.currentIndex);
+        Assert.Equal(new[] { "OnEnd run" }, _calls);
     }
 }
