@@ -15,6 +15,7 @@ public sealed class VideoPlayer : Behaviour
     private StreamingTexture? _texture;
     private bool _opaque;
     private AudioClip? _streamAudio;
+    private AudioClip? _lentAudio;
     private AudioSource? _audioTarget;
     private bool _audioTrackEnabled = true;
     private bool _audioStarted;
@@ -194,8 +195,9 @@ public sealed class VideoPlayer : Behaviour
             _time = 0;
             _frame = -1;
         }
+        // A seek made while preparing has moved the clock only.
         if (_frame < 0)
-            ShowFrame(0);
+            ShowFrame(Math.Min(DueFrame(_time, frameRate), _stream!.FrameCount - 1));
         StartAudioWhenReady();
     }
 
@@ -298,7 +300,7 @@ public sealed class VideoPlayer : Behaviour
             return;
         index = Math.Clamp(index, 0, (long)h.FrameCount - 1);
         _time = index / h.FrameRate;
-        if (index < _stream.FrameCount)
+        if (isPrepared && index < _stream.FrameCount)
             ShowFrame(index);
         if (_audioStarted && _audioTarget.IsAlive())
             _audioTarget.time = (float)_time;
@@ -325,6 +327,7 @@ public sealed class VideoPlayer : Behaviour
         if (audio is null)
             return;
         _audioTarget.clip = audio;
+        _lentAudio = audio;
         _audioTarget.loop = false;
         _audioTarget.Play();
         _audioTarget.time = (float)_time;
@@ -366,6 +369,10 @@ public sealed class VideoPlayer : Behaviour
 
     private void DropStream()
     {
+        // The sound was lent to the source for this stream: a later Play of the source must not bring it back.
+        if (_audioTarget.IsAlive() && ReferenceEquals(_audioTarget.clip, _lentAudio))
+            _audioTarget.clip = null;
+        _lentAudio = null;
         _request?.Dispose();
         _request = null;
         _stream = null;

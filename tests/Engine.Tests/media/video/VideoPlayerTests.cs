@@ -137,6 +137,41 @@ public sealed class VideoPlayerTests : IDisposable
     }
 
     [Fact]
+    public void A_stopped_video_takes_its_sound_back_so_the_source_cannot_replay_it_under_another_clip()
+    {
+        var audio = new SceneObject("sound").AddComponent<AudioSource>();
+        var player = NewPlayer();
+        player.clip = VideoClip.Decode(TestClips.Make(6, sampleRate: 8000, audioPerFrame: 266));
+        player.SetTargetAudioSource(0, audio);
+        player.Play();
+        _host.Step(Frame60);
+        Assert.NotNull(audio.clip);
+
+        player.Stop();
+        Assert.Null(audio.clip);
+        player.clip = VideoClip.Decode(TestClips.Make(3));
+        player.Play();
+        _host.Step(Frame60);
+        audio.Play(); // as a caller starting the source beside the video does
+        Assert.False(audio.isPlaying);
+    }
+
+    [Fact]
+    public void A_seek_before_the_player_is_prepared_starts_playback_at_that_frame()
+    {
+        var player = NewPlayer();
+        player.clip = VideoClip.Decode(TestClips.Make(10));
+        player.Prepare();
+        player.frame = 5;
+        player.Play();
+        _host.Step(Frame60);
+
+        Assert.Equal(["prepared"], _events);
+        Assert.Equal(5, player.frame);
+        Assert.Equal(TestClips.Red(5), TestClips.ShownRed(player));
+    }
+
+    [Fact]
     public void Frames_are_copied_into_the_target_render_texture()
     {
         var player = NewPlayer();

@@ -1,5 +1,4 @@
 using Framework.Tests.support;
-using GameTools;
 using TestSupport;
 
 namespace Framework.Tests.animation.audio;
@@ -15,20 +14,7 @@ public sealed class AudioManagerSlowLoadTests : AudioTestBase
 
     public AudioManagerSlowLoadTests()
     {
-        var assetPath = "Assets/Game/" + SlowTrack + ".wav";
-        var packFolder = _sources.File(Pack);
-        var file = Path.Combine(packFolder, assetPath);
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        File.WriteAllBytes(file, SilentWav.Create(3f, SoundPackage.Frequency));
-        Directory.CreateDirectory(Application.persistentDataPath);
-        var hash = PackBuilder.Build(packFolder, Application.persistentDataPath).Manifest.Hash.ToString();
-        var built = Path.Combine(Application.persistentDataPath, Pack);
-        _server.Chunked("/packs/" + Pack, File.ReadAllBytes(built), 1);
-        File.Delete(built);
-        var manifest = PackageFixture.Manifest;
-        AssetLocationCache.Instance.AddAssetLocation(assetPath, "slow-track", Pack);
-        AssetBundleLocationCache.Instance.AddAssetBundleLocation(manifest, Pack, hash, isAsync: true);
-        GameAsyncLoader.INSTANCE.Init([new GameAsyncResInfo { bundleName = Pack, manifestName = manifest, hash = hash, urls = [_server.Url("/packs/" + Pack)] }]);
+        HeldBackPack.Register(_server, _sources, Pack, "Assets/Game/" + SlowTrack + ".wav", "slow-track", SilentWav.Create(3f, SoundPackage.Frequency));
     }
 
     public override void Dispose()
@@ -42,8 +28,7 @@ public sealed class AudioManagerSlowLoadTests : AudioTestBase
     private void ReleaseSlowTrack()
     {
         var join = Manager.GetAudioClip(SlowTrack).AsTask();
-        _server.SendChunk("/packs/" + Pack);
-        _server.SendChunk("/packs/" + Pack);
+        HeldBackPack.Release(_server, Pack);
         Assert.NotNull(Host.PumpUntilDone(join));
         Host.RunFrames(3);
     }

@@ -62,6 +62,18 @@ public sealed class MediaPlayerTests : IDisposable
     }
 
     [Fact]
+    public void A_silent_clip_after_one_with_sound_plays_no_sound()
+    {
+        var media = NewPlayer();
+        media.PlayVideo(VideoPackage.IntroPath, false, VideoSourceType.AssetBundle);
+        Assert.True(_host.PumpUntil(() => media.audioPlayer.isPlaying, frameSeconds: Frame60));
+
+        media.PlayVideo(media.GetVideoClip(VideoPackage.OtherPath), false);
+        Assert.True(_host.PumpUntil(() => media.player.isPlaying, frameSeconds: Frame60));
+        Assert.False(media.audioPlayer.isPlaying);
+    }
+
+    [Fact]
     public void A_looping_clip_completes_at_the_end_of_every_pass()
     {
         var media = NewPlayer();

@@ -46,7 +46,8 @@ public sealed class UIRunEvents : GameLoopChild
     /// <summary>Makes the remaining steps at once and ends the run.</summary>
     public void End()
     {
-        while (_curRunTimes < _totalRunTimes)
+        // Without children there is no ring to step along.
+        while (_curRunTimes < _totalRunTimes && _totalItemCount > 0)
             StepOnce();
         _totalRunTimes = 0;
         _curRunTimes = 0;
@@ -81,7 +82,13 @@ public sealed class UIRunEvents : GameLoopChild
         if (_beginTime == 0)
             return;
         if (_beginTime == -1)
-            _beginTime = GetSTime();
+        {
+            // A start time of 0 would read as idle: a clock still at 0 makes the run wait until it moves.
+            var start = GetSTime();
+            if (start == 0)
+                return;
+            _beginTime = start;
+        }
         var progress = (time - _beginTime) / duration;
         if (progress >= 1)
         {

@@ -91,7 +91,13 @@ public sealed class UIRunImage : GameLoopChild
         if (_beginTime == 0)
             return;
         if (_beginTime == -1)
-            _beginTime = GetSTime();
+        {
+            // A start time of 0 would read as idle: a clock still at 0 makes the run wait until it moves.
+            var start = GetSTime();
+            if (start == 0)
+                return;
+            _beginTime = start;
+        }
         var progress = (time - _beginTime) / _duration;
         if (progress >= 1)
         {

@@ -10,4 +10,13 @@ internal static class RunWidgetClock
         host.Step();
         return loop;
     }
+
+    /// <summary>A started frame loop whose game clock stays at 0 until <paramref name="gameStarted"/> answers true.</summary>
+    public static GameLoop HeldGameClock(HeadlessHost host, Func<bool> gameStarted)
+    {
+        var loop = new SceneObject("loop").AddComponent<GameLoop>();
+        loop.SetLoopCallBack((ms, _) => gameStarted() ? ms : 0);
+        host.Step();
+        return loop;
+    }
 }

@@ -132,6 +132,26 @@ public sealed class UIRunEventsTests : IDisposable
     }
 
     [Fact]
+    public void A_run_begun_while_its_game_clock_reads_0_starts_once_that_clock_moves()
+    {
+        var gameStarted = false;
+        var loop = RunWidgetClock.HeldGameClock(_host, () => gameStarted);
+        var run = Make(loop: loop);
+        run.isGameLoop = true;
+
+        run.Begin(2);
+        _host.RunFrames(5, 0.1);
+        Assert.True(run.isRunning);
+        Assert.Equal(0, Entered());
+
+        gameStarted = true;
+        _host.RunFrames(32, 0.1);
+        Assert.False(run.isRunning);
+        Assert.Equal(10, Entered());
+        Assert.Contains("OnEnd run", _calls);
+    }
+
+    [Fact]
     public void Without_children_the_run_logs_its_error_and_stays_idle()
     {
         using var logs = new Framework.Tests.support.LogCapture();
@@ -143,5 +163,10 @@ public sealed class UIRunEventsTests : IDisposable
         Assert.Contains(logs.Errors, e => e.Contains("eventItems.Count == 0", StringComparison.Ordinal));
         Assert.False(run.isRunning);
         Assert.Empty(_calls);
+
+        run.SetTargetIndex(3);
+        run.End();
+        Assert.Equal(0, run.currentIndex);
+        Assert.Equal(new[] { "OnEnd run" }, _calls);
     }
 }

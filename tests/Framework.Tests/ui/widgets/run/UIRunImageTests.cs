@@ -61,6 +61,24 @@ public sealed class UIRunImageTests : IDisposable
     }
 
     [Fact]
+    public void A_run_begun_while_its_game_clock_reads_0_starts_once_that_clock_moves()
+    {
+        var gameStarted = false;
+        var loop = RunWidgetClock.HeldGameClock(_host, () => gameStarted);
+        var reel = Reel(loop);
+        reel.isGameLoop = true;
+
+        reel.Begin(4);
+        _host.RunFrames(5, 0.1);
+        Assert.True(reel.isRunning);
+
+        gameStarted = true;
+        _host.RunFrames(12, 0.1);
+        Assert.False(reel.isRunning);
+        Assert.Equal(4, reel.runItems[2].index);
+    }
+
+    [Fact]
     public void The_next_run_starts_from_the_order_where_the_last_one_stopped()
     {
         var reel = Reel();
