@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace GameEngine;
 
 /// <summary>
@@ -64,7 +62,14 @@ public sealed class SkeletonBoneFollower : Behaviour
         _subscribed = followed;
     }
 
-    private void HandleRebuildRenderer(ISkeletonComponent renderer) => Initialize();
+    // A follower destroyed before it woke never ran its own unsubscribe; it leaves at the first notice instead.
+    private void HandleRebuildRenderer(ISkeletonComponent renderer)
+    {
+        if (IsDestroyed)
+            Unsubscribe();
+        else
+            Initialize();
+    }
 
     private void Unsubscribe()
     {
@@ -91,43 +96,22 @@ public sealed class SkeletonBoneFollower : Behaviour
             Initialize();
             return;
         }
+        // Read once: a renderer may initialise on this read, and its rebuild notice re-initialises this follower.
+        var skeleton = followed.Skeleton;
+        if (skeleton is null)
+            return;
         if (_bone is null)
         {
             if (string.IsNullOrEmpty(boneName))
                 return;
-            _bone = followed.Skeleton?.FindBone(boneName);
+            _bone = skeleton.FindBone(boneName);
             if (_bone is null)
             {
                 EngineLog.LogError("Bone not found: " + boneName, this);
                 return;
             }
         }
-        Follow(followed.Skeleton!, _bone, _skeletonTransform!);
-    }
-
-    private void Follow(Skeleton skeleton, SkeletonBone bone, Transform skeletonTransform)
-    {
-        var t = Transform;
-        if (t.Parent == skeletonTransform)
-        {
-            var z = followZPosition ? 0f : t.LocalPosition.Z;
-            t.LocalPosition = new Vector3(bone.WorldX, bone.WorldY, z);
-            if (followBoneRotation)
-                t.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, bone.WorldRotationX * (MathF.PI / 180f));
-        }
-        else
-        {
-            var point = skeletonTransform.TransformPoint(new Vector3(posScale * bone.WorldX, posScale * bone.WorldY, 0));
-            t.Position = new Vector3(point.X, point.Y, followZPosition ? point.Z : t.Position.Z);
-            if (followBoneScale)
-                t.LocalScale = new Vector3(bone.WorldScaleX, bone.WorldScaleY, 1);
-            if (followBoneRotation)
-            {
-                var e = skeletonTransform.EulerAnglesWorld;
-                t.Rotation = EulerAngles.ToQuaternion(new Vector3(e.X, e.Y, e.Z + bone.WorldRotationX));
-            }
-        }
-        if (followSkeletonFlip)
-            t.LocalScale = new Vector3(1, skeleton.FlipX == skeleton.FlipY ? 1 : -1, 1);
+        SkeletonBonePlacement.Place(Transform, _skeletonTransform!, skeleton, _bone, posScale, followZPosition, followBoneRotation,
+            followBoneScale, followSkeletonFlip);
     }
 }

@@ -133,6 +133,10 @@ public abstract partial class SpineHelper
     /// <summary>Installs an asset of any type found by the hidden load and names it loaded; false when that failed.</summary>
     protected abstract bool InstallFoundAsset(Asset asset, string assetName);
 
+    /// <summary>Logs a skeleton that failed to install; the load goes on and reports the failure.</summary>
+    protected static void LogInstallFailure(string assetName, Exception e) =>
+        QVDebug.LogError(StringFormatter.Format("Spine[{0}] Exception[{1}]", assetName, e.Message), QVLogFlags.Default);
+
     /// <summary>Drops what the asset and each of its atlases built, so the next use loads them again.</summary>
     protected static void ResetLoadedData(SkeletonAsset? asset)
     {

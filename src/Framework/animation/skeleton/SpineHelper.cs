@@ -28,7 +28,8 @@ public abstract partial class SpineHelper : Behaviour
     [NonSerialized] public Action<string>? onSpineActionEnd;
     [NonSerialized] public Action<string>? onSpineEvent;
 
-    [Serialized] protected internal bool _isEventRegisted;
+    // Not saved: it tells of subscriptions to this controller's own renderer, which a copy does not share.
+    protected internal bool _isEventRegisted;
     [Serialized] protected internal float _timeScale = 1;
     [Serialized] protected internal float _originScale = 60;
     [Serialized] protected internal string _curSpineName = "";

@@ -203,7 +203,7 @@ public sealed class SpineRenderHelper : SpineHelper
         catch (Exception e)
         {
             installed = false;
-            QVDebug.LogError(StringFormatter.Format("Spine[{0}] Exception[{1}]", assetName, e.Message), QVLogFlags.Default);
+            LogInstallFailure(assetName, e);
         }
         RegisterEvent();
         return installed;

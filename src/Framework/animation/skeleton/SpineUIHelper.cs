@@ -150,12 +150,19 @@ public sealed class SpineUIHelper : SpineHelper
         if (!wasActive)
             SceneObject.SetActive(true);
         SceneObject.SetActive(false);
-        Clear();
-        renderer.skeletonAsset = asset;
-        renderer.Initialize(true);
-        _isEventRegisted = false;
-        if (wasActive)
-            SceneObject.SetActive(true);
+        try
+        {
+            Clear();
+            renderer.skeletonAsset = asset;
+            renderer.Initialize(true);
+        }
+        finally
+        {
+            // A malformed asset raises out of the renderer; the object must not stay hidden for it.
+            _isEventRegisted = false;
+            if (wasActive)
+                SceneObject.SetActive(true);
+        }
         RegisterEvent();
         return true;
     }
@@ -217,7 +224,7 @@ public sealed class SpineUIHelper : SpineHelper
         }
     }
 
-    protected override bool InstallLoadedAsset(SkeletonAsset asset, string assetName) => SetSkeletonAsset(asset);
+    protected override bool InstallLoadedAsset(SkeletonAsset asset, string assetName) => TryInstall(asset, assetName);
 
     protected override void RestoreAfterHiddenLoad(int recorded)
     {
@@ -225,11 +232,21 @@ public sealed class SpineUIHelper : SpineHelper
             SceneObject.SetActive(true);
     }
 
-    protected override bool InstallFoundAsset(Asset asset, string assetName)
+    protected override bool InstallFoundAsset(Asset asset, string assetName) =>
+        asset is not SkeletonAsset skeleton || TryInstall(skeleton, assetName);
+
+    /// <summary>Installs a skeleton a load found; a failure is logged and reported, so the load's callback still answers.</summary>
+    private bool TryInstall(SkeletonAsset asset, string assetName)
     {
-        if (asset is SkeletonAsset skeleton)
-            SetSkeletonAsset(skeleton);
-        return true;
+        try
+        {
+            return SetSkeletonAsset(asset);
+        }
+        catch (Exception e)
+        {
+            LogInstallFailure(assetName, e);
+            return false;
+        }
     }
 
     private void BeginPlay(string aniName, AnimationType type)

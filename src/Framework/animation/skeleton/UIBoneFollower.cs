@@ -1,5 +1,4 @@
 using GameEngine.UI;
-using System.Numerics;
 
 /// <summary>
 /// Moves its UI transform onto a bone of a UI skeleton renderer after every frame's updates: as a direct
@@ -59,12 +58,13 @@ public sealed class UIBoneFollower : Behaviour
         _subscribed = renderer;
     }
 
-    /// <summary>Re-initialises after the renderer rebuilt; a destroyed follower that never woke keeps its subscription and ignores it.</summary>
+    /// <summary>Re-initialises after the renderer rebuilt; a destroyed follower that never woke (so never unsubscribed) leaves instead.</summary>
     public void HandleRebuildRenderer(ISkeletonComponent renderer)
     {
         if (IsDestroyed)
-            return;
-        Initialize();
+            Unsubscribe();
+        else
+            Initialize();
     }
 
     protected override void LateUpdate()
@@ -77,40 +77,23 @@ public sealed class UIBoneFollower : Behaviour
             Initialize();
             return;
         }
+        // Read once: the renderer may initialise on this read, and its rebuild notice re-initialises this follower.
+        var skeleton = renderer.Skeleton;
+        if (skeleton is null)
+            return;
         if (bone is null)
         {
             if (string.IsNullOrEmpty(boneName))
                 return;
-            bone = renderer.Skeleton?.FindBone(boneName);
+            bone = skeleton.FindBone(boneName);
             if (bone is null)
             {
                 QVDebug.LogError("Bone not found: " + boneName, QVLogFlags.Default);
                 return;
             }
         }
-        var transform = Transform;
-        var skeleton = skeletonTransform!;
-        if (transform.Parent == skeleton)
-        {
-            var local = transform.LocalPosition;
-            transform.LocalPosition = new Vector3(bone.WorldX, bone.WorldY, followZPosition ? 0 : local.Z);
-            if (followBoneRotation)
-                transform.LocalRotation = EulerAngles.ToQuaternion(new Vector3(0, 0, bone.WorldRotationX));
-        }
-        else
-        {
-            var world = skeleton.TransformPoint(new Vector3(posScale * bone.WorldX, posScale * bone.WorldY, 0));
-            transform.Position = new Vector3(world.X, world.Y, followZPosition ? world.Z : transform.Position.Z);
-            if (followBoneScale)
-                transform.LocalScale = new Vector3(bone.WorldScaleX, bone.WorldScaleY, 1);
-            if (followBoneRotation)
-            {
-                var euler = skeleton.EulerAnglesWorld;
-                transform.Rotation = EulerAngles.ToQuaternion(new Vector3(euler.X, euler.Y, euler.Z + bone.WorldRotationX));
-            }
-        }
-        if (followSkeletonFlip && renderer.Skeleton is { } pose)
-            transform.LocalScale = new Vector3(1, pose.FlipX == pose.FlipY ? 1 : -1, 1);
+        SkeletonBonePlacement.Place(Transform, skeletonTransform!, skeleton, bone, posScale, followZPosition, followBoneRotation,
+            followBoneScale, followSkeletonFlip);
     }
 
     private void Unsubscribe()

@@ -28,16 +28,36 @@ public sealed class SkeletonBoneFollowerTests : IDisposable
 
     private static Skeleton NewSkeleton() => new(SkeletonRig.Asset().GetSkeletonData());
 
-    /// <summary>A renderer stand-in: a posed skeleton that tells of its rebuilds.</summary>
+    /// <summary>A renderer stand-in: a posed skeleton that tells of its rebuilds and, like the renderers, may rebuild when first read.</summary>
     private sealed class PosedSkeleton : Behaviour, ISkeletonComponent
     {
-        public Skeleton? Skeleton { get; set; }
+        private Skeleton? _skeleton;
+
+        public Skeleton? Skeleton
+        {
+            get
+            {
+                if (RebuildOnRead is { } next)
+                {
+                    RebuildOnRead = null;
+                    _skeleton = next;
+                    Rebuild();
+                }
+                return _skeleton;
+            }
+            set => _skeleton = value;
+        }
+
+        /// <summary>The skeleton the next read initialises to, telling of the rebuild.</summary>
+        public Skeleton? RebuildOnRead { get; set; }
 
         public SkeletonTracks? State => null;
 
-        public bool IsValid => Skeleton is not null;
+        public bool IsValid => _skeleton is not null;
 
         public event Action<ISkeletonComponent>? OnRebuild;
+
+        public int Subscribers => OnRebuild?.GetInvocationList().Length ?? 0;
 
         public void Rebuild() => OnRebuild?.Invoke(this);
     }
@@ -131,5 +151,49 @@ public sealed class SkeletonBoneFollowerTests : IDisposable
         _host.Step();
         Assert.Equal(Vector3.Zero, follower.Transform.Position);
         Assert.Equal(2, _errors.Count);
+    }
+
+    [Fact]
+    public void A_skeleton_rebuilt_or_dropped_while_the_follower_reads_it_raises_nothing_and_the_new_bone_is_followed()
+    {
+        var exceptions = new List<string>();
+        EngineLog.MessageReceived += (message, _, type) =>
+        {
+            if (type == LogType.Exception)
+                exceptions.Add(message);
+        };
+        var follower = Follower(null, "head");
+        follower.followSkeletonFlip = true;
+        _host.Step();
+
+        var moved = NewSkeleton();
+        moved.FindBone("head")!.Y = 2;
+        moved.UpdateWorldTransform();
+        _skeleton.RebuildOnRead = moved;
+        _host.Step();
+        _host.Step();
+        AssertNear(_skeleton.Transform.TransformPoint(new Vector3(0, 200, 0)), follower.Transform.Position);
+
+        // A renderer whose new asset failed keeps no skeleton and tells of no rebuild.
+        _skeleton.Skeleton = null;
+        _host.Step();
+
+        Assert.Empty(exceptions);
+        Assert.Empty(_errors);
+    }
+
+    [Fact]
+    public void A_follower_destroyed_before_it_woke_leaves_the_renderer_at_its_next_rebuild()
+    {
+        var obj = new SceneObject("sleeper");
+        obj.SetActive(false);
+        var follower = obj.AddComponent<SkeletonBoneFollower>();
+        follower.FollowedRenderer = _skeleton;
+        Assert.Equal(1, _skeleton.Subscribers);
+        Objects.DestroyImmediate(obj);
+
+        _skeleton.Rebuild();
+
+        Assert.Equal(0, _skeleton.Subscribers);
     }
 }

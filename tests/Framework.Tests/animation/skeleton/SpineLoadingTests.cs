@@ -99,11 +99,13 @@ public sealed class SpineLoadingTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_world_installation_that_fails_is_logged_reported_false_and_loads_again_with_the_check(bool async)
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    public void An_installation_that_fails_is_logged_reported_false_leaves_the_object_shown_and_loads_again_with_the_check(bool world, bool async)
     {
-        var spine = SpineObjects.Add(world: true);
+        var spine = SpineObjects.Add(world);
         using var log = new LogCapture();
 
         Assert.Equal([false], SpineObjects.Load(_host, spine, SkeletonPackage.Broken, async));

@@ -175,4 +175,25 @@ public sealed class SpinePlayTests : IDisposable
 
         Assert.Equal(tracks, SpineObjects.Tracks(spine));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_copy_of_a_playing_controller_subscribes_its_own_renderer_and_resolves_directional_names(bool world)
+    {
+        var original = LoadedHero(world);
+        original.PlayLoop("Idle");
+        Assert.True(original._isEventRegisted);
+
+        var copy = Objects.Instantiate(original.SceneObject).GetComponent<SpineHelper>()!;
+        var ended = new List<string>();
+        copy.onSpineActionEnd = ended.Add;
+        _host.Step();
+        copy.UpdateDirection(3);
+        copy.PlayImmediately("Attack");
+        _host.RunFrames(5, 0.2);
+
+        Assert.Equal(["Attack"], ended);
+        Assert.Equal("Attack_3", copy.GetAniName("Attack"));
+    }
 }

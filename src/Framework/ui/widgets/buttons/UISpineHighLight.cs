@@ -21,6 +21,15 @@ public sealed class UISpineHighLight : Behaviour
         _eventTrigger.AddUIEventListener(UIEventType.OnPressUp, OnPressUp);
     }
 
+    // The press events stay with the object; a highlight removed from it must stop answering them.
+    protected override void OnDestroy()
+    {
+        if (!_eventTrigger.IsAlive())
+            return;
+        _eventTrigger.RemoveUIEventListener(UIEventType.OnPressDown, OnPressDown);
+        _eventTrigger.RemoveUIEventListener(UIEventType.OnPressUp, OnPressUp);
+    }
+
     private void OnPressDown() => SetHighLight(true);
 
     private void OnPressUp() => SetHighLight(false);

@@ -57,4 +57,16 @@ public sealed class UISpineHighLightTests : IDisposable
         _ui.Press(50, 50);
         Assert.False(spine.Animation.isHighLight);
     }
+
+    [Fact]
+    public void A_removed_highlight_no_longer_lights_the_skeleton_on_press()
+    {
+        var spine = AddSpine(_box);
+        var highLight = _box.SceneObject.AddComponent<UISpineHighLight>();
+
+        Objects.DestroyImmediate(highLight);
+        _ui.Press(50, 50);
+
+        Assert.False(spine.Animation!.isHighLight);
+    }
 }
