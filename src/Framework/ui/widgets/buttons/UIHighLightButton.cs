@@ -31,6 +31,15 @@ public sealed class UIHighLightButton : Behaviour
         _eventTrigger.AddUIEventListener(UIEventType.OnPressUp, OnPressUp);
     }
 
+    // The press events stay with the object; a component removed from it must stop answering them.
+    protected override void OnDestroy()
+    {
+        if (!_eventTrigger.IsAlive())
+            return;
+        _eventTrigger.RemoveUIEventListener(UIEventType.OnPressDown, OnPressDown);
+        _eventTrigger.RemoveUIEventListener(UIEventType.OnPressUp, OnPressUp);
+    }
+
     private void OnPressDown() => SetGlow(true);
 
     private void OnPressUp() => SetGlow(false);

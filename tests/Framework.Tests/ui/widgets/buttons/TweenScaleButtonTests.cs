@@ -88,4 +88,16 @@ public sealed class TweenScaleButtonTests : IDisposable
         Assert.Equal(Pressed, _target.LocalScale);
         Assert.Equal(Pressed, _follower.LocalScale);
     }
+
+    [Fact]
+    public void A_removed_button_no_longer_shrinks_its_target_on_press()
+    {
+        _ui.Hold(1, 0.03);
+        Objects.DestroyImmediate(_button);
+
+        _ui.Press(50, 50);
+        Settle();
+
+        Assert.Equal(Origin, _target.LocalScale);
+    }
 }

@@ -71,4 +71,16 @@ public sealed class UIHighLightButtonTests : IDisposable
         _ui.Release(50, 50);
         Assert.True(highlight.effect.enableGlow);
     }
+
+    [Fact]
+    public void A_removed_highlight_no_longer_lights_on_press()
+    {
+        var highlight = AddHighlight(_glow);
+        var group = highlight.effect!;
+
+        Objects.DestroyImmediate(highlight);
+        _ui.Press(50, 50);
+
+        Assert.False(group.enableGlow);
+    }
 }
