@@ -13,10 +13,5 @@ public sealed class LogCapture : IDisposable
 
     public void Dispose() => EngineLog.MessageReceived -= OnMessage;
 
-    // Socket threads log too: adds are locked, as readers lock Entries.
-    private void OnMessage(string message, string stackTrace, LogType type)
-    {
-        lock (Entries)
-            Entries.Add((message, stackTrace, type));
-    }
+    private void OnMessage(string message, string stackTrace, LogType type) => Entries.Add((message, stackTrace, type));
 }

@@ -323,6 +323,9 @@ public sealed class TChannelTests : IDisposable
         connection.Send(LoopbackTransportPeer.ResponseFrame(1, 3, 0, 10, []));
 
         Assert.True(Pump(() => Packets().Length == 1));
+        // The line was written on the socket thread before the packet was read; the log hands such lines to
+        // the main thread, so one more frame delivers it.
+        _host.Step();
         lock (_log.Entries)
             Assert.Equal(written, _log.Messages.Contains("[Default][Tcp recv bytes[32]]"));
     }
