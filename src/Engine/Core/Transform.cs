@@ -130,19 +130,7 @@ public class Transform : Component
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
     /// <summary>Row-vector matrix: world = local × this.</summary>
-    public Matrix4x4 LocalToWorldMatrix
-    {
-        get
-        {
-            if (_worldDirty)
-            {
-                var local = LocalMatrix();
-                _localToWorld = _parent is null ? local : local * _parent.LocalToWorldMatrix;
-                _worldDirty = false;
-            }
-            return _localToWorld;
-        }
-    }
+    public Matrix4x4 LocalToWorldMatrix => _worldDirty ? RebuildWorld() : _localToWorld;
 
     /// <summary>
     /// Row-vector matrix: local = world × this. Under an axis scaled to zero (a flat transform) the other axes stay
@@ -367,8 +355,33 @@ public class Transform : Component
 
     private static float FlatReciprocal(float scale) => scale == 0 ? 0 : 1 / scale;
 
-    private Matrix4x4 LocalMatrix() =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+    private Matrix4x4 RebuildWorld()
+    {
+        var local = LocalMatrix();
+        _localToWorld = _parent is null ? local : local * _parent.LocalToWorldMatrix;
+        _worldDirty = false;
+        return _localToWorld;
+    }
+
+    // Scale × rotation × translation written out: the rotation's rows scaled, the position below them.
+    private Matrix4x4 LocalMatrix()
+    {
+        var m = Matrix4x4.CreateFromQuaternion(_localRotation);
+        var s = _localScale;
+        m.M11 *= s.X;
+        m.M12 *= s.X;
+        m.M13 *= s.X;
+        m.M21 *= s.Y;
+        m.M22 *= s.Y;
+        m.M23 *= s.Y;
+        m.M31 *= s.Z;
+        m.M32 *= s.Z;
+        m.M33 *= s.Z;
+        m.M41 = _localPosition.X;
+        m.M42 = _localPosition.Y;
+        m.M43 = _localPosition.Z;
+        return m;
+    }
 
     private void OnChildrenChanged()
     {
