@@ -4,7 +4,10 @@ namespace GameEngine;
 
 /// <summary>
 /// Position, rotation and scale of an object, and its place in the hierarchy (children in sibling order).
-/// World placement is derived lazily from the local values and cached until something above changes.
+/// World placement is derived lazily from the local values and cached until something above changes: a local
+/// write that changes nothing does nothing, and one that changes a value only marks the cached world matrices of
+/// the subtree stale (once until the next read), so the matrices are rebuilt at most once per read however many
+/// writes came before.
 /// Euler angles are degrees in [0, 360), applied as z, then x, then y.
 /// </summary>
 public class Transform : Component
@@ -22,6 +25,7 @@ public class Transform : Component
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
+    // A stale matrix has stale matrices under it; a fresh one has fresh ones above it.
     private bool _worldDirty = true;
 
     public Transform? Parent
@@ -55,8 +59,11 @@ public class Transform : Component
         get => _localPosition;
         set
         {
+            if (value == _localPosition)
+                return;
             _localPosition = value;
-            OnLocalChanged();
+            OnLocalPositionChanged();
+            MarkWorldDirty();
         }
     }
 
@@ -66,8 +73,11 @@ public class Transform : Component
         get => _localRotation;
         set
         {
-            _localRotation = Quaternion.Normalize(value);
-            OnLocalChanged();
+            var rotation = Quaternion.Normalize(value);
+            if (rotation == _localRotation)
+                return;
+            _localRotation = rotation;
+            MarkWorldDirty();
         }
     }
 
@@ -77,8 +87,10 @@ public class Transform : Component
         get => _localScale;
         set
         {
+            if (value == _localScale)
+                return;
             _localScale = value;
-            OnLocalChanged();
+            MarkWorldDirty();
         }
     }
 
@@ -118,19 +130,7 @@ public class Transform : Component
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
     /// <summary>Row-vector matrix: world = local × this.</summary>
-    public Matrix4x4 LocalToWorldMatrix
-    {
-        get
-        {
-            if (_worldDirty)
-            {
-                var local = LocalMatrix();
-                _localToWorld = _parent is null ? local : local * _parent.LocalToWorldMatrix;
-                _worldDirty = false;
-            }
-            return _localToWorld;
-        }
-    }
+    public Matrix4x4 LocalToWorldMatrix => _worldDirty ? RebuildWorld() : _localToWorld;
 
     /// <summary>
     /// Row-vector matrix: local = world × this. Under an axis scaled to zero (a flat transform) the other axes stay
@@ -152,9 +152,8 @@ public class Transform : Component
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        _localPosition = position;
-        _localRotation = Quaternion.Normalize(rotation);
-        OnLocalChanged();
+        LocalPosition = position;
+        LocalRotation = rotation;
     }
 
     public void Translate(Vector3 delta) => Position += delta;
@@ -274,7 +273,7 @@ public class Transform : Component
             _localPosition = parent is null ? worldPos : parent.InverseTransformPoint(worldPos);
         }
         OnParentChangedInternal();
-        MarkWorldDirty();
+        MarkSubtreeWorldDirty();
 
         obj.RefreshActiveInHierarchy(parent is null || parent.SceneObject.ActiveInHierarchy);
         NotifyParentChanged(this);
@@ -287,8 +286,8 @@ public class Transform : Component
     {
     }
 
-    /// <summary>Hook run after local values change, before world caches are invalidated below.</summary>
-    protected virtual void OnLocalTransformChanged()
+    /// <summary>Hook run after the local position changes, before world caches are invalidated below.</summary>
+    protected virtual void OnLocalPositionChanged()
     {
     }
 
@@ -306,7 +305,8 @@ public class Transform : Component
             child._parent = this;
         }
         _parent?.Children.Replace(old, this);
-        MarkWorldDirty();
+        // The adopted children may hold fresh matrices under this new, stale transform.
+        MarkSubtreeWorldDirty();
     }
 
     internal void DetachForDestroy()
@@ -326,18 +326,20 @@ public class Transform : Component
         }
     }
 
-    private void OnLocalChanged()
+    // A stale transform's subtree is stale already, so repeated writes between reads stop at once.
+    private void MarkWorldDirty()
     {
-        OnLocalTransformChanged();
-        MarkWorldDirty();
+        if (_worldDirty)
+            return;
+        MarkSubtreeWorldDirty();
     }
 
-    internal void MarkWorldDirty()
+    private void MarkSubtreeWorldDirty()
     {
-        if (_worldDirty && ChildCount == 0)
-            return;
         _worldDirty = true;
-        var children = ChildList;
+        var children = _children?.Items;
+        if (children is null)
+            return;
         for (var i = 0; i < children.Count; i++)
             children[i].MarkWorldDirty();
     }
@@ -353,8 +355,33 @@ public class Transform : Component
 
     private static float FlatReciprocal(float scale) => scale == 0 ? 0 : 1 / scale;
 
-    private Matrix4x4 LocalMatrix() =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+    private Matrix4x4 RebuildWorld()
+    {
+        var local = LocalMatrix();
+        _localToWorld = _parent is null ? local : local * _parent.LocalToWorldMatrix;
+        _worldDirty = false;
+        return _localToWorld;
+    }
+
+    // Scale × rotation × translation written out: the rotation's rows scaled, the position below them.
+    private Matrix4x4 LocalMatrix()
+    {
+        var m = Matrix4x4.CreateFromQuaternion(_localRotation);
+        var s = _localScale;
+        m.M11 *= s.X;
+        m.M12 *= s.X;
+        m.M13 *= s.X;
+        m.M21 *= s.Y;
+        m.M22 *= s.Y;
+        m.M23 *= s.Y;
+        m.M31 *= s.Z;
+        m.M32 *= s.Z;
+        m.M33 *= s.Z;
+        m.M41 = _localPosition.X;
+        m.M42 = _localPosition.Y;
+        m.M43 = _localPosition.Z;
+        return m;
+    }
 
     private void OnChildrenChanged()
     {

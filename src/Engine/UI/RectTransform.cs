@@ -7,7 +7,8 @@ namespace GameEngine.UI;
 /// rect), a pivot (fraction of its own), a size delta (size beyond the anchored span) and an anchored
 /// position (pivot relative to the anchor reference point). Its local position follows from those and
 /// the parent's rect; a change of its size reaches the behaviours of the object and of every child
-/// whose rect changed with it.
+/// whose rect changed with it. The rect is cached: a change of size marks the caches below stale (once until
+/// they are read again), so a read is O(1) however deep the transform sits.
 /// </summary>
 public sealed class RectTransform : Transform
 {
@@ -16,7 +17,11 @@ public sealed class RectTransform : Transform
     private Vector2 _pivot = new(0.5f, 0.5f);
     private Vector2 _sizeDelta = new(100, 100);
     private Vector2 _anchoredPosition;
+    // The rect last notified, against which a change is told.
     private Rect _lastRect;
+    // The rect now; a stale cache has stale caches under it.
+    private Rect _rect;
+    private bool _rectStale;
     private bool _applying;
 
     /// <summary>Axis of a size operation.</summary>
@@ -37,7 +42,7 @@ public sealed class RectTransform : Transform
 
     public RectTransform()
     {
-        _lastRect = ComputeRect(Vector2.Zero);
+        _lastRect = _rect = ComputeRect(Vector2.Zero);
     }
 
     [Serialized]
@@ -112,7 +117,7 @@ public sealed class RectTransform : Transform
     }
 
     /// <summary>The rectangle in local space: its pivot sits at the local origin.</summary>
-    public Rect rect => ComputeRect(ParentSize());
+    public Rect rect => _rectStale ? RefreshRect() : _rect;
 
     /// <summary>The four corners in local space: bottom-left, top-left, top-right, bottom-right.</summary>
     public void GetLocalCorners(Vector3[] corners)
@@ -169,7 +174,7 @@ public sealed class RectTransform : Transform
     }
 
     /// <summary>Re-derives the anchored position when code moves the local position directly.</summary>
-    protected override void OnLocalTransformChanged()
+    protected override void OnLocalPositionChanged()
     {
         if (_applying)
             return;
@@ -187,7 +192,9 @@ public sealed class RectTransform : Transform
     internal void AdoptPlacement()
     {
         _anchoredPosition = new Vector2(LocalPosition.X, LocalPosition.Y) - AnchorReference(ParentSize());
-        _lastRect = rect;
+        _lastRect = RefreshRect();
+        // Rect children measured a plain parent as zero; they now measure this rect.
+        MarkChildRectsStale();
     }
 
     private void Set(ref Vector2 field, Vector2 value)
@@ -225,10 +232,12 @@ public sealed class RectTransform : Transform
 
     private void CheckDimensions()
     {
-        var now = rect;
+        var now = RefreshRect();
         if (now == _lastRect)
             return;
         _lastRect = now;
+        // Behaviours told below may read the rects of any descendant before it is re-derived.
+        MarkChildRectsStale();
         NotifyDimensionsChanged();
         // Children hang off this rect's lower-left corner and size, so they move with either.
         var children = ChildList;
@@ -248,6 +257,26 @@ public sealed class RectTransform : Transform
         {
             if (components[i] is Behaviour b)
                 b.NotifyRectTransformDimensionsChange();
+        }
+    }
+
+    private Rect RefreshRect()
+    {
+        _rect = ComputeRect(ParentSize());
+        _rectStale = false;
+        return _rect;
+    }
+
+    private void MarkChildRectsStale()
+    {
+        var children = ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i] is RectTransform { _rectStale: false } child)
+            {
+                child._rectStale = true;
+                child.MarkChildRectsStale();
+            }
         }
     }
 

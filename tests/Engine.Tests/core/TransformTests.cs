@@ -102,4 +102,77 @@ public sealed class TransformTests : IDisposable
         Near(new Vector3(sx == 0 ? -5 : 12, -9, sz == 0 ? 0 : 4), child.InverseTransformPoint(child.TransformPoint(local)));
         Near(new Vector3(sx == 0 ? 0 : 5, 7, 0), flat.InverseTransformPoint(child.Position));
     }
+    // A chain root → a → b → leaf; "R:x" reads x's world matrix, "W:x" writes x's position, rotation or scale in turn.
+    // Each script leaves some matrices fresh and some stale between writes, where a stale mark can stop too early.
+    [Theory]
+    [InlineData("R:leaf W:root R:a W:root R:leaf")]
+    [InlineData("R:leaf W:b R:root W:root R:leaf R:b")]
+    [InlineData("R:leaf W:a W:a R:b W:root W:leaf R:leaf")]
+    [InlineData("R:b W:b W:root R:a W:a R:leaf W:b W:b R:leaf")]
+    public void World_matrices_follow_every_write_whatever_was_read_between(string script)
+    {
+        var chain = new Dictionary<string, Transform>();
+        Transform? parent = null;
+        foreach (var name in new[] { "root", "a", "b", "leaf" })
+        {
+            var t = new SceneObject(name).Transform;
+            t.SetParent(parent, false);
+            chain[name] = t;
+            parent = t;
+        }
+        var writes = 0;
+        foreach (var step in script.Split(' '))
+        {
+            var t = chain[step[2..]];
+            if (step[0] == 'R')
+            {
+                AssertMatrix(ComposedWorld(t), t.LocalToWorldMatrix);
+                continue;
+            }
+            writes++;
+            switch (writes % 3)
+            {
+                case 0: t.LocalPosition += new Vector3(writes, -2 * writes, 1); break;
+                case 1: t.LocalEulerAngles = new Vector3(0, 0, 10 * writes); break;
+                default: t.LocalScale = new Vector3(1 + writes * 0.5f, 1, 1); break;
+            }
+        }
+        foreach (var t in chain.Values)
+            AssertMatrix(ComposedWorld(t), t.LocalToWorldMatrix);
+    }
+
+    [Fact]
+    public void Children_of_a_transform_swapped_for_a_rect_transform_follow_its_moves()
+    {
+        var parent = new SceneObject("parent").Transform;
+        var child = new SceneObject("child").Transform;
+        child.SetParent(parent, false);
+        child.LocalPosition = new Vector3(1, 2, 0);
+        Near(new Vector3(1, 2, 0), child.Position);
+
+        parent.SceneObject.AddComponent<UI.Image>();
+        parent.SceneObject.Transform.LocalPosition = new Vector3(10, 0, 0);
+
+        Near(new Vector3(11, 2, 0), child.Position);
+    }
+
+    private static Matrix4x4 ComposedWorld(Transform t)
+    {
+        var m = Matrix4x4.Identity;
+        for (var link = t; link is not null; link = link.Parent)
+        {
+            m *= Matrix4x4.CreateScale(link.LocalScale) * Matrix4x4.CreateFromQuaternion(link.LocalRotation)
+                * Matrix4x4.CreateTranslation(link.LocalPosition);
+        }
+        return m;
+    }
+
+    private static void AssertMatrix(Matrix4x4 expected, Matrix4x4 actual)
+    {
+        for (var r = 0; r < 4; r++)
+        {
+            for (var c = 0; c < 4; c++)
+                Assert.True(MathF.Abs(expected[r, c] - actual[r, c]) < 1e-3f, $"[{r},{c}]: expected {expected}, got {actual}");
+        }
+    }
 }

@@ -98,13 +98,64 @@ public sealed class RectTransformTests : IDisposable
         Assert.Equal(new Vector2(20, 10), child.anchoredPosition);
     }
 
+    [Fact]
+    public void Rects_below_a_resized_parent_read_the_new_size_even_inside_its_notification()
+    {
+        var parent = Parent();
+        var child = Stretched(Child(parent), 10);
+        var grandchild = Stretched(Child(child), 4);
+        Assert.Equal(new Rect(-86, -36, 172, 72), grandchild.rect);
+        var probe = parent.SceneObject.AddComponent<DimensionsProbe>();
+        probe.Watched = grandchild;
+
+        parent.sizeDelta = new Vector2(300, 200);
+
+        Assert.Equal(new Rect(-136, -86, 272, 172), probe.Seen);
+        Assert.Equal(new Rect(-136, -86, 272, 172), grandchild.rect);
+    }
+
+    [Fact]
+    public void Rects_follow_a_move_to_another_parent_and_a_parent_that_becomes_a_rect()
+    {
+        var child = Stretched(Child(Parent()), 0);
+        var grandchild = Stretched(Child(child), 10);
+        Assert.Equal(180, grandchild.rect.Width);
+
+        var wide = Parent();
+        wide.sizeDelta = new Vector2(500, 100);
+        child.SetParent(wide, false);
+        Assert.Equal(480, grandchild.rect.Width);
+
+        var plain = new SceneObject("plain").Transform;
+        var under = Stretched((RectTransform)new SceneObject("under", typeof(RectTransform)).Transform, 0);
+        under.SetParent(plain, false);
+        Assert.Equal(0, under.rect.Width);
+        plain.SceneObject.AddComponent<Image>();
+        Assert.Equal(100, under.rect.Width);
+    }
+
+    private static RectTransform Stretched(RectTransform rt, float inset)
+    {
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = Vector2.One;
+        rt.sizeDelta = new Vector2(-2 * inset, -2 * inset);
+        return rt;
+    }
+
     private static Rect OffsetRect(RectTransform rt) =>
         new(rt.LocalPosition.X + rt.rect.X, rt.LocalPosition.Y + rt.rect.Y, rt.rect.Width, rt.rect.Height);
 
     private sealed class DimensionsProbe : Behaviour
     {
         public int Calls;
+        public RectTransform? Watched;
+        public Rect Seen;
 
-        protected override void OnRectTransformDimensionsChange() => Calls++;
+        protected override void OnRectTransformDimensionsChange()
+        {
+            Calls++;
+            if (Watched is not null)
+                Seen = Watched.rect;
+        }
     }
 }

@@ -96,7 +96,9 @@ public sealed class UIRunEvents : GameLoopChild
             return;
         }
         // Truncation is the floor wherever a step can be due (at or above 0).
-        var due = (int)(_runEaseFunc(progress) * _totalRunTimes);
+        // The linear ease is the identity: skipping its call spares each running run a delegate call per frame.
+        var ease = _runEaseFunc;
+        var due = (int)((ReferenceEquals(ease, EaseFunc.linear) ? progress : ease(progress)) * _totalRunTimes);
         // Steps never go back, and an overshooting ease never passes the count.
         while (_curRunTimes < due && _curRunTimes < _totalRunTimes)
             StepOnce();
