@@ -50,8 +50,8 @@ public sealed class SkeletonSampleTests : IDisposable
         var skin = atlas.GetPixel32(16, atlas.Height - 17);
         var screen = Texture2D.Decode(File.ReadAllBytes(shot));
 
-        // On the 1280 × 720 screen the world view fills x 465–615, y 35–175; the canvas hero stands at (700, 40).
-        Assert.InRange(CountNear(screen, skin, 465, 35, 615, 175), 100, 2000);
-        Assert.InRange(CountNear(screen, skin, 650, 40, 750, 200), 100, 2000);
+        // On the 1280 × 720 screen the world view fills x 400–560, y 80–260; the canvas hero stands at (800, 95).
+        Assert.InRange(CountNear(screen, skin, 400, 80, 560, 260), 100, 2000);
+        Assert.InRange(CountNear(screen, skin, 750, 95, 850, 255), 100, 2000);
     }
 }

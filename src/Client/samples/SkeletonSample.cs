@@ -16,6 +16,9 @@ public sealed class SkeletonSample : Behaviour
     // Far from the main camera's view, which the canvas covers anyway.
     private static readonly Vector3 WorldPlace = new(100, 0, 0);
 
+    // The hero stands on its origin; its feet show this far (in world units) above the view's bottom edge.
+    private const float FeetClearance = 0.2f;
+
     private RenderTexture? _view;
 
     protected override void Awake()
@@ -31,9 +34,9 @@ public sealed class SkeletonSample : Behaviour
         viewImage.texture = _view;
 
         var camera = new SceneObject("SkeletonCamera").AddComponent<Camera>();
-        camera.Transform.Position = WorldPlace + new Vector3(0, 0.7f, -10);
         // 100 view pixels per world unit: the hero (0.01 units per document pixel) shows at its authored size.
         camera.orthographicSize = size.Y / 200f;
+        camera.Transform.Position = WorldPlace + new Vector3(0, camera.orthographicSize - FeetClearance, -10);
         camera.backgroundColor = new Color(0.15f, 0.2f, 0.3f, 1f);
         camera.targetTexture = _view;
 
