@@ -126,7 +126,7 @@ public sealed class KServiceTests
 
         Assert.Contains("[Default][Cannot find channel[999999] for ack]", pair.Log.Errors);
         Assert.False(client.Connected);
-        Assert.Null(pair.Client.GetKChannel(5000));
+        Assert.Null(pair.Client.GetKChannel(pair.Relay.Address, 5000));
     }
 
     [Theory]
@@ -243,7 +243,7 @@ public sealed class KServiceTests
         pair.RunUntilReceived(received, 2);
         Assert.DoesNotContain(pair.Events, e => e.StartsWith("server error"));
         Assert.Single(pair.ServerReads);
-        Assert.Contains(pair.Log.Messages, m => m.Contains($"Ignore FIN from[") && m.Contains($"for channel[{accepted.Id}]"));
+        Assert.Contains(pair.Log.Messages, m => m.Contains("Ignore FIN from[") && m.Contains($"for kcpId[{accepted.KcpId}]"));
 
         client.Error = ErrorCode.ERR_SocketTimeout;
         client.Dispose();
@@ -253,7 +253,7 @@ public sealed class KServiceTests
         Assert.Equal(3, pair.Relay.Count(toServer: true, KcpProtocolType.FIN));
         Assert.Single(pair.Events, $"server error {accepted.Id} 0");
         Assert.True(accepted.Disposed);
-        Assert.Null(pair.Server.GetKChannel(accepted.KcpId));
+        Assert.Null(pair.Server.GetKChannel(accepted.RemoteAddress!, accepted.KcpId));
     }
 
     [Fact]
@@ -274,6 +274,35 @@ public sealed class KServiceTests
         Assert.NotEqual(before.Port, pair.Client.LocalEndPoint.Port);
         Assert.Equal([FrameOf(100, 1), FrameOf(3000, 2)], pair.ServerReads);
         Assert.Equal([FrameOf(50, 3)], pair.ClientReads);
+    }
+
+    [Fact]
+    public void Conversations_with_two_servers_that_both_number_from_1001_each_go_on()
+    {
+        using var pair = new KcpServicePair();
+        using var second = new KService(new IPEndPoint(IPAddress.Loopback, 0));
+        var secondReads = new List<byte[]>();
+        var secondAccepted = new List<KChannel>();
+        second.BindAcceptCallback(channel => secondAccepted.Add((KChannel)channel));
+        second.BindReadCallback((channel, bytes) => secondReads.Add(bytes[..(4 + BinaryPrimitives.ReadInt32LittleEndian(bytes))]));
+        pair.EachFrame = second.Update;
+
+        var first = pair.Connect();
+        var other = (KChannel)pair.Client.ConnectChannel(second.LocalEndPoint!);
+        other.Start();
+        Assert.True(pair.RunUntil(() => first.Connected && other.Connected));
+        Assert.Equal(1001u, first.KcpId);
+        Assert.Equal(1001u, other.KcpId);
+
+        first.Send(FrameOf(2500, 1));
+        other.Send(FrameOf(2500, 2));
+        pair.Accepted[0].Send(FrameOf(40, 3));
+        secondAccepted[0].Send(FrameOf(60, 4));
+
+        Assert.True(pair.RunUntil(() => pair.ServerReads.Count == 1 && secondReads.Count == 1 && pair.ClientReads.Count == 2, maxFrames: 200));
+        Assert.Equal([FrameOf(2500, 1)], pair.ServerReads);
+        Assert.Equal([FrameOf(2500, 2)], secondReads);
+        Assert.Equal([FrameOf(40, 3), FrameOf(60, 4)], pair.ClientReads.OrderBy(frame => frame.Length).ToList());
     }
 
     [Fact]
