@@ -105,9 +105,13 @@ public class KService : AService
         removedChannels.Clear();
     }
 
-    /// <summary>Closes the socket and binds a new one where the service was built to listen, for every channel.</summary>
+    /// <summary>
+    /// Closes the socket and binds a new one, for every channel, on the same port when it is free: peers take
+    /// datagrams only from the address they know. Otherwise where the service was built to listen.
+    /// </summary>
     public void ResetSocket()
     {
+        var previous = LastLocalEndPoint();
         try
         {
             socket?.Close();
@@ -116,7 +120,7 @@ public class KService : AService
         {
             Log.Warning($"Closing the KCP socket failed: {e.Message}");
         }
-        socket = CreateSocket();
+        socket = previous == null ? CreateSocket() : CreateSocket(previous);
         foreach (var channel in localConnChannels.Values)
             channel.SetSocket(socket);
     }
@@ -144,6 +148,36 @@ public class KService : AService
         var created = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
         created.Bind(bindEndPoint);
         return created;
+    }
+
+    private Socket CreateSocket(IPEndPoint previous)
+    {
+        var created = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        try
+        {
+            created.Bind(previous);
+            return created;
+        }
+        catch (SocketException e)
+        {
+            created.Dispose();
+            Log.Warning($"Rebinding the KCP socket to [{previous}] failed: {e.SocketErrorCode}");
+            return CreateSocket();
+        }
+    }
+
+    // The port the peers know, or null when the socket is gone or cannot tell.
+    private IPEndPoint? LastLocalEndPoint()
+    {
+        try
+        {
+            return socket?.LocalEndPoint as IPEndPoint;
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+            Log.Warning($"Reading the KCP socket's port failed: {e.Message}");
+            return null;
+        }
     }
 
     private void Recv()

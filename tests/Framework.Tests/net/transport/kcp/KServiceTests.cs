@@ -257,10 +257,12 @@ public sealed class KServiceTests
     }
 
     [Fact]
-    public void After_a_socket_reset_the_service_listens_on_a_new_socket_and_its_conversations_go_on()
+    public void After_a_socket_reset_the_client_form_keeps_its_port_so_the_server_still_takes_its_datagrams()
     {
         using var pair = new KcpServicePair();
-        var client = pair.Connect();
+        // Straight to the server: no relay to follow a new port.
+        var client = (KChannel)pair.Client.ConnectChannel(pair.ServerAddress);
+        client.Start();
         client.Send(FrameOf(100, 1));
         Assert.True(pair.RunUntil(() => pair.ServerReads.Count == 1));
         var before = pair.Client.LocalEndPoint!;
@@ -269,9 +271,8 @@ public sealed class KServiceTests
         client.Send(FrameOf(3000, 2));
         pair.Accepted[0].Send(FrameOf(50, 3));
 
-        Assert.True(pair.RunUntil(() => pair.ServerReads.Count == 2 && pair.ClientReads.Count == 1));
-        Assert.Equal(IPAddress.Any, pair.Client.LocalEndPoint!.Address);
-        Assert.NotEqual(before.Port, pair.Client.LocalEndPoint.Port);
+        Assert.True(pair.RunUntil(() => pair.ServerReads.Count == 2 && pair.ClientReads.Count == 1, maxFrames: 200));
+        Assert.Equal(before, pair.Client.LocalEndPoint);
         Assert.Equal([FrameOf(100, 1), FrameOf(3000, 2)], pair.ServerReads);
         Assert.Equal([FrameOf(50, 3)], pair.ClientReads);
     }
