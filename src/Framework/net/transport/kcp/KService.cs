@@ -236,10 +236,13 @@ public class KService : AService
     {
         var key = remote.ToString();
         var remoteChannelId = ReadUInt32(1);
-        if (waitConnectChannels.ContainsKey(key))
+        if (waitConnectChannels.TryGetValue(key, out var waiting))
         {
             if (Log.IsDebugEnabled)
                 Log.Debug($"Found same channel from[{remote}] in waitConnectChannels");
+            // The same conversation asking again lost our ACK: answer it again, within the channel's ACK limit.
+            if (waiting.RemoteChannelId == remoteChannelId)
+                waiting.Accept();
             return;
         }
         var channel = new KChannel(++kcpIdSequence, remoteChannelId, socket!, remote, this);

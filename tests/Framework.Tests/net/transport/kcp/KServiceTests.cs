@@ -98,6 +98,46 @@ public sealed class KServiceTests
     }
 
     [Fact]
+    public void A_lost_ACK_is_sent_again_when_the_conversation_repeats_its_SYN()
+    {
+        using var pair = new KcpServicePair();
+        var acks = 0;
+        pair.Relay.Drop = (toServer, bytes) => !toServer && bytes[0] == KcpProtocolType.ACK && ++acks == 1;
+        var client = pair.Connect();
+        pair.RunFrames(3);
+        Assert.False(client.Connected);
+
+        // Not yet established, so starting again repeats the SYN with the same channel id.
+        client.Start();
+        Assert.True(pair.RunUntil(() => client.Connected, maxFrames: 50));
+        client.Send(FrameOf(100, 1));
+
+        Assert.True(pair.RunUntil(() => pair.ServerReads.Count == 1, maxFrames: 50));
+        var accepted = Assert.Single(pair.Accepted);
+        Assert.Equal(accepted.Id, client.RemoteChannelId);
+        Assert.Equal(2, pair.Relay.Count(toServer: false, KcpProtocolType.ACK));
+    }
+
+    [Fact]
+    public void A_waiting_channel_answers_SYNs_of_its_own_conversation_with_three_ACKs_at_most_and_another_with_none()
+    {
+        using var pair = new KcpServicePair();
+        pair.Relay.Drop = (toServer, bytes) => !toServer && bytes[0] == KcpProtocolType.ACK;
+        var client = pair.Connect();
+        for (var i = 0; i < 4; i++)
+        {
+            pair.RunFrames(2);
+            client.Start();
+        }
+        pair.Relay.Inject(toServer: true, Datagram(KcpProtocolType.SYN, client.Id + 100));
+        pair.RunFrames(3);
+
+        Assert.Equal(5, pair.Relay.Count(toServer: true, KcpProtocolType.SYN));
+        Assert.Equal(3, pair.Relay.Count(toServer: false, KcpProtocolType.ACK));
+        Assert.Single(pair.Accepted);
+    }
+
+    [Fact]
     public void A_waiting_channel_disposed_lets_its_address_connect_again()
     {
         using var pair = new KcpServicePair();
