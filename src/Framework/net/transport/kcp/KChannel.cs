@@ -223,7 +223,8 @@ public partial class KChannel : AChannel, IKcpCallback
             Log.Debug($"Send connect to clientId[{Id}]server[{RemoteAddress}]");
     }
 
-    private void Accept()
+    /// <summary>Sends the ACK of this accepted conversation, at most three times in all.</summary>
+    internal void Accept()
     {
         if (socket == null || ackTimes >= MaxAckTimes)
             return;

@@ -7,7 +7,8 @@ namespace Assets.Transport.Kcp;
 /// <summary>
 /// Makes and keeps KCP channels on one UDP socket. Every frame <see cref="Update"/> receives what arrived, dispatches
 /// it by its first byte (SYN, ACK, FIN, MSG), then runs every channel's clock. ACK, FIN and MSG datagrams count only
-/// from the channel's own peer address, since their ids are easy to guess. Main thread only.
+/// from the channel's own peer address, since their ids are easy to guess; conversations are found by peer address and
+/// KCP id, since every server numbers its conversations from 1001. Main thread only.
 /// </summary>
 public class KService : AService
 {
@@ -23,7 +24,7 @@ public class KService : AService
     private readonly IPEndPoint bindEndPoint;
     private readonly byte[] cache = new byte[65536];
     private readonly Dictionary<uint, KChannel> localConnChannels = new();
-    private readonly Dictionary<uint, uint> kcpId2ChannelId = new();
+    private readonly Dictionary<(IPEndPoint Remote, uint KcpId), uint> kcpId2ChannelId = new();
     private readonly HashSet<uint> removedChannels = new();
     private readonly Dictionary<string, KChannel> waitConnectChannels = new();
     // Channels are stepped over a copy: a callback may open or close channels while the step runs.
@@ -65,8 +66,9 @@ public class KService : AService
     public override AChannel? GetChannel(uint id) =>
         !removedChannels.Contains(id) && localConnChannels.TryGetValue(id, out var channel) ? channel : null;
 
-    public KChannel? GetKChannel(uint kcpId) =>
-        kcpId2ChannelId.TryGetValue(kcpId, out var id) ? GetChannel(id) as KChannel : null;
+    /// <summary>The conversation <paramref name="kcpId"/> with the peer at <paramref name="remote"/>, or null.</summary>
+    public KChannel? GetKChannel(IPEndPoint remote, uint kcpId) =>
+        kcpId2ChannelId.TryGetValue((remote, kcpId), out var id) ? GetChannel(id) as KChannel : null;
 
     /// <summary>Hides the channel at once; it leaves the registry in the next update.</summary>
     public override void Remove(uint id)
@@ -74,10 +76,10 @@ public class KService : AService
         if (!localConnChannels.TryGetValue(id, out var channel))
             return;
         removedChannels.Add(id);
-        if (kcpId2ChannelId.TryGetValue(channel.KcpId, out var mapped) && mapped == id)
-            kcpId2ChannelId.Remove(channel.KcpId);
         if (channel.RemoteAddress is { } remote)
         {
+            if (kcpId2ChannelId.TryGetValue((remote, channel.KcpId), out var mapped) && mapped == id)
+                kcpId2ChannelId.Remove((remote, channel.KcpId));
             var key = remote.ToString();
             if (waitConnectChannels.TryGetValue(key, out var waiting) && waiting.KcpId == channel.KcpId)
                 waitConnectChannels.Remove(key);
@@ -103,9 +105,13 @@ public class KService : AService
         removedChannels.Clear();
     }
 
-    /// <summary>Closes the socket and binds a new one where the service was built to listen, for every channel.</summary>
+    /// <summary>
+    /// Closes the socket and binds a new one, for every channel, on the same port when it is free: peers take
+    /// datagrams only from the address they know. Otherwise where the service was built to listen.
+    /// </summary>
     public void ResetSocket()
     {
+        var previous = LastLocalEndPoint();
         try
         {
             socket?.Close();
@@ -114,7 +120,7 @@ public class KService : AService
         {
             Log.Warning($"Closing the KCP socket failed: {e.Message}");
         }
-        socket = CreateSocket();
+        socket = previous == null ? CreateSocket() : CreateSocket(previous);
         foreach (var channel in localConnChannels.Values)
             channel.SetSocket(socket);
     }
@@ -142,6 +148,36 @@ public class KService : AService
         var created = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
         created.Bind(bindEndPoint);
         return created;
+    }
+
+    private Socket CreateSocket(IPEndPoint previous)
+    {
+        var created = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        try
+        {
+            created.Bind(previous);
+            return created;
+        }
+        catch (SocketException e)
+        {
+            created.Dispose();
+            Log.Warning($"Rebinding the KCP socket to [{previous}] failed: {e.SocketErrorCode}");
+            return CreateSocket();
+        }
+    }
+
+    // The port the peers know, or null when the socket is gone or cannot tell.
+    private IPEndPoint? LastLocalEndPoint()
+    {
+        try
+        {
+            return socket?.LocalEndPoint as IPEndPoint;
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+            Log.Warning($"Reading the KCP socket's port failed: {e.Message}");
+            return null;
+        }
     }
 
     private void Recv()
@@ -199,17 +235,20 @@ public class KService : AService
     private void OnSyn(IPEndPoint remote)
     {
         var key = remote.ToString();
-        if (waitConnectChannels.ContainsKey(key))
+        var remoteChannelId = ReadUInt32(1);
+        if (waitConnectChannels.TryGetValue(key, out var waiting))
         {
             if (Log.IsDebugEnabled)
                 Log.Debug($"Found same channel from[{remote}] in waitConnectChannels");
+            // The same conversation asking again lost our ACK: answer it again, within the channel's ACK limit.
+            if (waiting.RemoteChannelId == remoteChannelId)
+                waiting.Accept();
             return;
         }
-        var remoteChannelId = ReadUInt32(1);
         var channel = new KChannel(++kcpIdSequence, remoteChannelId, socket!, remote, this);
         localConnChannels[channel.Id] = channel;
         waitConnectChannels[key] = channel;
-        kcpId2ChannelId[channel.KcpId] = channel.Id;
+        kcpId2ChannelId[(remote, channel.KcpId)] = channel.Id;
         OnAccept(channel);
     }
 
@@ -223,9 +262,13 @@ public class KService : AService
             Log.Error($"Cannot find channel[{channelId}] for ack");
             return;
         }
-        if (!FromPeer(channel, remote, "ACK"))
+        if (!remote.Equals(channel.RemoteAddress))
+        {
+            if (Log.IsDebugEnabled)
+                Log.Debug($"Ignore ACK from[{remote}] for channel[{channel.Id}]: its peer is [{channel.RemoteAddress}]");
             return;
-        kcpId2ChannelId[kcpId] = channelId;
+        }
+        kcpId2ChannelId[(channel.RemoteAddress!, kcpId)] = channelId;
         channel.HandleConnnect(kcpId, remoteChannelId);
     }
 
@@ -233,7 +276,7 @@ public class KService : AService
     {
         var kcpId = ReadUInt32(1);
         var senderId = ReadUInt32(5);
-        if (GetKChannel(kcpId) is { } channel && channel.RemoteChannelId == senderId && FromPeer(channel, remote, "FIN"))
+        if (PeerConversation(remote, kcpId, "FIN") is { } channel && channel.RemoteChannelId == senderId)
             ErrorCallback?.Invoke(channel, ErrorCode.ERR_Success);
     }
 
@@ -243,7 +286,7 @@ public class KService : AService
         var kcpId = ReadUInt32(5);
         if (Log.IsDebugEnabled)
             Log.Debug($"Recv MSG from remote[{senderId}]kcpId[{kcpId}]data[{count - 5}]");
-        if (GetKChannel(kcpId) is not { } channel || !FromPeer(channel, remote, "MSG"))
+        if (PeerConversation(remote, kcpId, "MSG") is not { } channel)
             return;
         if (waitConnectChannels.Count > 0)
             waitConnectChannels.Remove(channel.RemoteAddress!.ToString());
@@ -251,13 +294,12 @@ public class KService : AService
             channel.Input(cache, 5, count - 5);
     }
 
-    private bool FromPeer(KChannel channel, IPEndPoint remote, string kind)
+    private KChannel? PeerConversation(IPEndPoint remote, uint kcpId, string kind)
     {
-        if (remote.Equals(channel.RemoteAddress))
-            return true;
-        if (Log.IsDebugEnabled)
-            Log.Debug($"Ignore {kind} from[{remote}] for channel[{channel.Id}]: its peer is [{channel.RemoteAddress}]");
-        return false;
+        var channel = GetKChannel(remote, kcpId);
+        if (channel == null && Log.IsDebugEnabled)
+            Log.Debug($"Ignore {kind} from[{remote}] for kcpId[{kcpId}]: no conversation with that peer");
+        return channel;
     }
 
     private IPEndPoint Sender()

@@ -98,6 +98,46 @@ public sealed class KServiceTests
     }
 
     [Fact]
+    public void A_lost_ACK_is_sent_again_when_the_conversation_repeats_its_SYN()
+    {
+        using var pair = new KcpServicePair();
+        var acks = 0;
+        pair.Relay.Drop = (toServer, bytes) => !toServer && bytes[0] == KcpProtocolType.ACK && ++acks == 1;
+        var client = pair.Connect();
+        pair.RunFrames(3);
+        Assert.False(client.Connected);
+
+        // Not yet established, so starting again repeats the SYN with the same channel id.
+        client.Start();
+        Assert.True(pair.RunUntil(() => client.Connected, maxFrames: 50));
+        client.Send(FrameOf(100, 1));
+
+        Assert.True(pair.RunUntil(() => pair.ServerReads.Count == 1, maxFrames: 50));
+        var accepted = Assert.Single(pair.Accepted);
+        Assert.Equal(accepted.Id, client.RemoteChannelId);
+        Assert.Equal(2, pair.Relay.Count(toServer: false, KcpProtocolType.ACK));
+    }
+
+    [Fact]
+    public void A_waiting_channel_answers_SYNs_of_its_own_conversation_with_three_ACKs_at_most_and_another_with_none()
+    {
+        using var pair = new KcpServicePair();
+        pair.Relay.Drop = (toServer, bytes) => !toServer && bytes[0] == KcpProtocolType.ACK;
+        var client = pair.Connect();
+        for (var i = 0; i < 4; i++)
+        {
+            pair.RunFrames(2);
+            client.Start();
+        }
+        pair.Relay.Inject(toServer: true, Datagram(KcpProtocolType.SYN, client.Id + 100));
+        pair.RunFrames(3);
+
+        Assert.Equal(5, pair.Relay.Count(toServer: true, KcpProtocolType.SYN));
+        Assert.Equal(3, pair.Relay.Count(toServer: false, KcpProtocolType.ACK));
+        Assert.Single(pair.Accepted);
+    }
+
+    [Fact]
     public void A_waiting_channel_disposed_lets_its_address_connect_again()
     {
         using var pair = new KcpServicePair();
@@ -126,7 +166,7 @@ public sealed class KServiceTests
 
         Assert.Contains("[Default][Cannot find channel[999999] for ack]", pair.Log.Errors);
         Assert.False(client.Connected);
-        Assert.Null(pair.Client.GetKChannel(5000));
+        Assert.Null(pair.Client.GetKChannel(pair.Relay.Address, 5000));
     }
 
     [Theory]
@@ -243,7 +283,7 @@ public sealed class KServiceTests
         pair.RunUntilReceived(received, 2);
         Assert.DoesNotContain(pair.Events, e => e.StartsWith("server error"));
         Assert.Single(pair.ServerReads);
-        Assert.Contains(pair.Log.Messages, m => m.Contains($"Ignore FIN from[") && m.Contains($"for channel[{accepted.Id}]"));
+        Assert.Contains(pair.Log.Messages, m => m.Contains("Ignore FIN from[") && m.Contains($"for kcpId[{accepted.KcpId}]"));
 
         client.Error = ErrorCode.ERR_SocketTimeout;
         client.Dispose();
@@ -253,14 +293,16 @@ public sealed class KServiceTests
         Assert.Equal(3, pair.Relay.Count(toServer: true, KcpProtocolType.FIN));
         Assert.Single(pair.Events, $"server error {accepted.Id} 0");
         Assert.True(accepted.Disposed);
-        Assert.Null(pair.Server.GetKChannel(accepted.KcpId));
+        Assert.Null(pair.Server.GetKChannel(accepted.RemoteAddress!, accepted.KcpId));
     }
 
     [Fact]
-    public void After_a_socket_reset_the_service_listens_on_a_new_socket_and_its_conversations_go_on()
+    public void After_a_socket_reset_the_client_form_keeps_its_port_so_the_server_still_takes_its_datagrams()
     {
         using var pair = new KcpServicePair();
-        var client = pair.Connect();
+        // Straight to the server: no relay to follow a new port.
+        var client = (KChannel)pair.Client.ConnectChannel(pair.ServerAddress);
+        client.Start();
         client.Send(FrameOf(100, 1));
         Assert.True(pair.RunUntil(() => pair.ServerReads.Count == 1));
         var before = pair.Client.LocalEndPoint!;
@@ -269,11 +311,39 @@ public sealed class KServiceTests
         client.Send(FrameOf(3000, 2));
         pair.Accepted[0].Send(FrameOf(50, 3));
 
-        Assert.True(pair.RunUntil(() => pair.ServerReads.Count == 2 && pair.ClientReads.Count == 1));
-        Assert.Equal(IPAddress.Any, pair.Client.LocalEndPoint!.Address);
-        Assert.NotEqual(before.Port, pair.Client.LocalEndPoint.Port);
+        Assert.True(pair.RunUntil(() => pair.ServerReads.Count == 2 && pair.ClientReads.Count == 1, maxFrames: 200));
+        Assert.Equal(before, pair.Client.LocalEndPoint);
         Assert.Equal([FrameOf(100, 1), FrameOf(3000, 2)], pair.ServerReads);
         Assert.Equal([FrameOf(50, 3)], pair.ClientReads);
+    }
+
+    [Fact]
+    public void Conversations_with_two_servers_that_both_number_from_1001_each_go_on()
+    {
+        using var pair = new KcpServicePair();
+        using var second = new KService(new IPEndPoint(IPAddress.Loopback, 0));
+        var secondReads = new List<byte[]>();
+        var secondAccepted = new List<KChannel>();
+        second.BindAcceptCallback(channel => secondAccepted.Add((KChannel)channel));
+        second.BindReadCallback((channel, bytes) => secondReads.Add(bytes[..(4 + BinaryPrimitives.ReadInt32LittleEndian(bytes))]));
+        pair.EachFrame = second.Update;
+
+        var first = pair.Connect();
+        var other = (KChannel)pair.Client.ConnectChannel(second.LocalEndPoint!);
+        other.Start();
+        Assert.True(pair.RunUntil(() => first.Connected && other.Connected));
+        Assert.Equal(1001u, first.KcpId);
+        Assert.Equal(1001u, other.KcpId);
+
+        first.Send(FrameOf(2500, 1));
+        other.Send(FrameOf(2500, 2));
+        pair.Accepted[0].Send(FrameOf(40, 3));
+        secondAccepted[0].Send(FrameOf(60, 4));
+
+        Assert.True(pair.RunUntil(() => pair.ServerReads.Count == 1 && secondReads.Count == 1 && pair.ClientReads.Count == 2, maxFrames: 200));
+        Assert.Equal([FrameOf(2500, 1)], pair.ServerReads);
+        Assert.Equal([FrameOf(2500, 2)], secondReads);
+        Assert.Equal([FrameOf(40, 3), FrameOf(60, 4)], pair.ClientReads.OrderBy(frame => frame.Length).ToList());
     }
 
     [Fact]

@@ -52,6 +52,9 @@ internal sealed class KcpServicePair : IDisposable
 
     public Action<KChannel>? OnAccept { get; set; }
 
+    /// <summary>Runs at the end of every frame, for services beyond the pair.</summary>
+    public Action? EachFrame { get; set; }
+
     /// <summary>The server as a stray sender sees it (the service listens on 127.0.0.1).</summary>
     public IPEndPoint ServerAddress => Server.LocalEndPoint!;
 
@@ -72,6 +75,7 @@ internal sealed class KcpServicePair : IDisposable
         Relay.Pump();
         Server.Update();
         Relay.Pump();
+        EachFrame?.Invoke();
     }
 
     public bool RunUntil(Func<bool> condition, int maxFrames = 3000)
