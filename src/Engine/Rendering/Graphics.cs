@@ -37,6 +37,13 @@ public static class Graphics
             dest.Remember(key);
             return;
         }
+        // Skia's raster blur costs several times the effect's own kernel, which writes the same pixels.
+        if (passFilter is not null && colorFilter is null && sameSize && source is RenderTexture pixels
+            && MaterialEffects.BuildPixelPass(material!, pass) is { } kernel && dest.TryRunPixelPass(pixels, kernel))
+        {
+            dest.Remember(key);
+            return;
+        }
         var canvas = dest.BeginDraw().Canvas;
         Paint.ColorFilter = colorFilter;
         Paint.ImageFilter = passFilter;

@@ -109,6 +109,25 @@ public sealed class RenderTexture : Texture
         return sameLayout && OwnPixels.GetPixelSpan().SequenceEqual(SourcePixels.GetPixelSpan());
     }
 
+    /// <summary>
+    /// Runs <paramref name="pass"/> from <paramref name="source"/>'s pixels into these when both are in memory with
+    /// one size and layout; false leaves both untouched for the caller to draw through Skia.
+    /// </summary>
+    internal unsafe bool TryRunPixelPass(RenderTexture source, PixelPass pass)
+    {
+        if (source._surface is null || ReferenceEquals(source, this) || source.Width != Width || source.Height != Height)
+            return false;
+        if (ColorType(format) != SKColorType.Rgba8888 || !source._surface.PeekPixels(SourcePixels) || SourcePixels.Info != Info(Width, Height, format))
+            return false;
+        // Drawing disposes the snapshot, so no image shares the pixels written below.
+        if (!BeginDraw().PeekPixels(OwnPixels) || OwnPixels.RowBytes != SourcePixels.RowBytes)
+            return false;
+        var length = SourcePixels.BytesSize;
+        pass.Run(new ReadOnlySpan<byte>((void*)SourcePixels.GetPixels(), length), new Span<byte>((void*)OwnPixels.GetPixels(), length),
+            Width, Height, SourcePixels.RowBytes);
+        return true;
+    }
+
     /// <summary>Draws the pixels at the origin of <paramref name="canvas"/> without making an image of them.</summary>
     internal void DrawAtOrigin(SKCanvas canvas, SKSamplingOptions sampling, SKPaint paint)
     {
@@ -128,7 +147,7 @@ public sealed class RenderTexture : Texture
     internal SKSurface BeginDraw()
     {
         ObjectDisposedException.ThrowIf(IsDestroyed, this);
-        _surface ??= SKSurface.Create(new SKImageInfo(Width, Height, ColorType(format), format == RenderTextureFormat.RGB111110Float ? SKAlphaType.Opaque : SKAlphaType.Premul))
+        _surface ??= SKSurface.Create(Info(Width, Height, format))
             ?? throw new InvalidOperationException($"Skia could not create a {Width}x{Height} surface.");
         _snapshot?.Dispose();
         _snapshot = null;
@@ -150,6 +169,9 @@ public sealed class RenderTexture : Texture
         Release();
         FreeTemporaries.Remove(this);
     }
+
+    private static SKImageInfo Info(int width, int height, RenderTextureFormat format) =>
+        new(width, height, ColorType(format), format == RenderTextureFormat.RGB111110Float ? SKAlphaType.Opaque : SKAlphaType.Premul);
 
     // Skia has no 11-11-10 float type; its raster 10-10-10 measured three times slower to draw into than
     // 8-8-8-8, so the packed format draws as opaque 8-bit colour.
