@@ -115,17 +115,40 @@ public sealed class RenderTexture : Texture
     /// </summary>
     internal unsafe bool TryRunPixelPass(RenderTexture source, PixelPass pass)
     {
-        if (source._surface is null || ReferenceEquals(source, this) || source.Width != Width || source.Height != Height)
+        if (source.Width != Width || source.Height != Height || !TryPeekBoth(source))
             return false;
-        if (ColorType(format) != SKColorType.Rgba8888 || !source._surface.PeekPixels(SourcePixels) || SourcePixels.Info != Info(Width, Height, format))
-            return false;
-        // Drawing disposes the snapshot, so no image shares the pixels written below.
-        if (!BeginDraw().PeekPixels(OwnPixels) || OwnPixels.RowBytes != SourcePixels.RowBytes)
+        if (SourcePixels.AlphaType != OwnPixels.AlphaType || SourcePixels.RowBytes != OwnPixels.RowBytes)
             return false;
         var length = SourcePixels.BytesSize;
-        pass.Run(new ReadOnlySpan<byte>((void*)SourcePixels.GetPixels(), length), new Span<byte>((void*)OwnPixels.GetPixels(), length),
+        pass.Run(new ReadOnlySpan<byte>((void*)SourcePixels.GetPixels(), length), new Span<byte>((void*)OwnPixels.GetPixels(), OwnPixels.BytesSize),
             Width, Height, SourcePixels.RowBytes);
         return true;
+    }
+
+    /// <summary>
+    /// Fills these pixels with <paramref name="source"/>'s scaled bilinearly, when both are 8-bit colour in memory;
+    /// false leaves both untouched for the caller to draw through Skia.
+    /// </summary>
+    internal unsafe bool TryScaleFrom(RenderTexture source, BilinearScaler scaler)
+    {
+        if (!TryPeekBoth(source))
+            return false;
+        var from = new BilinearScaler.Pixels(new Span<byte>((void*)SourcePixels.GetPixels(), SourcePixels.BytesSize), source.Width, source.Height, SourcePixels.RowBytes);
+        var to = new BilinearScaler.Pixels(new Span<byte>((void*)OwnPixels.GetPixels(), OwnPixels.BytesSize), Width, Height, OwnPixels.RowBytes);
+        scaler.Draw(from, to, (0, 0, Width, Height), rowsUp: false, 0, 0, Width, Height);
+        return true;
+    }
+
+    // Both sets of 8-bit pixels in memory, in SourcePixels and OwnPixels; these are about to be drawn. Skia copies
+    // the bytes of a premultiplied source into an opaque destination as they are, and so do the engine's kernels.
+    private bool TryPeekBoth(RenderTexture source)
+    {
+        if (source._surface is null || ReferenceEquals(source, this) || ColorType(format) != SKColorType.Rgba8888)
+            return false;
+        if (!source._surface.PeekPixels(SourcePixels) || SourcePixels.ColorType != SKColorType.Rgba8888)
+            return false;
+        // Drawing disposes the snapshot, so no image shares the pixels written next.
+        return BeginDraw().PeekPixels(OwnPixels);
     }
 
     /// <summary>Draws the pixels at the origin of <paramref name="canvas"/> without making an image of them.</summary>

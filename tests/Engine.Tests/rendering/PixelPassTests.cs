@@ -68,12 +68,34 @@ public sealed class PixelPassTests : IDisposable
         Graphics.Blit(source, bySkia, filterMaterial, pass);
         Graphics.Blit(source, byKernel, material, pass);
 
-        var expected = Bytes(bySkia);
-        var actual = Bytes(byKernel);
+        // The kernel's weights are 256ths: a wide kernel's sums are off by a few levels at most.
+        Assert.InRange(WorstDifference(Bytes(bySkia), Bytes(byKernel)), 0, 3);
+    }
+
+    [Theory]
+    [InlineData(40, 24, 10, 6)]
+    [InlineData(64, 32, 20, 11)]
+    [InlineData(10, 6, 37, 23)]
+    [InlineData(13, 7, 64, 32)]
+    public void A_scaled_copy_between_render_textures_samples_as_skia_does(int width, int height, int toWidth, int toHeight)
+    {
+        var source = new RenderTexture(width, height);
+        Graphics.Blit(Pattern(width, height), source);
+        var bySkia = new RenderTexture(toWidth, toHeight, 0, RenderTextureFormat.RGB111110Float);
+        var byScaler = new RenderTexture(toWidth, toHeight, 0, RenderTextureFormat.RGB111110Float);
+
+        // A texture's pixels are not a render texture's, so that copy is drawn by Skia.
+        Graphics.Blit(source.ToTexture2D(), bySkia);
+        Graphics.Blit(source, byScaler);
+
+        Assert.InRange(WorstDifference(Bytes(bySkia), Bytes(byScaler)), 0, 1);
+    }
+
+    private static int WorstDifference(byte[] expected, byte[] actual)
+    {
         var worst = 0;
         for (var i = 0; i < expected.Length; i++)
             worst = Math.Max(worst, Math.Abs(expected[i] - actual[i]));
-        // The kernel's weights are 256ths: a wide kernel's sums are off by a few levels at most.
-        Assert.InRange(worst, 0, 3);
+        return worst;
     }
 }
