@@ -135,7 +135,7 @@ public sealed class RenderTexture : Texture
             return false;
         var from = new BilinearScaler.Pixels(new Span<byte>((void*)SourcePixels.GetPixels(), SourcePixels.BytesSize), source.Width, source.Height, SourcePixels.RowBytes);
         var to = new BilinearScaler.Pixels(new Span<byte>((void*)OwnPixels.GetPixels(), OwnPixels.BytesSize), Width, Height, OwnPixels.RowBytes);
-        scaler.Draw(from, to, (0, 0, Width, Height), rowsUp: false, 0, 0, Width, Height);
+        scaler.Draw(from, to, (0, 0, Width, Height), rowsUp: false, over: false, 0, 0, Width, Height);
         return true;
     }
 

@@ -46,7 +46,7 @@ public sealed class DrawPathTests : IDisposable
         return image;
     }
 
-    public static TheoryData<string> Scenes => new() { "simple", "sliced", "tiled", "filled", "text", "masks", "raw", "world" };
+    public static TheoryData<string> Scenes => new() { "simple", "sliced", "tiled", "filled", "text", "masks", "raw", "world", "opaque" };
 
     private void Build(string scene)
     {
@@ -110,6 +110,14 @@ public sealed class DrawPathTests : IDisposable
                     r.flipX = i == 2;
                     r.color = i == 0 ? new Color(1, 1, 0.5f, 0.9f) : Color.White;
                 }
+                break;
+            case "opaque":
+                // Opaque render textures are written by the engine's own scaler, within a rectangular clip too.
+                var opaque = new RenderTexture(16, 16, 0, RenderTextureFormat.RGB111110Float);
+                Graphics.Blit(Gradient().Texture, opaque);
+                var clipArea = Add<RectMask2D>(canvas, 30, 20, 200, 150);
+                Add<RawImage>(clipArea.SceneObject, -10.5f, -5.25f, 250, 190).texture = opaque;
+                Add<RawImage>(canvas, 240.5f, 30, 70, 170.5f).texture = opaque;
                 break;
             case "raw":
                 var raw = Add<RawImage>(canvas, 10, 10, 300, 220);

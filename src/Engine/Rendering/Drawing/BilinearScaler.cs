@@ -21,9 +21,11 @@ internal sealed class BilinearScaler
     /// <summary>
     /// Writes pixels [<paramref name="x0"/>, <paramref name="x1"/>) × [<paramref name="y0"/>, <paramref name="y1"/>) of
     /// <paramref name="target"/> from the image mapped onto the device rectangle <paramref name="area"/>; its first row
-    /// lies at the area's bottom when <paramref name="rowsUp"/>.
+    /// lies at the area's bottom when <paramref name="rowsUp"/>. Premultiplied pixels are drawn over what the target
+    /// holds when <paramref name="over"/> (a pixel of full alpha replaces it), else they replace it.
     /// </summary>
-    public void Draw(in Pixels source, in Pixels target, (float Left, float Top, float Right, float Bottom) area, bool rowsUp, int x0, int y0, int x1, int y1)
+    public void Draw(in Pixels source, in Pixels target, (float Left, float Top, float Right, float Bottom) area, bool rowsUp, bool over,
+        int x0, int y0, int x1, int y1)
     {
         if (x0 >= x1 || y0 >= y1)
             return;
@@ -52,7 +54,7 @@ internal sealed class BilinearScaler
             var j = (int)MathF.Floor(v);
             var weight = j < 0 ? 0 : (int)MathF.Round((v - j) * One);
             BlendRows(source, Math.Clamp(j, 0, source.Height - 1), Math.Clamp(j + 1, 0, source.Height - 1), weight);
-            BlendColumns(MemoryMarshal.Cast<byte, uint>(target.Span.Slice(y * target.RowBytes + x0 * 4, columns * 4)), columns);
+            BlendColumns(MemoryMarshal.Cast<byte, uint>(target.Span.Slice(y * target.RowBytes + x0 * 4, columns * 4)), columns, over);
         }
     }
 
@@ -78,7 +80,7 @@ internal sealed class BilinearScaler
     }
 
     // Each load takes a pixel and the one after it; their 16-bit sums weigh in 8-bit fractions, so 32-bit lanes hold the result.
-    private void BlendColumns(Span<uint> output, int columns)
+    private void BlendColumns(Span<uint> output, int columns, bool over)
     {
         ref var blended = ref _blended[0];
         var half = Vector128.Create(1u << (2 * FractionBits - 1));
@@ -89,8 +91,22 @@ internal sealed class BilinearScaler
             var sum = Vector128.WidenLower(pair) * (One - wb) + Vector128.WidenUpper(pair) * wb + half;
             var channels = Vector128.ShiftRightLogical(sum, 2 * FractionBits);
             var bytes = Vector128.Narrow(Vector128.Narrow(channels, channels), Vector128<ushort>.Zero);
-            output[x] = bytes.AsUInt32().ToScalar();
+            var pixel = bytes.AsUInt32().ToScalar();
+            output[x] = over && pixel < 0xFF000000u ? Over(pixel, output[x]) : pixel;
         }
+    }
+
+    // Source over destination, both premultiplied RGBA in little-endian order (alpha the high byte).
+    private static uint Over(uint source, uint destination)
+    {
+        var keep = 255 - (source >> 24);
+        var result = 0u;
+        for (var shift = 0; shift < 32; shift += 8)
+        {
+            var kept = ((destination >> shift) & 0xFF) * keep + 128;
+            result |= (((source >> shift) & 0xFF) + ((kept + (kept >> 8)) >> 8)) << shift;
+        }
+        return result;
     }
 
     /// <summary>8-bit RGBA pixels in memory, top row first.</summary>

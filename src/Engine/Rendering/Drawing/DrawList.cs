@@ -172,6 +172,11 @@ public sealed class DrawList
             {
                 var image = texture!.GetImage();
                 var flip = !texture.RowsBottomUp;
+                if (IsOpaqueImage(mesh, image, matrix, alphaByte, filter, quadFilter, imageFilter))
+                {
+                    Add(command with { Path = DrawPath.OpaqueImage, Image = image, Flip = flip });
+                    return;
+                }
                 if (mesh.TryGetAtlas(texture.Width, texture.Height, flip, out _, out _, out _, out var integral))
                 {
                     var nearest = integral && MathF.Abs(matrix.ScaleX) == 1 && MathF.Abs(matrix.ScaleY) == 1
@@ -190,6 +195,15 @@ public sealed class DrawList
             return;
         Add(command with { Path = DrawPath.Vertices, Shader = white ? null : _shaders.Get(texture!) });
     }
+
+    private static readonly SKRect WholeUv = new(0, 0, 1, 1);
+
+    // Drawn over what is below it unchanged, so its pixels can be written as they are.
+    private static bool IsOpaqueImage(MeshBuffer mesh, SKImage image, in SKMatrix matrix, byte alpha, SKColorFilter? filter,
+        SKColorFilter? quadFilter, SKImageFilter? imageFilter) =>
+        mesh.QuadCount == 1 && alpha == 255 && filter is null && quadFilter is null && imageFilter is null && matrix.ScaleX > 0
+        && mesh.HasOneColor && mesh.FirstQuadColor == SKColors.White && mesh.QuadUvs[0] == WholeUv
+        && image.AlphaType == SKAlphaType.Opaque && image.ColorType == SKColorType.Rgba8888;
 
     private static SKRect Inflate(SKRect r) => new(r.Left - 1, r.Top - 1, r.Right + 1, r.Bottom + 1);
 
