@@ -14,6 +14,8 @@ public sealed class RenderTexture : Texture
 
     private SKSurface? _surface;
     private SKImage? _snapshot;
+    private SKImage? _live;
+    private SKImage? _retiredLive;
     private int _version;
     private BlitKey _lastBlit;
     private int _versionAfterBlit = -1;
@@ -85,6 +87,10 @@ public sealed class RenderTexture : Texture
     {
         _snapshot?.Dispose();
         _snapshot = null;
+        _live?.Dispose();
+        _live = null;
+        _retiredLive?.Dispose();
+        _retiredLive = null;
         _surface?.Dispose();
         _surface = null;
         _version++;
@@ -176,6 +182,24 @@ public sealed class RenderTexture : Texture
         _snapshot = null;
         _version++;
         return _surface;
+    }
+
+    /// <summary>
+    /// An image over the pixels themselves: it shows whatever they hold when drawn, so a texture redrawn every frame
+    /// needs no new snapshot. Made again only when the pixels moved (drawing while a snapshot is still held elsewhere
+    /// copies them). Null unless the pixels are 8-bit colour in memory.
+    /// </summary>
+    internal SKImage? GetLiveImage()
+    {
+        if (_surface is null || ColorType(format) != SKColorType.Rgba8888 || !_surface.PeekPixels(OwnPixels))
+            return null;
+        if (_live is not null && _live.PeekPixels(SourcePixels) && SourcePixels.GetPixels() == OwnPixels.GetPixels())
+            return _live;
+        // The one it replaces may still be in this frame's draw list; it holds no pixels, so it is disposed a replacement later.
+        _retiredLive?.Dispose();
+        _retiredLive = _live;
+        _live = SKImage.FromPixels(OwnPixels);
+        return _live;
     }
 
     internal override SKImage GetImage()

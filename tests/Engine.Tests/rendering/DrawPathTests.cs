@@ -230,6 +230,33 @@ public sealed class DrawPathTests : IDisposable
     }
 
     [Fact]
+    public void An_opaque_render_texture_on_a_canvas_shows_each_new_drawing_and_an_unchanged_one_draws_nothing()
+    {
+        var texture = new RenderTexture(8, 8, 0, RenderTextureFormat.RGB111110Float);
+        Graphics.Blit(Solid(new Color32(255, 0, 0, 255)), texture);
+        Add<RawImage>(NewCanvas(), 0, 0, 320, 240).texture = texture;
+        _host.Step();
+        var drawn = Renderer.RenderVersion;
+        Assert.Equal([255, 0, 0, 255], Renderer.FramePixels.Slice((120 * 320 + 160) * 4, 4).ToArray());
+
+        _host.RunFrames(2);
+        Assert.Equal(drawn, Renderer.RenderVersion);
+
+        Graphics.Blit(Solid(new Color32(0, 255, 0, 255)), texture);
+        _host.Step();
+        Assert.Equal(drawn + 1, Renderer.RenderVersion);
+        Assert.Equal([0, 255, 0, 255], Renderer.FramePixels.Slice((120 * 320 + 160) * 4, 4).ToArray());
+    }
+
+    private static Texture2D Solid(Color32 color)
+    {
+        var texture = new Texture2D(4, 4);
+        texture.GetPixels32().Fill(color);
+        texture.Apply();
+        return texture;
+    }
+
+    [Fact]
     public void Streaming_texture_frames_show_top_row_first_and_each_write_redraws()
     {
         var stream = new StreamingTexture(4, 2);

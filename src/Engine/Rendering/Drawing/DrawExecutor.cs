@@ -180,7 +180,8 @@ internal sealed class DrawExecutor : IDisposable
     private unsafe bool TryScaleImage(SKCanvas canvas, in DrawCommand c)
     {
         var target = _targetPixels;
-        if (target is null || !canvas.IsClipRect || !c.Image!.PeekPixels(_imagePixels))
+        // An image of the target's own pixels would be read while written.
+        if (target is null || !canvas.IsClipRect || !c.Image!.PeekPixels(_imagePixels) || _imagePixels.GetPixels() == target.GetPixels())
             return false;
         var m = canvas.TotalMatrix;
         var rect = c.Mesh!.QuadRects[0];
