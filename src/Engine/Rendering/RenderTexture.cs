@@ -45,6 +45,9 @@ public sealed class RenderTexture : Texture
 
     internal bool IsTemporary { get; private set; }
 
+    /// <summary>Whether the pixels are drawn as opaque (the packed float format).</summary>
+    internal bool IsOpaque => format == RenderTextureFormat.RGB111110Float;
+
     /// <summary>A free pooled texture of that size, depth and format, or a new one.</summary>
     public static RenderTexture GetTemporary(int width, int height, int depth = 0, RenderTextureFormat format = RenderTextureFormat.Default)
     {

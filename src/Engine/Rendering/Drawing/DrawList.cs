@@ -207,7 +207,9 @@ public sealed class DrawList
     // A render texture's live image: nothing draws into it while the list is played, and it needs no snapshot per change.
     private static SKImage? OpaqueImage(Texture texture)
     {
-        var image = (texture as RenderTexture)?.GetLiveImage() ?? texture.GetImage();
+        if (texture is RenderTexture rendered)
+            return rendered.IsOpaque ? rendered.GetLiveImage() : null;
+        var image = texture.GetImage();
         return image.AlphaType == SKAlphaType.Opaque && image.ColorType == SKColorType.Rgba8888 ? image : null;
     }
 
