@@ -156,8 +156,10 @@ public sealed class RenderTexture : Texture
             return false;
         if (!source._surface.PeekPixels(SourcePixels) || SourcePixels.ColorType != SKColorType.Rgba8888)
             return false;
-        // Drawing disposes the snapshot, so no image shares the pixels written next.
-        return BeginDraw().PeekPixels(OwnPixels);
+        // Clearing parts these pixels from any snapshot still held elsewhere (Skia copies on write), so none shows what is written next.
+        var surface = BeginDraw();
+        surface.Canvas.Clear(SKColors.Transparent);
+        return surface.PeekPixels(OwnPixels);
     }
 
     /// <summary>Draws the pixels at the origin of <paramref name="canvas"/> without making an image of them.</summary>

@@ -218,7 +218,9 @@ public sealed partial class SkiaRenderer : IDisposable
         var canvas = surface.Canvas;
         if (clearFirst)
             canvas.Clear(SKColors.Transparent);
-        _targetExecutor.Execute(view.Current, canvas, 0, target.Height, surface.PeekPixels(_targetPixels) ? _targetPixels : null);
+        // Only after a clear are the pixels surely the surface's own (a snapshot held elsewhere makes the first draw copy them).
+        var pixels = clearFirst && surface.PeekPixels(_targetPixels) ? _targetPixels : null;
+        _targetExecutor.Execute(view.Current, canvas, 0, target.Height, pixels);
         canvas.Flush();
         view.Drawn = true;
         view.Target = target;

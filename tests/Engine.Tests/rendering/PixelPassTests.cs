@@ -91,6 +91,39 @@ public sealed class PixelPassTests : IDisposable
         Assert.InRange(WorstDifference(Bytes(bySkia), Bytes(byScaler)), 0, 1);
     }
 
+    [Fact]
+    public void A_kernel_writing_a_render_texture_leaves_an_image_taken_of_it_before_as_it_was()
+    {
+        var target = new RenderTexture(8, 8, 0, RenderTextureFormat.RGB111110Float);
+        Graphics.Blit(Solid(new Color32(255, 0, 0, 255)), target);
+        // A shader keeps the snapshot alive past the texture's own reference, as the renderer's shader cache does.
+        using var held = target.GetImage().ToShader();
+        var green = new RenderTexture(16, 16);
+        Graphics.Blit(Solid(new Color32(0, 255, 0, 255)), green);
+
+        Graphics.Blit(green, target);
+
+        Assert.Equal(new SKColor(0, 255, 0), Color(target.GetImage().ToShader()));
+        Assert.Equal(new SKColor(255, 0, 0), Color(held));
+    }
+
+    private static Texture2D Solid(Color32 color)
+    {
+        var texture = new Texture2D(4, 4);
+        texture.GetPixels32().Fill(color);
+        texture.Apply();
+        return texture;
+    }
+
+    private static SKColor Color(SKShader shader)
+    {
+        using var surface = SKSurface.Create(new SKImageInfo(1, 1, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var paint = new SKPaint { Shader = shader, BlendMode = SKBlendMode.Src };
+        surface.Canvas.DrawRect(0, 0, 1, 1, paint);
+        using var pixels = surface.PeekPixels();
+        return pixels.GetPixelColor(0, 0);
+    }
+
     private static int WorstDifference(byte[] expected, byte[] actual)
     {
         var worst = 0;
