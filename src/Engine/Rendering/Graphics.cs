@@ -8,6 +8,7 @@ public static class Graphics
     private static readonly SKPaint Paint = new() { BlendMode = SKBlendMode.Src };
     private static readonly SKSamplingOptions Linear = new(SKFilterMode.Linear);
     private static readonly SKSamplingOptions Nearest = new(SKFilterMode.Nearest);
+    private static readonly BilinearScaler Scaler = new();
 
     /// <summary>
     /// What a blit to no texture draws into, while a camera's image effects run: the frame's image for a source of
@@ -33,6 +34,19 @@ public static class Graphics
         var sameSize = source.Width == dest.Width && source.Height == dest.Height;
         // A copy that changes nothing keeps the destination's version, so what shows it is not drawn again.
         if (colorFilter is null && passFilter is null && source is RenderTexture copied && dest.HoldsCopyOf(copied))
+        {
+            dest.Remember(key);
+            return;
+        }
+        // Skia's raster blur costs several times the effect's own kernel, which writes the same pixels.
+        if (passFilter is not null && colorFilter is null && sameSize && source is RenderTexture pixels
+            && MaterialEffects.BuildPixelPass(material!, pass) is { } kernel && dest.TryRunPixelPass(pixels, kernel))
+        {
+            dest.Remember(key);
+            return;
+        }
+        // A scaled plain copy likewise: Skia's linear sampling writes the same pixels, several times slower.
+        if (passFilter is null && colorFilter is null && !sameSize && !key.Nearest && source is RenderTexture scaled && dest.TryScaleFrom(scaled, Scaler))
         {
             dest.Remember(key);
             return;

@@ -28,4 +28,10 @@ public abstract class MaterialEffect
     /// hand out the same filter for the same values: a blit whose inputs are all unchanged is not drawn again.
     /// </summary>
     public virtual SKImageFilter? CreatePassFilter(Material material, int pass) => null;
+
+    /// <summary>
+    /// The engine's own kernel for that pass, drawing what its filter draws, or null. A blit between render textures
+    /// of one size and pixel layout runs it on their pixels instead of the filter. Owned by the effect, as the filter is.
+    /// </summary>
+    public virtual PixelPass? CreatePixelPass(Material material, int pass) => null;
 }

@@ -58,6 +58,10 @@ public static class MaterialEffects
     internal static SKImageFilter? BuildPassFilter(Material material, int pass) =>
         Registry.TryGetValue(material.shader.Name, out var effect) ? effect.CreatePassFilter(material, pass) : null;
 
+    /// <summary>The pixel kernel of one blit pass of the material's shader's registered effect, or null.</summary>
+    internal static PixelPass? BuildPixelPass(Material material, int pass) =>
+        Registry.TryGetValue(material.shader.Name, out var effect) ? effect.CreatePixelPass(material, pass) : null;
+
     private static SKColorFilter? BuildKeywordFilter(Material material)
     {
         var saturation = 1f;

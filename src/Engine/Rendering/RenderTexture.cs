@@ -14,6 +14,8 @@ public sealed class RenderTexture : Texture
 
     private SKSurface? _surface;
     private SKImage? _snapshot;
+    private SKImage? _live;
+    private SKImage? _retiredLive;
     private int _version;
     private BlitKey _lastBlit;
     private int _versionAfterBlit = -1;
@@ -42,6 +44,9 @@ public sealed class RenderTexture : Texture
     public override int Version => _version;
 
     internal bool IsTemporary { get; private set; }
+
+    /// <summary>Whether the pixels are drawn as opaque (the packed float format).</summary>
+    internal bool IsOpaque => format == RenderTextureFormat.RGB111110Float;
 
     /// <summary>A free pooled texture of that size, depth and format, or a new one.</summary>
     public static RenderTexture GetTemporary(int width, int height, int depth = 0, RenderTextureFormat format = RenderTextureFormat.Default)
@@ -85,6 +90,10 @@ public sealed class RenderTexture : Texture
     {
         _snapshot?.Dispose();
         _snapshot = null;
+        _live?.Dispose();
+        _live = null;
+        _retiredLive?.Dispose();
+        _retiredLive = null;
         _surface?.Dispose();
         _surface = null;
         _version++;
@@ -109,6 +118,50 @@ public sealed class RenderTexture : Texture
         return sameLayout && OwnPixels.GetPixelSpan().SequenceEqual(SourcePixels.GetPixelSpan());
     }
 
+    /// <summary>
+    /// Runs <paramref name="pass"/> from <paramref name="source"/>'s pixels into these when both are in memory with
+    /// one size and layout; false leaves both untouched for the caller to draw through Skia.
+    /// </summary>
+    internal unsafe bool TryRunPixelPass(RenderTexture source, PixelPass pass)
+    {
+        if (source.Width != Width || source.Height != Height || !TryPeekBoth(source))
+            return false;
+        if (SourcePixels.AlphaType != OwnPixels.AlphaType || SourcePixels.RowBytes != OwnPixels.RowBytes)
+            return false;
+        var length = SourcePixels.BytesSize;
+        pass.Run(new ReadOnlySpan<byte>((void*)SourcePixels.GetPixels(), length), new Span<byte>((void*)OwnPixels.GetPixels(), OwnPixels.BytesSize),
+            Width, Height, SourcePixels.RowBytes);
+        return true;
+    }
+
+    /// <summary>
+    /// Fills these pixels with <paramref name="source"/>'s scaled bilinearly, when both are 8-bit colour in memory;
+    /// false leaves both untouched for the caller to draw through Skia.
+    /// </summary>
+    internal unsafe bool TryScaleFrom(RenderTexture source, BilinearScaler scaler)
+    {
+        if (!TryPeekBoth(source))
+            return false;
+        var from = new BilinearScaler.Pixels(new Span<byte>((void*)SourcePixels.GetPixels(), SourcePixels.BytesSize), source.Width, source.Height, SourcePixels.RowBytes);
+        var to = new BilinearScaler.Pixels(new Span<byte>((void*)OwnPixels.GetPixels(), OwnPixels.BytesSize), Width, Height, OwnPixels.RowBytes);
+        scaler.Draw(from, to, (0, 0, Width, Height), rowsUp: false, over: false, 0, 0, Width, Height);
+        return true;
+    }
+
+    // Both sets of 8-bit pixels in memory, in SourcePixels and OwnPixels; these are about to be drawn. Skia copies
+    // the bytes of a premultiplied source into an opaque destination as they are, and so do the engine's kernels.
+    private bool TryPeekBoth(RenderTexture source)
+    {
+        if (source._surface is null || ReferenceEquals(source, this) || ColorType(format) != SKColorType.Rgba8888)
+            return false;
+        if (!source._surface.PeekPixels(SourcePixels) || SourcePixels.ColorType != SKColorType.Rgba8888)
+            return false;
+        // Clearing parts these pixels from any snapshot still held elsewhere (Skia copies on write), so none shows what is written next.
+        var surface = BeginDraw();
+        surface.Canvas.Clear(SKColors.Transparent);
+        return surface.PeekPixels(OwnPixels);
+    }
+
     /// <summary>Draws the pixels at the origin of <paramref name="canvas"/> without making an image of them.</summary>
     internal void DrawAtOrigin(SKCanvas canvas, SKSamplingOptions sampling, SKPaint paint)
     {
@@ -128,12 +181,30 @@ public sealed class RenderTexture : Texture
     internal SKSurface BeginDraw()
     {
         ObjectDisposedException.ThrowIf(IsDestroyed, this);
-        _surface ??= SKSurface.Create(new SKImageInfo(Width, Height, ColorType(format), format == RenderTextureFormat.RGB111110Float ? SKAlphaType.Opaque : SKAlphaType.Premul))
+        _surface ??= SKSurface.Create(Info(Width, Height, format))
             ?? throw new InvalidOperationException($"Skia could not create a {Width}x{Height} surface.");
         _snapshot?.Dispose();
         _snapshot = null;
         _version++;
         return _surface;
+    }
+
+    /// <summary>
+    /// An image over the pixels themselves: it shows whatever they hold when drawn, so a texture redrawn every frame
+    /// needs no new snapshot. Made again only when the pixels moved (drawing while a snapshot is still held elsewhere
+    /// copies them). Null unless the pixels are 8-bit colour in memory.
+    /// </summary>
+    internal SKImage? GetLiveImage()
+    {
+        if (_surface is null || ColorType(format) != SKColorType.Rgba8888 || !_surface.PeekPixels(OwnPixels))
+            return null;
+        if (_live is not null && _live.PeekPixels(SourcePixels) && SourcePixels.GetPixels() == OwnPixels.GetPixels())
+            return _live;
+        // The one it replaces may still be in this frame's draw list; it holds no pixels, so it is disposed a replacement later.
+        _retiredLive?.Dispose();
+        _retiredLive = _live;
+        _live = SKImage.FromPixels(OwnPixels);
+        return _live;
     }
 
     internal override SKImage GetImage()
@@ -150,6 +221,9 @@ public sealed class RenderTexture : Texture
         Release();
         FreeTemporaries.Remove(this);
     }
+
+    private static SKImageInfo Info(int width, int height, RenderTextureFormat format) =>
+        new(width, height, ColorType(format), format == RenderTextureFormat.RGB111110Float ? SKAlphaType.Opaque : SKAlphaType.Premul);
 
     // Skia has no 11-11-10 float type; its raster 10-10-10 measured three times slower to draw into than
     // 8-8-8-8, so the packed format draws as opaque 8-bit colour.

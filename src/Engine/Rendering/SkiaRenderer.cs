@@ -21,6 +21,7 @@ public sealed partial class SkiaRenderer : IDisposable
     private readonly Dictionary<Camera, TargetView> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly List<Camera> _staleTargets = new();
     private readonly DrawExecutor _targetExecutor = new();
+    private readonly SKPixmap _targetPixels = new();
     private readonly Action _renderPhase;
     private IDisposable? _renderHook;
     private DrawList _current;
@@ -213,10 +214,13 @@ public sealed partial class SkiaRenderer : IDisposable
         CollectCamera(cam, view.Current, target.Height, keepAlpha: true);
         if (view.Drawn && ReferenceEquals(view.Target, target) && view.TargetVersion == target.Version && !view.Current.Differs(view.Previous, out _, out _))
             return;
-        var canvas = target.BeginDraw().Canvas;
+        var surface = target.BeginDraw();
+        var canvas = surface.Canvas;
         if (clearFirst)
             canvas.Clear(SKColors.Transparent);
-        _targetExecutor.Execute(view.Current, canvas, 0, target.Height);
+        // Only after a clear are the pixels surely the surface's own (a snapshot held elsewhere makes the first draw copy them).
+        var pixels = clearFirst && surface.PeekPixels(_targetPixels) ? _targetPixels : null;
+        _targetExecutor.Execute(view.Current, canvas, 0, target.Height, pixels);
         canvas.Flush();
         view.Drawn = true;
         view.Target = target;
@@ -348,6 +352,7 @@ public sealed partial class SkiaRenderer : IDisposable
         Detach();
         _disposed = true;
         _targetExecutor.Dispose();
+        _targetPixels.Dispose();
         DisposeImageEffects();
         _shaders.Dispose();
         _frame.Dispose();

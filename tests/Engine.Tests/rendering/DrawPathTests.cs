@@ -46,7 +46,7 @@ public sealed class DrawPathTests : IDisposable
         return image;
     }
 
-    public static TheoryData<string> Scenes => new() { "simple", "sliced", "tiled", "filled", "text", "masks", "raw", "world" };
+    public static TheoryData<string> Scenes => new() { "simple", "sliced", "tiled", "filled", "text", "masks", "raw", "world", "opaque" };
 
     private void Build(string scene)
     {
@@ -110,6 +110,14 @@ public sealed class DrawPathTests : IDisposable
                     r.flipX = i == 2;
                     r.color = i == 0 ? new Color(1, 1, 0.5f, 0.9f) : Color.White;
                 }
+                break;
+            case "opaque":
+                // Opaque render textures are written by the engine's own scaler, within a rectangular clip too.
+                var opaque = new RenderTexture(16, 16, 0, RenderTextureFormat.RGB111110Float);
+                Graphics.Blit(Gradient().Texture, opaque);
+                var clipArea = Add<RectMask2D>(canvas, 30, 20, 200, 150);
+                Add<RawImage>(clipArea.SceneObject, -10.5f, -5.25f, 250, 190).texture = opaque;
+                Add<RawImage>(canvas, 240.5f, 30, 70, 170.5f).texture = opaque;
                 break;
             case "raw":
                 var raw = Add<RawImage>(canvas, 10, 10, 300, 220);
@@ -219,6 +227,33 @@ public sealed class DrawPathTests : IDisposable
         Assert.Equal(0, edited.GetPixel32(21, 11).B);
         Assert.Equal(new Color32(0, 0, 255, 255), edited.GetPixel32(30, 11));
         Assert.Throws<ArgumentOutOfRangeException>(() => texture.Apply(60, 60, 8, 8));
+    }
+
+    [Fact]
+    public void An_opaque_render_texture_on_a_canvas_shows_each_new_drawing_and_an_unchanged_one_draws_nothing()
+    {
+        var texture = new RenderTexture(8, 8, 0, RenderTextureFormat.RGB111110Float);
+        Graphics.Blit(Solid(new Color32(255, 0, 0, 255)), texture);
+        Add<RawImage>(NewCanvas(), 0, 0, 320, 240).texture = texture;
+        _host.Step();
+        var drawn = Renderer.RenderVersion;
+        Assert.Equal([255, 0, 0, 255], Renderer.FramePixels.Slice((120 * 320 + 160) * 4, 4).ToArray());
+
+        _host.RunFrames(2);
+        Assert.Equal(drawn, Renderer.RenderVersion);
+
+        Graphics.Blit(Solid(new Color32(0, 255, 0, 255)), texture);
+        _host.Step();
+        Assert.Equal(drawn + 1, Renderer.RenderVersion);
+        Assert.Equal([0, 255, 0, 255], Renderer.FramePixels.Slice((120 * 320 + 160) * 4, 4).ToArray());
+    }
+
+    private static Texture2D Solid(Color32 color)
+    {
+        var texture = new Texture2D(4, 4);
+        texture.GetPixels32().Fill(color);
+        texture.Apply();
+        return texture;
     }
 
     [Fact]

@@ -11,6 +11,7 @@ namespace GameEngine;
 internal sealed unsafe class BandedFrame : IBandJob, IDisposable
 {
     private readonly SKSurface[] _bandSurfaces;
+    private readonly SKPixmap[] _bandPixels;
     private readonly DrawExecutor[] _executors;
     private readonly int[] _bandTops;
     private DrawList? _list;
@@ -26,13 +27,17 @@ internal sealed unsafe class BandedFrame : IBandJob, IDisposable
         Pixels = (byte*)NativeMemory.AllocZeroed((nuint)(RowBytes * height));
         bands = Math.Clamp(bands, 1, Math.Max(1, height / 16));
         _bandSurfaces = new SKSurface[bands];
+        _bandPixels = new SKPixmap[bands];
         _executors = new DrawExecutor[bands];
         _bandTops = new int[bands + 1];
         for (var b = 0; b <= bands; b++)
             _bandTops[b] = (int)((long)height * b / bands);
         for (var b = 0; b < bands; b++)
         {
-            _bandSurfaces[b] = CreateSurface(width, _bandTops[b + 1] - _bandTops[b], Pixels + (long)_bandTops[b] * RowBytes);
+            var rows = _bandTops[b + 1] - _bandTops[b];
+            var start = Pixels + (long)_bandTops[b] * RowBytes;
+            _bandSurfaces[b] = CreateSurface(width, rows, start);
+            _bandPixels[b] = new SKPixmap(new SKImageInfo(width, rows, SKColorType.Rgba8888, SKAlphaType.Premul), (IntPtr)start, RowBytes);
             _executors[b] = new DrawExecutor();
         }
     }
@@ -83,7 +88,7 @@ internal sealed unsafe class BandedFrame : IBandJob, IDisposable
         if (!Touches(band))
             return;
         var canvas = _bandSurfaces[band].Canvas;
-        _executors[band].Execute(_list!, canvas, _bandTops[band], _bandTops[band + 1] - _bandTops[band]);
+        _executors[band].Execute(_list!, canvas, _bandTops[band], _bandTops[band + 1] - _bandTops[band], _bandPixels[band]);
         canvas.Flush();
     }
 
@@ -97,6 +102,8 @@ internal sealed unsafe class BandedFrame : IBandJob, IDisposable
             s.Dispose();
         foreach (var e in _executors)
             e.Dispose();
+        foreach (var p in _bandPixels)
+            p.Dispose();
         NativeMemory.Free(Pixels);
     }
 }

@@ -15,10 +15,17 @@ internal sealed class DrawExecutor : IDisposable
     private readonly SKPaint _paint = new() { IsAntialias = false };
     private readonly SKPaint _layerPaint = new();
     private readonly int[] _chain = new int[64];
+    private readonly BilinearScaler _scaler = new();
+    private readonly SKPixmap _imagePixels = new();
+    private SKPixmap? _targetPixels;
 
-    /// <summary>Draws the list into <paramref name="canvas"/>, whose row 0 is frame row <paramref name="top"/>.</summary>
-    public void Execute(DrawList list, SKCanvas canvas, int top, int height)
+    /// <summary>
+    /// Draws the list into <paramref name="canvas"/>, whose row 0 is frame row <paramref name="top"/>; <paramref name="pixels"/>,
+    /// when given, are the canvas's own, which opaque images are scaled into directly.
+    /// </summary>
+    public void Execute(DrawList list, SKCanvas canvas, int top, int height, SKPixmap? pixels = null)
     {
+        _targetPixels = pixels?.ColorType == SKColorType.Rgba8888 ? pixels : null;
         var commands = list.Commands;
         var clips = list.Clips;
         var shift = SKMatrix.CreateTranslation(0, -top);
@@ -33,6 +40,7 @@ internal sealed class DrawExecutor : IDisposable
         {
             canvas.RestoreToCount(initial);
             canvas.ResetMatrix();
+            _targetPixels = null;
         }
     }
 
@@ -118,23 +126,12 @@ internal sealed class DrawExecutor : IDisposable
                 break;
             }
             case DrawPath.ImageRects:
-            {
-                var image = c.Image!;
-                _paint.Color = SKColors.White.WithAlpha((byte)((mesh.FirstQuadColor.Alpha * c.Alpha + 127) / 255));
-                _paint.ColorFilter = c.QuadFilter;
-                if (c.Flip)
-                    canvas.Scale(1, -1);
-                var rects = mesh.QuadRects;
-                var uvs = mesh.QuadUvs;
-                var matrix = canvas.TotalMatrix;
-                for (var q = 0; q < rects.Length; q++)
-                {
-                    var dst = c.Flip ? new SKRect(rects[q].Left, -rects[q].Bottom, rects[q].Right, -rects[q].Top) : rects[q];
-                    var src = MeshBuffer.ImageRect(uvs[q], image.Width, image.Height, c.Flip);
-                    canvas.DrawImage(image, src, dst, OneToOne(matrix, src, dst) ? Nearest : Linear, _paint);
-                }
+                DrawImageRects(canvas, c);
                 break;
-            }
+            case DrawPath.OpaqueImage:
+                if (!TryScaleImage(canvas, c))
+                    DrawImageRects(canvas, c);
+                break;
             case DrawPath.Atlas:
             {
                 var image = c.Image!;
@@ -157,6 +154,56 @@ internal sealed class DrawExecutor : IDisposable
         }
     }
 
+    private void DrawImageRects(SKCanvas canvas, in DrawCommand c)
+    {
+        var mesh = c.Mesh!;
+        var image = c.Image!;
+        _paint.Color = SKColors.White.WithAlpha((byte)((mesh.FirstQuadColor.Alpha * c.Alpha + 127) / 255));
+        _paint.ColorFilter = c.QuadFilter;
+        if (c.Flip)
+            canvas.Scale(1, -1);
+        var rects = mesh.QuadRects;
+        var uvs = mesh.QuadUvs;
+        var matrix = canvas.TotalMatrix;
+        for (var q = 0; q < rects.Length; q++)
+        {
+            var dst = c.Flip ? new SKRect(rects[q].Left, -rects[q].Bottom, rects[q].Right, -rects[q].Top) : rects[q];
+            var src = MeshBuffer.ImageRect(uvs[q], image.Width, image.Height, c.Flip);
+            canvas.DrawImage(image, src, dst, OneToOne(matrix, src, dst) ? Nearest : Linear, _paint);
+        }
+    }
+
+    /// <summary>
+    /// Writes an opaque image's quad straight into the target's pixels, covering the pixels whose centres it covers
+    /// within the clip as Skia's non-antialiased image rect does; false when the pixels or a rectangular clip are not to be had.
+    /// </summary>
+    private unsafe bool TryScaleImage(SKCanvas canvas, in DrawCommand c)
+    {
+        var target = _targetPixels;
+        // An image of the target's own pixels would be read while written.
+        if (target is null || !canvas.IsClipRect || !c.Image!.PeekPixels(_imagePixels) || _imagePixels.GetPixels() == target.GetPixels())
+            return false;
+        var m = canvas.TotalMatrix;
+        var rect = c.Mesh!.QuadRects[0];
+        // A top-down image's first row lies at the quad's larger local y, a bottom-up one's at the smaller.
+        var firstRow = m.ScaleY * (c.Flip ? rect.Bottom : rect.Top) + m.TransY;
+        var lastRow = m.ScaleY * (c.Flip ? rect.Top : rect.Bottom) + m.TransY;
+        var area = (Left: m.ScaleX * rect.Left + m.TransX, Top: MathF.Min(firstRow, lastRow), Right: m.ScaleX * rect.Right + m.TransX, Bottom: MathF.Max(firstRow, lastRow));
+        var clip = canvas.DeviceClipBounds;
+        var x0 = Math.Max(Math.Max(Edge(area.Left), clip.Left), 0);
+        var y0 = Math.Max(Math.Max(Edge(area.Top), clip.Top), 0);
+        var x1 = Math.Min(Math.Min(Edge(area.Right), clip.Right), target.Width);
+        var y1 = Math.Min(Math.Min(Edge(area.Bottom), clip.Bottom), target.Height);
+        var source = new BilinearScaler.Pixels(new Span<byte>((void*)_imagePixels.GetPixels(), _imagePixels.BytesSize),
+            _imagePixels.Width, _imagePixels.Height, _imagePixels.RowBytes);
+        var into = new BilinearScaler.Pixels(new Span<byte>((void*)target.GetPixels(), target.BytesSize), target.Width, target.Height, target.RowBytes);
+        _scaler.Draw(source, into, area, rowsUp: firstRow > lastRow, over: true, x0, y0, x1, y1);
+        return true;
+    }
+
+    // The first pixel whose centre lies at or past a non-antialiased edge, as Skia rounds it.
+    private static int Edge(float v) => (int)MathF.Floor(v + 0.5f);
+
     // Texels land 1:1 on whole pixels under a scale-and-translate matrix: nearest gives the same picture, faster.
     private static bool OneToOne(in SKMatrix m, SKRect src, SKRect dst)
     {
@@ -173,5 +220,6 @@ internal sealed class DrawExecutor : IDisposable
     {
         _paint.Dispose();
         _layerPaint.Dispose();
+        _imagePixels.Dispose();
     }
 }

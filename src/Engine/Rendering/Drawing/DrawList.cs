@@ -170,8 +170,13 @@ public sealed class DrawList
             }
             if (!white)
             {
-                var image = texture!.GetImage();
-                var flip = !texture.RowsBottomUp;
+                var flip = !texture!.RowsBottomUp;
+                if (IsOpaqueQuad(mesh, matrix, alphaByte, filter, quadFilter, imageFilter) && OpaqueImage(texture) is { } opaque)
+                {
+                    Add(command with { Path = DrawPath.OpaqueImage, Image = opaque, Flip = flip });
+                    return;
+                }
+                var image = texture.GetImage();
                 if (mesh.TryGetAtlas(texture.Width, texture.Height, flip, out _, out _, out _, out var integral))
                 {
                     var nearest = integral && MathF.Abs(matrix.ScaleX) == 1 && MathF.Abs(matrix.ScaleY) == 1
@@ -189,6 +194,23 @@ public sealed class DrawList
         if (mesh.GetVertices() is null)
             return;
         Add(command with { Path = DrawPath.Vertices, Shader = white ? null : _shaders.Get(texture!) });
+    }
+
+    private static readonly SKRect WholeUv = new(0, 0, 1, 1);
+
+    // One whole white quad at full alpha, unfiltered: its image's pixels can be written as they are.
+    private static bool IsOpaqueQuad(MeshBuffer mesh, in SKMatrix matrix, byte alpha, SKColorFilter? filter, SKColorFilter? quadFilter,
+        SKImageFilter? imageFilter) =>
+        mesh.QuadCount == 1 && alpha == 255 && filter is null && quadFilter is null && imageFilter is null && matrix.ScaleX > 0
+        && mesh.HasOneColor && mesh.FirstQuadColor == SKColors.White && mesh.QuadUvs[0] == WholeUv;
+
+    // A render texture's live image: nothing draws into it while the list is played, and it needs no snapshot per change.
+    private static SKImage? OpaqueImage(Texture texture)
+    {
+        if (texture is RenderTexture rendered)
+            return rendered.IsOpaque ? rendered.GetLiveImage() : null;
+        var image = texture.GetImage();
+        return image.AlphaType == SKAlphaType.Opaque && image.ColorType == SKColorType.Rgba8888 ? image : null;
     }
 
     private static SKRect Inflate(SKRect r) => new(r.Left - 1, r.Top - 1, r.Right + 1, r.Bottom + 1);

@@ -12,6 +12,12 @@ internal enum DrawPath : byte
     /// <summary>Textured quads of one colour: one <c>DrawImageRect</c> each.</summary>
     ImageRects,
 
+    /// <summary>
+    /// One opaque 8-bit image over a whole white quad at full alpha, unfiltered: written by the engine's bilinear
+    /// scaler where the target's pixels are in memory and the clip is a rectangle, else one <c>DrawImageRect</c>.
+    /// </summary>
+    OpaqueImage,
+
     /// <summary>Textured quads scaled equally in x and y, any colours: one <c>DrawAtlas</c>.</summary>
     Atlas,
 
