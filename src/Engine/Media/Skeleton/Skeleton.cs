@@ -9,7 +9,7 @@ namespace GameEngine;
 public sealed class Skeleton
 {
     // The pose lives in these arrays, indexed by bone and slot; bones and slots are views over them. Setting the
-    // setup pose is then a few block copies, and the world pass runs over contiguous values.
+    // setup pose is then a few block copies from the data's own arrays, and the world pass runs over contiguous values.
     internal readonly BoneLocal[] Locals;
     internal readonly BoneLocal[] SetupLocals;
     internal readonly BoneWorld[] Worlds;
@@ -24,33 +24,25 @@ public sealed class Skeleton
     {
         ArgumentNullException.ThrowIfNull(data);
         Data = data;
-        var boneCount = data.Bones.Count;
+        (SetupLocals, Parents, SetupSlotColors, SetupSlotAttachments, SlotBones) =
+            (data.SetupLocals, data.BoneParents, data.SetupSlotColors, data.SetupSlotAttachments, data.SlotBones);
+        var boneCount = SetupLocals.Length;
         Locals = new BoneLocal[boneCount];
-        SetupLocals = new BoneLocal[boneCount];
         Worlds = new BoneWorld[boneCount];
-        Parents = new int[boneCount];
         BoneArray = new SkeletonBone[boneCount];
         for (var i = 0; i < boneCount; i++)
         {
             var b = data.Bones[i];
-            SetupLocals[i] = new BoneLocal { X = b.X, Y = b.Y, Rotation = b.Rotation, ScaleX = b.ScaleX, ScaleY = b.ScaleY };
             Worlds[i].SinCosRotation = float.NaN;
-            Parents[i] = b.Parent?.Index ?? -1;
             BoneArray[i] = new SkeletonBone(b, this, b.Parent is null ? null : BoneArray[b.Parent.Index]);
         }
-        var slotCount = data.Slots.Count;
+        var slotCount = SetupSlotColors.Length;
         SlotColors = new Vector4[slotCount];
-        SetupSlotColors = new Vector4[slotCount];
         SlotAttachments = new SkeletonAttachment?[slotCount];
-        SetupSlotAttachments = new SkeletonAttachment?[slotCount];
-        SlotBones = new int[slotCount];
         SlotArray = new SkeletonSlot[slotCount];
         for (var i = 0; i < slotCount; i++)
         {
             var s = data.Slots[i];
-            SetupSlotColors[i] = s.Color;
-            SetupSlotAttachments[i] = s.Attachment;
-            SlotBones[i] = s.Bone.Index;
             SlotArray[i] = new SkeletonSlot(s, BoneArray[s.Bone.Index], this);
         }
         SetToSetupPose();
