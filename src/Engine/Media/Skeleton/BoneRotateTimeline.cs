@@ -8,8 +8,8 @@ internal sealed class BoneRotateTimeline(int boneIndex, KeyedValues keys) : Skel
     public override void Apply(Skeleton skeleton, float time, float alpha)
     {
         var p = keys.Locate(time, out var from, out var to);
-        var bone = skeleton.BoneArray[boneIndex];
-        var target = bone.Data.Rotation + keys.Value(from, to, p, 0);
+        ref var bone = ref skeleton.Locals[boneIndex];
+        var target = skeleton.SetupLocals[boneIndex].Rotation + keys.Value(from, to, p, 0);
         if (alpha >= 1)
         {
             bone.Rotation = target;

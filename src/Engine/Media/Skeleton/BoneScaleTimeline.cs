@@ -8,8 +8,9 @@ internal sealed class BoneScaleTimeline(int boneIndex, KeyedValues keys) : Skele
     public override void Apply(Skeleton skeleton, float time, float alpha)
     {
         var p = keys.Locate(time, out var from, out var to);
-        var bone = skeleton.BoneArray[boneIndex];
-        bone.ScaleX += (bone.Data.ScaleX * keys.Value(from, to, p, 0) - bone.ScaleX) * alpha;
-        bone.ScaleY += (bone.Data.ScaleY * keys.Value(from, to, p, 1) - bone.ScaleY) * alpha;
+        ref var bone = ref skeleton.Locals[boneIndex];
+        ref readonly var setup = ref skeleton.SetupLocals[boneIndex];
+        bone.ScaleX += (setup.ScaleX * keys.Value(from, to, p, 0) - bone.ScaleX) * alpha;
+        bone.ScaleY += (setup.ScaleY * keys.Value(from, to, p, 1) - bone.ScaleY) * alpha;
     }
 }

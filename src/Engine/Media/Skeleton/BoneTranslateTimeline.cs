@@ -8,8 +8,9 @@ internal sealed class BoneTranslateTimeline(int boneIndex, KeyedValues keys) : S
     public override void Apply(Skeleton skeleton, float time, float alpha)
     {
         var p = keys.Locate(time, out var from, out var to);
-        var bone = skeleton.BoneArray[boneIndex];
-        bone.X += (bone.Data.X + keys.Value(from, to, p, 0) - bone.X) * alpha;
-        bone.Y += (bone.Data.Y + keys.Value(from, to, p, 1) - bone.Y) * alpha;
+        ref var bone = ref skeleton.Locals[boneIndex];
+        ref readonly var setup = ref skeleton.SetupLocals[boneIndex];
+        bone.X += (setup.X + keys.Value(from, to, p, 0) - bone.X) * alpha;
+        bone.Y += (setup.Y + keys.Value(from, to, p, 1) - bone.Y) * alpha;
     }
 }

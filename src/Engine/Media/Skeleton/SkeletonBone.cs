@@ -2,21 +2,18 @@ namespace GameEngine;
 
 /// <summary>
 /// A posed bone: its local transform (set by animations) and its world matrix (a, b, c, d) and position, computed by
-/// <see cref="Skeleton.UpdateWorldTransform"/> in the skeleton's space.
+/// <see cref="Skeleton.UpdateWorldTransform"/> in the skeleton's space. A view over its skeleton's pose arrays.
 /// </summary>
 public sealed class SkeletonBone
 {
-    // Bones an animation does not turn keep their rotation from frame to frame: their sine and cosine are kept too.
-    private float _sinCosRotation = float.NaN;
-    private float _sin;
-    private float _cos;
+    private readonly int _index;
 
     internal SkeletonBone(SkeletonBoneData data, Skeleton skeleton, SkeletonBone? parent)
     {
         Data = data;
         Skeleton = skeleton;
         Parent = parent;
-        SetToSetupPose();
+        _index = data.Index;
     }
 
     public SkeletonBoneData Data { get; }
@@ -25,28 +22,32 @@ public sealed class SkeletonBone
 
     public SkeletonBone? Parent { get; }
 
-    public float X { get; set; }
+    private ref BoneLocal Local => ref Skeleton.Locals[_index];
 
-    public float Y { get; set; }
+    private ref readonly BoneWorld World => ref Skeleton.Worlds[_index];
+
+    public float X { get => Local.X; set => Local.X = value; }
+
+    public float Y { get => Local.Y; set => Local.Y = value; }
 
     /// <summary>Local rotation in degrees, counter-clockwise.</summary>
-    public float Rotation { get; set; }
+    public float Rotation { get => Local.Rotation; set => Local.Rotation = value; }
 
-    public float ScaleX { get; set; }
+    public float ScaleX { get => Local.ScaleX; set => Local.ScaleX = value; }
 
-    public float ScaleY { get; set; }
+    public float ScaleY { get => Local.ScaleY; set => Local.ScaleY = value; }
 
-    public float A { get; private set; }
+    public float A => World.A;
 
-    public float B { get; private set; }
+    public float B => World.B;
 
-    public float C { get; private set; }
+    public float C => World.C;
 
-    public float D { get; private set; }
+    public float D => World.D;
 
-    public float WorldX { get; private set; }
+    public float WorldX => World.X;
 
-    public float WorldY { get; private set; }
+    public float WorldY => World.Y;
 
     /// <summary>The world rotation of the bone's x axis in degrees: atan2(c, a).</summary>
     public float WorldRotationX => MathF.Atan2(C, A) * (180f / MathF.PI);
@@ -55,43 +56,13 @@ public sealed class SkeletonBone
 
     public float WorldScaleY => MathF.Sqrt(B * B + D * D);
 
-    public void SetToSetupPose()
-    {
-        X = Data.X;
-        Y = Data.Y;
-        Rotation = Data.Rotation;
-        ScaleX = Data.ScaleX;
-        ScaleY = Data.ScaleY;
-    }
+    public void SetToSetupPose() => Local = Skeleton.SetupLocals[_index];
 
     /// <summary>A point of the bone's space in the skeleton's space.</summary>
-    public System.Numerics.Vector2 LocalToWorld(System.Numerics.Vector2 local) =>
-        new(A * local.X + B * local.Y + WorldX, C * local.X + D * local.Y + WorldY);
-
-    internal void UpdateWorldTransform(float fx, float fy)
+    public System.Numerics.Vector2 LocalToWorld(System.Numerics.Vector2 local)
     {
-        if (Rotation != _sinCosRotation)
-        {
-            (_sin, _cos) = MathF.SinCos(Rotation * (MathF.PI / 180f));
-            _sinCosRotation = Rotation;
-        }
-        float sin = _sin, cos = _cos;
-        float la = cos * ScaleX, lb = -sin * ScaleY, lc = sin * ScaleX, ld = cos * ScaleY;
-        float pa, pb, pc, pd, px, py;
-        if (Parent is { } p)
-        {
-            (pa, pb, pc, pd, px, py) = (p.A, p.B, p.C, p.D, p.WorldX, p.WorldY);
-        }
-        else
-        {
-            (pa, pb, pc, pd, px, py) = (fx, 0, 0, fy, 0, 0);
-        }
-        A = pa * la + pb * lc;
-        B = pa * lb + pb * ld;
-        C = pc * la + pd * lc;
-        D = pc * lb + pd * ld;
-        WorldX = pa * X + pb * Y + px;
-        WorldY = pc * X + pd * Y + py;
+        ref readonly var w = ref World;
+        return new(w.A * local.X + w.B * local.Y + w.X, w.C * local.X + w.D * local.Y + w.Y);
     }
 
     public override string ToString() => Data.Name;

@@ -31,7 +31,35 @@ public sealed class SkeletonData
         _slotIndex = IndexByName(slots, static s => s.Name);
         _eventIndex = IndexByName(events, static e => e.Name);
         _animationIndex = IndexByName(animations, static a => a.Name);
+        SetupLocals = new BoneLocal[bones.Length];
+        BoneParents = new int[bones.Length];
+        for (var i = 0; i < bones.Length; i++)
+        {
+            var bone = bones[i];
+            SetupLocals[i] = new BoneLocal { X = bone.X, Y = bone.Y, Rotation = bone.Rotation, ScaleX = bone.ScaleX, ScaleY = bone.ScaleY };
+            BoneParents[i] = bone.Parent?.Index ?? -1;
+        }
+        SetupSlotColors = new System.Numerics.Vector4[slots.Length];
+        SetupSlotAttachments = new SkeletonAttachment?[slots.Length];
+        SlotBones = new int[slots.Length];
+        for (var i = 0; i < slots.Length; i++)
+        {
+            SetupSlotColors[i] = slots[i].Color;
+            SetupSlotAttachments[i] = slots[i].Attachment;
+            SlotBones[i] = slots[i].Bone.Index;
+        }
     }
+
+    // The setup pose as the skeletons' pose arrays hold it, shared by every skeleton posed from this data.
+    internal BoneLocal[] SetupLocals { get; }
+
+    internal int[] BoneParents { get; }
+
+    internal System.Numerics.Vector4[] SetupSlotColors { get; }
+
+    internal SkeletonAttachment?[] SetupSlotAttachments { get; }
+
+    internal int[] SlotBones { get; }
 
     /// <summary>The asset or document the data was read from.</summary>
     public string Name { get; internal set; } = string.Empty;

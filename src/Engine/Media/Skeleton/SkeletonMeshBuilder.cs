@@ -69,7 +69,6 @@ public sealed class SkeletonMeshBuilder
     {
         ArgumentNullException.ThrowIfNull(skeleton);
         ArgumentNullException.ThrowIfNull(mesh);
-        var slots = skeleton.SlotArray;
         if (ReferenceEquals(mesh, _layoutMesh) && mesh.Version == _layoutVersion)
         {
             mesh.RewritePositionsAndColors(out var moved, out var tinted);
@@ -80,10 +79,11 @@ public sealed class SkeletonMeshBuilder
                 return;
             }
         }
-        if (_layout.Length < slots.Length)
+        var slotCount = skeleton.SlotAttachments.Length;
+        if (_layout.Length < slotCount)
         {
-            _layout = new SkeletonAttachment?[slots.Length];
-            _layoutColors = new Vector4[slots.Length];
+            _layout = new SkeletonAttachment?[slotCount];
+            _layoutColors = new Vector4[slotCount];
         }
         var (vertices, indices) = Count(skeleton);
         mesh.Rewrite(vertices, indices, out var positions, out var uvs, out var colors, out var triangles);
@@ -97,9 +97,11 @@ public sealed class SkeletonMeshBuilder
     {
         ArgumentNullException.ThrowIfNull(skeleton);
         int vertices = 0, indices = 0;
-        foreach (var slot in skeleton.SlotArray)
+        var attachments = skeleton.SlotAttachments;
+        var slotColors = skeleton.SlotColors;
+        for (var i = 0; i < attachments.Length; i++)
         {
-            if (Shows(skeleton, slot) is { } attachment)
+            if (Shows(skeleton, attachments[i], slotColors[i]) is { } attachment)
             {
                 vertices += attachment.VertexCount;
                 indices += attachment.Triangles.Length;
@@ -108,8 +110,8 @@ public sealed class SkeletonMeshBuilder
         return (vertices, indices);
     }
 
-    private static SkeletonAttachment? Shows(Skeleton skeleton, SkeletonSlot slot) =>
-        slot.Attachment is { } attachment && skeleton.A * slot.A * attachment.Color.A > 0 ? attachment : null;
+    private static SkeletonAttachment? Shows(Skeleton skeleton, SkeletonAttachment? attachment, Vector4 slotColor) =>
+        attachment is not null && skeleton.A * slotColor.W * attachment.Color.A > 0 ? attachment : null;
 
     /// <summary>Writes every shown attachment; with <paramref name="remember"/>, records what it wrote for <see cref="FillKept"/>.</summary>
     private void FillAll(Skeleton skeleton, float scale, Span<Vector3> positions, Span<Vector4> uvs, Span<Color32> colors, Span<int> triangles, bool remember)
@@ -117,12 +119,14 @@ public sealed class SkeletonMeshBuilder
         int v = 0, t = 0, shown = 0;
         Texture = null;
         var tint = new Vector4(skeleton.R, skeleton.G, skeleton.B, skeleton.A);
-        foreach (var slot in skeleton.SlotArray)
+        var attachments = skeleton.SlotAttachments;
+        var slotColors = skeleton.SlotColors;
+        for (var slot = 0; slot < attachments.Length; slot++)
         {
-            if (Shows(skeleton, slot) is not { } attachment)
+            if (Shows(skeleton, attachments[slot], slotColors[slot]) is not { } attachment)
                 continue;
-            Place(slot.Bone, attachment.LocalVertices, scale, positions[v..]);
-            var tinted = tint * new Vector4(slot.R, slot.G, slot.B, slot.A) * (Vector4)attachment.Color;
+            Place(skeleton.Worlds[skeleton.SlotBones[slot]], attachment.LocalVertices, scale, positions[v..]);
+            var tinted = tint * slotColors[slot] * (Vector4)attachment.Color;
             colors.Slice(v, attachment.VertexCount).Fill(ToColor32(tinted));
             var localUvs = attachment.UVs;
             for (var i = 0; i < localUvs.Length; i++)
@@ -152,14 +156,16 @@ public sealed class SkeletonMeshBuilder
     {
         int v = 0, shown = 0;
         var tint = new Vector4(skeleton.R, skeleton.G, skeleton.B, skeleton.A);
-        foreach (var slot in skeleton.SlotArray)
+        var attachments = skeleton.SlotAttachments;
+        var slotColors = skeleton.SlotColors;
+        for (var slot = 0; slot < attachments.Length; slot++)
         {
-            if (Shows(skeleton, slot) is not { } attachment)
+            if (Shows(skeleton, attachments[slot], slotColors[slot]) is not { } attachment)
                 continue;
             if (shown >= _layoutCount || !ReferenceEquals(_layout[shown], attachment))
                 return false;
-            Place(slot.Bone, attachment.LocalVertices, scale, positions[v..]);
-            var tinted = tint * new Vector4(slot.R, slot.G, slot.B, slot.A) * (Vector4)attachment.Color;
+            Place(skeleton.Worlds[skeleton.SlotBones[slot]], attachment.LocalVertices, scale, positions[v..]);
+            var tinted = tint * slotColors[slot] * (Vector4)attachment.Color;
             if (tinted != _layoutColors[shown])
             {
                 colors.Slice(v, attachment.VertexCount).Fill(ToColor32(tinted));
@@ -171,10 +177,10 @@ public sealed class SkeletonMeshBuilder
         return shown == _layoutCount;
     }
 
-    private static void Place(SkeletonBone bone, ReadOnlySpan<Vector2> local, float scale, Span<Vector3> positions)
+    private static void Place(in BoneWorld bone, ReadOnlySpan<Vector2> local, float scale, Span<Vector3> positions)
     {
         float a = bone.A * scale, b = bone.B * scale, c = bone.C * scale, d = bone.D * scale;
-        float x = bone.WorldX * scale, y = bone.WorldY * scale;
+        float x = bone.X * scale, y = bone.Y * scale;
         positions = positions[..local.Length];
         for (var i = 0; i < positions.Length; i++)
         {

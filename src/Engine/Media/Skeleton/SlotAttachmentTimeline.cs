@@ -10,6 +10,6 @@ internal sealed class SlotAttachmentTimeline(int slotIndex, float[] times, Skele
         if (alpha <= 0)
             return;
         var key = time <= times[0] ? 0 : KeyedValues.KeyBefore(times, time);
-        skeleton.SlotArray[slotIndex].Attachment = attachments[key];
+        skeleton.SlotAttachments[slotIndex] = attachments[key];
     }
 }

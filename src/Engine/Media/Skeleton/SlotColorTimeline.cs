@@ -8,10 +8,10 @@ internal sealed class SlotColorTimeline(int slotIndex, KeyedValues keys) : Skele
     public override void Apply(Skeleton skeleton, float time, float alpha)
     {
         var p = keys.Locate(time, out var from, out var to);
-        var slot = skeleton.SlotArray[slotIndex];
-        slot.R += (keys.Value(from, to, p, 0) - slot.R) * alpha;
-        slot.G += (keys.Value(from, to, p, 1) - slot.G) * alpha;
-        slot.B += (keys.Value(from, to, p, 2) - slot.B) * alpha;
-        slot.A += (keys.Value(from, to, p, 3) - slot.A) * alpha;
+        ref var slot = ref skeleton.SlotColors[slotIndex];
+        slot.X += (keys.Value(from, to, p, 0) - slot.X) * alpha;
+        slot.Y += (keys.Value(from, to, p, 1) - slot.Y) * alpha;
+        slot.Z += (keys.Value(from, to, p, 2) - slot.Z) * alpha;
+        slot.W += (keys.Value(from, to, p, 3) - slot.W) * alpha;
     }
 }

@@ -65,4 +65,32 @@ public sealed class SkeletonPoseTests
         Assert.Equal(3f, skeleton.FindBone("child")!.WorldX, 4);
         Assert.Equal(0f, skeleton.FindBone("child")!.WorldY, 4);
     }
+
+    [Fact]
+    public void Skeletons_of_one_data_pose_apart_and_a_bone_or_slot_resets_alone()
+    {
+        var data = SkeletonData.FromJson(SkeletonDocuments.Rig);
+        var posed = new Skeleton(data);
+        var other = new Skeleton(data);
+        var hip = posed.FindBone("hip")!;
+        var arm = posed.FindBone("arm")!;
+        var body = posed.FindSlot("body")!;
+        var hand = posed.FindSlot("hand")!;
+        (hip.X, hip.Rotation, arm.ScaleY) = (9, 45, 3);
+        (body.R, body.Attachment, hand.A, hand.Attachment) = (0, null, 0.5f, null);
+
+        posed.UpdateWorldTransform();
+        other.UpdateWorldTransform();
+        hip.SetToSetupPose();
+        body.SetToSetupPose();
+
+        Assert.Equal((2f, 0f), (hip.X, hip.Rotation));
+        Assert.Equal(3f, arm.ScaleY);
+        Assert.Equal((1f, "torso"), (body.R, body.Attachment?.Name));
+        Assert.Equal((0.5f, null), (hand.A, hand.Attachment));
+        Assert.Equal(9f, posed.FindBone("hip")!.WorldX, 4);
+        var untouched = other.FindBone("arm")!;
+        Assert.Equal((6f, 3f, 0.5f), (untouched.WorldX, untouched.WorldY, untouched.ScaleY));
+        Assert.Equal("palm", other.FindSlot("hand")!.Attachment?.Name);
+    }
 }
