@@ -88,6 +88,24 @@ public sealed class AnimationClipTests : IDisposable
     }
 
     [Fact]
+    public void An_animation_wrap_mode_of_Default_leaves_each_state_its_clips_own()
+    {
+        var (root, _, _, clip) = Rig();
+        clip.wrapMode = WrapMode.Loop;
+        var animation = root.AddComponent<LegacyAnimation>();
+        animation.clip = clip;
+        var state = animation["move"]!;
+        animation.wrapMode = WrapMode.Once;
+        animation.wrapMode = WrapMode.Default;
+        Assert.Equal(WrapMode.Loop, state.wrapMode);
+
+        animation.Play();
+        _host.RunFrames(5, 0.25f);
+        Assert.True(animation.isPlaying);
+        Assert.Equal(0.5f, root.Transform.LocalPosition.X, 4);
+    }
+
+    [Fact]
     public void A_written_state_time_is_where_play_resumes_and_playing_one_state_stops_the_others()
     {
         var (root, _, _, clip) = Rig();

@@ -130,6 +130,30 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void Played_after_its_cycle_ended_while_particles_still_fly_it_emits_a_new_cycle()
+    {
+        var system = Make(s =>
+        {
+            s.main.loop = false;
+            s.main.duration = 0.5f;
+            s.main.startLifetime = 2f;
+            s.emission.rateOverTime = 0f;
+            s.emission.bursts.Add(new ParticleBurst(0f, 3));
+        });
+        _host.RunFrames(3, 0.25f);
+        Assert.False(system.isEmitting);
+
+        // What a restart does (cleared, rewound, played): it must not leave a dead system that only stops.
+        system.Clear();
+        system.time = 0f;
+        system.Play();
+        _host.Step(0.25f);
+
+        Assert.True(system.isEmitting);
+        Assert.Equal(3, system.particleCount);
+    }
+
+    [Fact]
     public void Stop_lets_the_living_particles_fly_on_and_play_restarts_only_a_stopped_system()
     {
         var system = Make(s =>

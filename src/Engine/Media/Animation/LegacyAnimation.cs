@@ -18,7 +18,7 @@ public sealed class LegacyAnimation : Behaviour
     [Serialized]
     public bool playAutomatically { get; set; } = true;
 
-    /// <summary>The wrap mode of every state; setting it sets theirs.</summary>
+    /// <summary>The wrap mode of every state; setting it sets theirs (<see cref="WrapMode.Default"/>: each its clip's own).</summary>
     [Serialized]
     public WrapMode wrapMode
     {
@@ -27,7 +27,7 @@ public sealed class LegacyAnimation : Behaviour
         {
             _wrapMode = value;
             for (var i = 0; i < _states.Count; i++)
-                _states[i].wrapMode = value;
+                _states[i].wrapMode = value != WrapMode.Default ? value : _states[i].clip.wrapMode;
         }
     }
 

@@ -51,7 +51,7 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Seconds into the current cycle.</summary>
     public float time { get; set; }
 
-    /// <summary>Starts playing (from the cycle's start unless already playing), with the systems below it when asked.</summary>
+    /// <summary>Starts playing (from the cycle's start unless already emitting), with the systems below it when asked.</summary>
     public void Play(bool withChildren = true)
     {
         if (!withChildren)
@@ -126,7 +126,8 @@ public sealed class ParticleSystem : Renderer
 
     private void PlaySelf()
     {
-        if (isPlaying)
+        // A finished cycle whose particles still fly counts as playing, yet playing it starts a new cycle.
+        if (isPlaying && _emitting)
             return;
         isPlaying = true;
         _emitting = true;

@@ -32,7 +32,8 @@ public sealed class SkeletonAtlasAsset : DataAsset, ISerializationCallbacks
         for (var i = 0; i < regions.Count; i++)
         {
             var r = regions[i];
-            if (r.x + r.width > texture.Width || r.y + r.height > texture.Height)
+            // Summed as long: huge coordinates would wrap an int sum and pass as inside.
+            if (r.x < 0 || r.y < 0 || r.width <= 0 || r.height <= 0 || (long)r.x + r.width > texture.Width || (long)r.y + r.height > texture.Height)
                 throw new InvalidDataException($"Atlas {atlasName}: region {i} '{r.name}' ({r.x}, {r.y}) {r.width} × {r.height} lies outside the {texture.Width} × {texture.Height} texture.");
             if (!table.TryAdd(r.name, new SkeletonAtlasRegion(r.name, texture, r.x, r.y, r.width, r.height)))
                 throw new InvalidDataException($"Atlas {atlasName}: region {i} repeats the name '{r.name}'.");

@@ -8,6 +8,8 @@ namespace GameEngine;
 /// </summary>
 public sealed class SkeletonTracks
 {
+    private const int MaxPassesPerUpdate = 64;
+
     private readonly List<TrackEntry?> _tracks = new();
     private readonly Stack<TrackEntry> _pool = new();
     private readonly List<TrackNotice> _notices = new();
@@ -324,13 +326,18 @@ public sealed class SkeletonTracks
         }
         var firstPass = Math.Floor(from / (double)d);
         var lastPass = Math.Floor(to / (double)d);
-        for (var pass = firstPass; pass <= lastPass; pass++)
+        // A loop far shorter than the step (a near-zero duration, a huge time scale) would queue notices for
+        // countless passes inside one frame: only the last passes of an update are raised.
+        var skipped = lastPass - firstPass > MaxPassesPerUpdate;
+        var passes = skipped ? MaxPassesPerUpdate : (int)(lastPass - firstPass);
+        for (var k = 0; k <= passes; k++)
         {
-            var passStart = pass * d;
-            var lo = pass == firstPass ? (float)(from - passStart) : 0;
-            var hi = pass == lastPass ? (float)(to - passStart) : d;
-            RaiseEvents(entry, lo, hi, pass != firstPass || inclusive);
-            if (pass < lastPass)
+            var passStart = (lastPass - passes + k) * d;
+            var first = k == 0 && !skipped;
+            var lo = first ? (float)(from - passStart) : 0;
+            var hi = k == passes ? (float)(to - passStart) : d;
+            RaiseEvents(entry, lo, hi, !first || inclusive);
+            if (k < passes)
                 Queue(TrackNoticeKind.Complete, entry);
         }
     }

@@ -123,16 +123,19 @@ public sealed class SkeletonAssetTests : IDisposable
         Assert.Contains(problem, error.Message);
     }
 
-    [Fact]
-    public void A_region_outside_its_texture_is_an_error_naming_the_atlas_and_the_region()
+    [Theory]
+    [InlineData(AtlasWithTwoRegions, "region 1 'hand'")]
+    // A sum past int's range must not wrap round to "inside".
+    [InlineData("""{ "type": "SkeletonAtlasAsset", "texture": { "asset": "a.png" }, "regions": [ { "name": "far", "x": 2147483647, "y": 2147483647, "width": 1, "height": 1 } ] }""", "region 0 'far'")]
+    public void A_region_outside_its_texture_is_an_error_naming_the_atlas_and_the_region(string document, string region)
     {
-        var pack = Pack(Png("a.png", 8, 4), Text("atlas.asset", "DataAsset", AtlasWithTwoRegions));
+        var pack = Pack(Png("a.png", 8, 4), Text("atlas.asset", "DataAsset", document));
         var atlas = pack.LoadAsset<SkeletonAtlasAsset>("atlas.asset")!;
 
         var error = Assert.Throws<InvalidDataException>(() => atlas.FindRegion("body"));
 
         Assert.Contains("'atlas.asset'", error.Message);
-        Assert.Contains("region 1 'hand'", error.Message);
+        Assert.Contains(region, error.Message);
     }
 
     [Theory]

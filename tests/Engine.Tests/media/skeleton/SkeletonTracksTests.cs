@@ -151,6 +151,26 @@ public sealed class SkeletonTracksTests
     }
 
     [Fact]
+    public void A_loop_far_shorter_than_the_update_raises_a_bounded_number_of_passes_and_the_frame_goes_on()
+    {
+        // Loads fine; without a bound, one update queued a notice for each of its 5e29 passes.
+        var data = SkeletonData.FromJson("""
+            { "bones": [ { "name": "root" } ], "events": { "tick": { } },
+              "animations": { "Buzz": { "duration": 1e-30, "events": [ { "time": 0, "name": "tick" } ] } } }
+            """);
+        var tracks = new SkeletonTracks(data);
+        var log = new TrackLog(tracks);
+        var buzz = tracks.SetAnimation(0, "Buzz", loop: true);
+
+        tracks.Update(0.5f);
+
+        Assert.Equal(0.5f, buzz.TrackTime);
+        var notices = log.Take();
+        Assert.InRange(notices.Count(n => n == "complete Buzz"), 1, 1000);
+        Assert.Equal("event tick@0 Buzz", notices[^1]);
+    }
+
+    [Fact]
     public void Higher_tracks_win_where_they_key_the_same_property()
     {
         _tracks.SetAnimation(0, "Idle", true, false);
