@@ -207,6 +207,14 @@ public sealed class RenderTexture : Texture
         return _live;
     }
 
+    /// <summary>The current snapshot, if any, handed to the caller to dispose: the next draw leaves it as it is.</summary>
+    internal SKImage? TakeSnapshot()
+    {
+        var snapshot = _snapshot;
+        _snapshot = null;
+        return snapshot;
+    }
+
     internal override SKImage GetImage()
     {
         if (_snapshot is not null)

@@ -28,7 +28,8 @@ public sealed class SeparableBlurEffect : MaterialEffect
     private GaussianBlurPass? Pass(Material material, int pass)
     {
         var sigma = Math.Max(0f, material.GetFloat(_spreadProperty));
-        if (sigma == 0f || pass is not (1 or 2))
+        // Skia makes no blur of a spread that is not finite; a copy, as its missing filter draws, is what such a pass shows.
+        if (sigma == 0f || !float.IsFinite(sigma) || pass is not (1 or 2))
             return null;
         if (_passes.TryGetValue((pass, sigma), out var kept))
             return kept;

@@ -211,9 +211,12 @@ public sealed partial class SkiaRenderer : IDisposable
         view.Swap();
         view.Current.Reset();
         view.Current.GeneralPathOnly = _generalPathOnly;
+        view.Current.Target = target;
         CollectCamera(cam, view.Current, target.Height, keepAlpha: true);
         if (view.Drawn && ReferenceEquals(view.Target, target) && view.TargetVersion == target.Version && !view.Current.Differs(view.Previous, out _, out _))
             return;
+        // A view showing its own target shows the picture before this draw: the snapshot the list holds outlives it.
+        using var before = view.Current.ShowsTarget ? target.TakeSnapshot() : null;
         var surface = target.BeginDraw();
         var canvas = surface.Canvas;
         if (clearFirst)

@@ -56,6 +56,52 @@ public sealed class CameraRenderTests : IDisposable
         Assert.Equal(new Color32(255, 255, 255, 255), frame.GetPixel32(70, 50));
     }
 
+    [Theory]
+    [InlineData(RenderTextureFormat.Default)]
+    [InlineData(RenderTextureFormat.RGB111110Float)]
+    public void A_camera_whose_view_shows_its_own_target_shows_the_targets_previous_picture(RenderTextureFormat format)
+    {
+        var errors = new List<string>();
+        void Collect(string message, string stack, LogType type)
+        {
+            if (type is LogType.Error or LogType.Exception)
+                errors.Add(message);
+        }
+        EngineLog.MessageReceived += Collect;
+        try
+        {
+            var cam = MakeCamera(new Color(1, 1, 0, 1));
+            var target = new RenderTexture(40, 20, 0, format);
+            cam.targetTexture = target;
+            var canvas = new SceneObject("canvas", typeof(RectTransform), typeof(Canvas));
+            canvas.GetComponent<Canvas>()!.renderMode = RenderMode.ScreenSpaceCamera;
+            canvas.GetComponent<Canvas>()!.worldCamera = cam;
+            // The right half of the view shows the whole target, squeezed.
+            var obj = new SceneObject("raw", typeof(RectTransform), typeof(RawImage));
+            var rt = (RectTransform)obj.Transform;
+            rt.SetParent(canvas.Transform, false);
+            rt.anchorMin = new Vector2(0.5f, 0);
+            rt.anchorMax = new Vector2(1, 1);
+            rt.sizeDelta = Vector2.Zero;
+            obj.GetComponent<RawImage>()!.texture = target;
+            _host.Step();
+            cam.backgroundColor = new Color(0, 0, 1, 1);
+            _host.Step();
+            _host.Step();
+
+            Assert.Empty(errors);
+            var pixels = target.ToTexture2D();
+            Assert.Equal(new Color32(0, 0, 255, 255), pixels.GetPixel32(5, 10));
+            // The right half shows the frame before, whose own left half is blue and whose right half holds the yellow first frame's left.
+            Assert.Equal(new Color32(0, 0, 255, 255), pixels.GetPixel32(22, 10));
+            Assert.Equal(new Color32(255, 255, 0, 255), pixels.GetPixel32(32, 10));
+        }
+        finally
+        {
+            EngineLog.MessageReceived -= Collect;
+        }
+    }
+
     [Fact]
     public void Camera_with_a_target_texture_feeds_a_raw_image_on_an_overlay_canvas()
     {

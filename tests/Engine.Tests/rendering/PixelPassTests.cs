@@ -91,6 +91,25 @@ public sealed class PixelPassTests : IDisposable
         Assert.InRange(WorstDifference(Bytes(bySkia), Bytes(byScaler)), 0, 1);
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_blur_pass_of_a_spread_that_is_not_finite_copies_the_source_as_it_is(float sigma)
+    {
+        var blur = new SeparableBlurEffect("_Spread");
+        MaterialEffects.Register("Test/Blur", blur);
+        var material = new Material(Shader.Create("Test/Blur"));
+        material.SetFloat("_Spread", sigma);
+        var source = new RenderTexture(9, 5, 0, RenderTextureFormat.RGB111110Float);
+        Graphics.Blit(Pattern(9, 5), source);
+        var target = new RenderTexture(9, 5, 0, RenderTextureFormat.RGB111110Float);
+
+        Graphics.Blit(source, target, material, 1);
+        Graphics.Blit(source, target, material, 2);
+
+        Assert.Equal(Bytes(source), Bytes(target));
+    }
+
     [Fact]
     public void A_kernel_writing_a_render_texture_leaves_an_image_taken_of_it_before_as_it_was()
     {

@@ -27,6 +27,12 @@ public sealed class DrawList
     /// <summary>Draws every mesh through the general triangle path (for comparing against the fast paths).</summary>
     internal bool GeneralPathOnly { get; set; }
 
+    /// <summary>The render texture the list is drawn into, if any.</summary>
+    internal RenderTexture? Target { get; set; }
+
+    /// <summary>Whether a mesh since the last reset shows <see cref="Target"/>.</summary>
+    internal bool ShowsTarget { get; private set; }
+
     internal int Count { get; private set; }
 
     internal int ClipCount { get; private set; }
@@ -41,6 +47,7 @@ public sealed class DrawList
         ClipCount = 0;
         _clip = -1;
         _viewClip = -1;
+        ShowsTarget = false;
     }
 
     /// <summary>Starts a view: world-to-clip matrix and viewport (pixels, origin bottom left) of a target <paramref name="targetHeight"/> high; the viewport clips what follows when <paramref name="clipToViewport"/>.</summary>
@@ -131,6 +138,7 @@ public sealed class DrawList
         if (alphaByte == 0)
             return;
         var white = texture is null || texture.IsDestroyed || ReferenceEquals(texture, BuiltinTextures.White);
+        ShowsTarget |= !white && ReferenceEquals(texture, Target);
         var affine = matrix.Persp0 == 0 && matrix.Persp1 == 0 && matrix.Persp2 == 1;
         var axisAligned = affine && matrix.SkewX == 0 && matrix.SkewY == 0;
         var command = new DrawCommand
