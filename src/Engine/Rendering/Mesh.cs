@@ -60,31 +60,13 @@ public sealed class Mesh : Asset
     public ReadOnlySpan<int> TriangleData => _triangles.AsSpan(0, _triangleCount);
 
     /// <summary>Replaces the positions, reusing the buffer.</summary>
-    public void SetVertices(ReadOnlySpan<Vector3> positions)
-    {
-        Fit(ref _vertices, positions.Length);
-        positions.CopyTo(_vertices);
-        _vertexCount = positions.Length;
-        Version++;
-    }
+    public void SetVertices(ReadOnlySpan<Vector3> positions) => Replace(ref _vertices, ref _vertexCount, positions);
 
     /// <summary>Replaces the colours (one per vertex, or none), reusing the buffer.</summary>
-    public void SetColors(ReadOnlySpan<Color32> colors)
-    {
-        Fit(ref _colors, colors.Length);
-        colors.CopyTo(_colors);
-        _colorCount = colors.Length;
-        Version++;
-    }
+    public void SetColors(ReadOnlySpan<Color32> colors) => Replace(ref _colors, ref _colorCount, colors);
 
     /// <summary>Replaces the first UV channel, reusing the buffer.</summary>
-    public void SetUVs(ReadOnlySpan<Vector4> uvs)
-    {
-        Fit(ref _uv, uvs.Length);
-        uvs.CopyTo(_uv);
-        _uvCount = uvs.Length;
-        Version++;
-    }
+    public void SetUVs(ReadOnlySpan<Vector4> uvs) => Replace(ref _uv, ref _uvCount, uvs);
 
     /// <summary>Replaces the first UV channel from two-component coordinates, reusing the buffer.</summary>
     public void SetUVs(ReadOnlySpan<Vector2> uvs)
@@ -142,6 +124,14 @@ public sealed class Mesh : Asset
     public void Clear()
     {
         _vertexCount = _colorCount = _uvCount = _triangleCount = 0;
+        Version++;
+    }
+
+    private void Replace<T>(ref T[] buffer, ref int count, ReadOnlySpan<T> values)
+    {
+        Fit(ref buffer, values.Length);
+        values.CopyTo(buffer);
+        count = values.Length;
         Version++;
     }
 

@@ -201,9 +201,7 @@ public sealed class WebRequest : IDisposable
         }
         catch (Exception e)
         {
-            EngineLog.LogException(e);
-            _pendingResult = WebRequestResult.DataProcessingError;
-            _pendingError = e.Message;
+            RecordUnexpectedFailure(e);
         }
         finally
         {
@@ -310,9 +308,7 @@ public sealed class WebRequest : IDisposable
         catch (Exception e)
         {
             // Not a network failure: the handler or the request's own settings broke (bad method, file access).
-            EngineLog.LogException(e);
-            _pendingResult = WebRequestResult.DataProcessingError;
-            _pendingError = e.Message;
+            RecordUnexpectedFailure(e);
         }
         finally
         {
@@ -391,6 +387,14 @@ public sealed class WebRequest : IDisposable
     }
 
     /// <summary>Publishes on the main thread; a request whose session ended meanwhile is disposed there instead.</summary>
+    // A failure no other case explains is logged, then reported as the data going wrong.
+    private void RecordUnexpectedFailure(Exception e)
+    {
+        EngineLog.LogException(e);
+        _pendingResult = WebRequestResult.DataProcessingError;
+        _pendingError = e.Message;
+    }
+
     private void PostCompletion()
     {
         MainThreadQueue.Main.Post(_session, static state => ((WebRequest)state!).Publish(), this, static state => ((WebRequest)state!).Dispose());

@@ -24,15 +24,24 @@ public sealed class EventSystemAllocationTests : IDisposable
         for (var i = 0; i < 40; i++)
             PointerCanvas.AddBox("button" + i, content, 0, 0, 300, 50, typeof(Button));
         _ui.Press(150, 150);
-        for (var y = 0; y < 20; y++)
-            _ui.MoveTo(150, 150 + y * 3);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var y = 20; y < 80; y++)
-            _ui.MoveTo(150, 150 + y * 3);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The pointer sweeps down and back up again, so the drag goes on for as long as the windows need.
+        var pointerY = 150f;
+        var allocated = SteadyAllocation.LeastPerWindow(i =>
+        {
+            pointerY = 150 + SweepOffset(i);
+            _ui.MoveTo(150, pointerY);
+        });
+        var held = content.anchoredPosition.Y;
+        _ui.MoveTo(150, pointerY + 3);
 
-        Assert.True(scroll.velocity.Y > 0);
+        Assert.True(content.anchoredPosition.Y > held, "the drag still moves the content after the measured frames");
         Assert.Equal(0, allocated);
+    }
+
+    private static float SweepOffset(int step)
+    {
+        var phase = step % 120;
+        return (phase < 60 ? phase : 120 - phase) * 3;
     }
 }

@@ -17,25 +17,21 @@ public sealed class UIMaskImage : Image
     public Vector2 offset
     {
         get => _offset;
-        set
-        {
-            if (!MaskImageMaterial.Differs(_offset, value))
-                return;
-            _offset = value;
-            RecalculateMasking();
-        }
+        set => SetMaskTransform(ref _offset, value);
     }
 
     public Vector2 scale
     {
         get => _scale;
-        set
-        {
-            if (!MaskImageMaterial.Differs(_scale, value))
-                return;
-            _scale = value;
-            RecalculateMasking();
-        }
+        set => SetMaskTransform(ref _scale, value);
+    }
+
+    private void SetMaskTransform(ref Vector2 field, Vector2 value)
+    {
+        if (!MaskImageMaterial.Differs(field, value))
+            return;
+        field = value;
+        RecalculateMasking();
     }
 
     public override Material GetModifiedMaterial(Material baseMaterial)

@@ -34,19 +34,10 @@ public sealed class TweenScaleButton : Behaviour
         var scale = target.Transform.LocalScale;
         _originScale = new Vector2(scale.X, scale.Y);
         _scaleDown.Z = _scaleUp.Z = scale.Z;
-        _eventTrigger = SceneObject.GetComponent<UIPressEvent>() ?? SceneObject.AddComponent<UIPressEvent>();
-        _eventTrigger.AddUIEventListener(UIEventType.OnPressDown, OnPressDown);
-        _eventTrigger.AddUIEventListener(UIEventType.OnPressUp, OnPressUp);
+        _eventTrigger = PressListening.Listen(SceneObject, OnPressDown, OnPressUp);
     }
 
-    // The press events stay with the object; a component removed from it must stop answering them.
-    protected override void OnDestroy()
-    {
-        if (!_eventTrigger.IsAlive())
-            return;
-        _eventTrigger.RemoveUIEventListener(UIEventType.OnPressDown, OnPressDown);
-        _eventTrigger.RemoveUIEventListener(UIEventType.OnPressUp, OnPressUp);
-    }
+    protected override void OnDestroy() => PressListening.StopListening(_eventTrigger, OnPressDown, OnPressUp);
 
     protected override void OnDisable()
     {

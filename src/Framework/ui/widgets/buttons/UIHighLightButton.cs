@@ -26,19 +26,10 @@ public sealed class UIHighLightButton : Behaviour
         _effect = target.GetComponent<UIEffectGroup>()
             ?? SceneObject.GetComponent<UIEffectGroup>()
             ?? target.AddComponent<UIEffectGroup>();
-        _eventTrigger = SceneObject.GetComponent<UIPressEvent>() ?? SceneObject.AddComponent<UIPressEvent>();
-        _eventTrigger.AddUIEventListener(UIEventType.OnPressDown, OnPressDown);
-        _eventTrigger.AddUIEventListener(UIEventType.OnPressUp, OnPressUp);
+        _eventTrigger = PressListening.Listen(SceneObject, OnPressDown, OnPressUp);
     }
 
-    // The press events stay with the object; a component removed from it must stop answering them.
-    protected override void OnDestroy()
-    {
-        if (!_eventTrigger.IsAlive())
-            return;
-        _eventTrigger.RemoveUIEventListener(UIEventType.OnPressDown, OnPressDown);
-        _eventTrigger.RemoveUIEventListener(UIEventType.OnPressUp, OnPressUp);
-    }
+    protected override void OnDestroy() => PressListening.StopListening(_eventTrigger, OnPressDown, OnPressUp);
 
     private void OnPressDown() => SetGlow(true);
 

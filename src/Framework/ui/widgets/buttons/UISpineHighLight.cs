@@ -16,19 +16,10 @@ public sealed class UISpineHighLight : Behaviour
     {
         _button = SceneObject.GetComponent<Button>();
         _targetSpine = SceneObject.GetComponent<SpineUIHelper>() ?? SceneObject.GetComponentInChildren<SpineUIHelper>(true);
-        _eventTrigger = SceneObject.GetComponent<UIPressEvent>() ?? SceneObject.AddComponent<UIPressEvent>();
-        _eventTrigger.AddUIEventListener(UIEventType.OnPressDown, OnPressDown);
-        _eventTrigger.AddUIEventListener(UIEventType.OnPressUp, OnPressUp);
+        _eventTrigger = PressListening.Listen(SceneObject, OnPressDown, OnPressUp);
     }
 
-    // The press events stay with the object; a highlight removed from it must stop answering them.
-    protected override void OnDestroy()
-    {
-        if (!_eventTrigger.IsAlive())
-            return;
-        _eventTrigger.RemoveUIEventListener(UIEventType.OnPressDown, OnPressDown);
-        _eventTrigger.RemoveUIEventListener(UIEventType.OnPressUp, OnPressUp);
-    }
+    protected override void OnDestroy() => PressListening.StopListening(_eventTrigger, OnPressDown, OnPressUp);
 
     private void OnPressDown() => SetHighLight(true);
 

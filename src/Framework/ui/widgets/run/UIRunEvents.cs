@@ -15,7 +15,7 @@ public sealed class UIRunEvents : GameLoopChild
 
     // The facade writes it before a run.
     internal int _currentIndex;
-    private float _beginTime;
+    private RunStartTime _start;
     private int _totalRunTimes;
     private int _curRunTimes;
     private int _totalItemCount;
@@ -28,7 +28,7 @@ public sealed class UIRunEvents : GameLoopChild
 
     public int curRunTimes => _curRunTimes;
 
-    public bool isRunning => _beginTime != 0;
+    public bool isRunning => _start.IsRunning;
 
     /// <summary>Starts a run; a target of -1 keeps the step count set before.</summary>
     public void Begin(int targetIndex = -1)
@@ -37,7 +37,7 @@ public sealed class UIRunEvents : GameLoopChild
             return;
         if (targetIndex != -1)
             SetTargetIndex(targetIndex);
-        _beginTime = -1;
+        _start.Begin();
         _curRunTimes = 0;
         uiEvent?.FireUIEvent(UIEventType.OnStart);
         FireChildEvent(_currentIndex, UIEventType.OnStart);
@@ -51,7 +51,7 @@ public sealed class UIRunEvents : GameLoopChild
             StepOnce();
         _totalRunTimes = 0;
         _curRunTimes = 0;
-        _beginTime = 0;
+        _start.Clear();
         uiEvent?.FireUIEvent(UIEventType.OnEnd);
         FireChildEvent(_currentIndex, UIEventType.OnEnd);
     }
@@ -79,17 +79,8 @@ public sealed class UIRunEvents : GameLoopChild
     /// <summary>Advances the run to <paramref name="time"/> on the widget's clock.</summary>
     public void RunUpdate(float delta, float time)
     {
-        if (_beginTime == 0)
+        if (!_start.TryGetProgress(this, time, duration, out var progress))
             return;
-        if (_beginTime == -1)
-        {
-            // A start time of 0 would read as idle: a clock still at 0 makes the run wait until it moves.
-            var start = GetSTime();
-            if (start == 0)
-                return;
-            _beginTime = start;
-        }
-        var progress = (time - _beginTime) / duration;
         if (progress >= 1)
         {
             End();

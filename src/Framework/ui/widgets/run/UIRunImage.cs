@@ -18,7 +18,7 @@ public sealed class UIRunImage : GameLoopChild
     // Front first; a move takes the front item to the back.
     private readonly List<UIRunImageItem> _runItemsQ = new();
     private readonly List<Vector3> _itemPositions = new();
-    private float _beginTime;
+    private RunStartTime _start;
     private int _totalRunTimes;
     private int _curRunTimes = -1;
     private int _totalItemCount;
@@ -43,12 +43,12 @@ public sealed class UIRunImage : GameLoopChild
 
     public int totalRunTimes => _totalRunTimes;
 
-    public bool isRunning => _beginTime != 0;
+    public bool isRunning => _start.IsRunning;
 
     /// <summary>Starts a run; a target of -1 keeps the move count set before.</summary>
     public void Begin(int targetIndex = -1)
     {
-        _beginTime = -1;
+        _start.Begin();
         if (targetIndex != -1)
             SetTargetIndex(targetIndex);
         _curRunTimes = -1;
@@ -62,7 +62,7 @@ public sealed class UIRunImage : GameLoopChild
             MoveOnce();
         for (var k = 0; k < _runItemsQ.Count; k++)
             _runItemsQ[k].Transform.LocalPosition = _itemPositions[k];
-        _beginTime = 0;
+        _start.Clear();
         _totalRunTimes = 0;
         _curRunTimes = -1;
         _uiEvent?.FireUIEvent(UIEventType.OnEnd);
@@ -88,17 +88,8 @@ public sealed class UIRunImage : GameLoopChild
     /// <summary>Advances the reel to <paramref name="time"/> on the widget's clock.</summary>
     public void RunUpdate(float delta, float time)
     {
-        if (_beginTime == 0)
+        if (!_start.TryGetProgress(this, time, _duration, out var progress))
             return;
-        if (_beginTime == -1)
-        {
-            // A start time of 0 would read as idle: a clock still at 0 makes the run wait until it moves.
-            var start = GetSTime();
-            if (start == 0)
-                return;
-            _beginTime = start;
-        }
-        var progress = (time - _beginTime) / _duration;
         if (progress >= 1)
         {
             End();
