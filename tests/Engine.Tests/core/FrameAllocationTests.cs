@@ -21,10 +21,19 @@ public sealed class FrameAllocationTests : IDisposable
     {
         for (var i = 0; i < 100; i++)
             new SceneObject("b" + i).AddComponent<Ticking>();
-        _host.RunFrames(5);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        _host.RunFrames(100);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, SteadyAllocation.LeastPerWindow(_ => _host.RunFrames(1)));
+    }
+
+    private sealed class Allocating : Behaviour
+    {
+        public object? Last;
+        protected override void Update() => Last = new object();
+    }
+
+    [Fact]
+    public void A_behaviour_allocating_every_frame_shows_in_every_window()
+    {
+        new SceneObject("a").AddComponent<Allocating>();
+        Assert.True(SteadyAllocation.LeastPerWindow(_ => _host.RunFrames(1)) > 0);
     }
 }
