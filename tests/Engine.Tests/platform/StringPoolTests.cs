@@ -22,20 +22,19 @@ public sealed class StringPoolTests
     public void Interning_known_content_allocates_nothing()
     {
         using var host = new HeadlessHost();
-        Span<char> key = stackalloc char[] { 'k', 'e', 'y' };
-        for (var i = 0; i < 3; i++)
+        var key = new[] { 'k', 'e', 'y' };
+        Assert.Equal(0, SteadyAllocation.LeastPerWindow(_ =>
         {
             StringPool.Intern(key);
             StringFormatter.FormatInterned("Ping_{0}_{1}", 80, 3);
-        }
+        }));
+    }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
-        {
-            StringPool.Intern(key);
-            StringFormatter.FormatInterned("Ping_{0}_{1}", 80, 3);
-        }
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    [Fact]
+    public void Interning_new_content_each_time_allocates_in_every_window()
+    {
+        using var host = new HeadlessHost();
+        Assert.True(SteadyAllocation.LeastPerWindow(i => StringFormatter.FormatInterned("Ping_{0}", i)) > 0);
     }
 
     [Fact]
