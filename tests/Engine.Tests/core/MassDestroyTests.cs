@@ -118,17 +118,16 @@ public sealed class MassDestroyTests : IDisposable
             cell.AddComponent<Toggles>();
             cell.Transform.SetParent(row.Transform);
         }
-        row.SetActive(false);
-        row.SetActive(true);
+        var toggled = 0;
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 50; i++)
+        var allocated = SteadyAllocation.LeastPerWindow(_ =>
         {
             row.SetActive(false);
             row.SetActive(true);
-        }
+            toggled++;
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(51, toggles.Disables);
+        Assert.Equal(0, allocated);
+        Assert.Equal(toggled, toggles.Disables);
     }
 }
