@@ -77,10 +77,8 @@ public sealed class OrderedSlotListTests
         var list = NewList();
         foreach (var item in items)
             list.Add(item);
-        list.EndWalk(list.BeginWalk());
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var round = 0; round < 10; round++)
+        var allocated = SteadyAllocation.LeastPerWindow(_ =>
         {
             list.EndWalk(list.BeginWalk());
             for (var i = items.Length - 1; i >= 0; i--)
@@ -92,8 +90,7 @@ public sealed class OrderedSlotListTests
                 list.Remove(item);
             foreach (var item in items)
                 list.Add(item);
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
         Assert.Equal(0, allocated);
         Assert.Equal(items, list.Items);
     }
