@@ -31,6 +31,17 @@ public static class Graphics
         var key = new BlitKey(source, source.Version, colorFilter, passFilter, source.filterMode == FilterMode.Point);
         if (dest.Holds(key))
             return;
+        // Skia's blur drawn under the flip below fades the edges to transparent instead of clamping them: blur an upright copy.
+        if (passFilter is not null && source.RowsBottomUp)
+        {
+            var upright = RenderTexture.GetTemporary(source.Width, source.Height);
+            upright.filterMode = source.filterMode;
+            Blit(source, upright);
+            Blit(upright, dest, material, pass);
+            RenderTexture.ReleaseTemporary(upright);
+            dest.Remember(key);
+            return;
+        }
         var sameSize = source.Width == dest.Width && source.Height == dest.Height;
         // A copy that changes nothing keeps the destination's version, so what shows it is not drawn again.
         if (colorFilter is null && passFilter is null && source is RenderTexture copied && dest.HoldsCopyOf(copied))

@@ -92,6 +92,37 @@ public sealed class PixelPassTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_blur_from_a_texture_clamps_its_edges_as_one_from_a_render_texture_does(int pass)
+    {
+        MaterialEffects.Register("Test/Blur", new SeparableBlurEffect("_Spread"));
+        var material = new Material(Shader.Create("Test/Blur"));
+        material.SetFloat("_Spread", 2f);
+        // Opaque grey with a white square in the top-left corner, touching both edges.
+        var texture = new Texture2D(16, 12);
+        var pixels = texture.GetPixels32();
+        for (var y = 0; y < 12; y++)
+        {
+            for (var x = 0; x < 16; x++)
+                pixels[y * 16 + x] = x < 5 && y >= 7 ? new Color32(255, 255, 255, 255) : new Color32(60, 60, 60, 255);
+        }
+        texture.Apply();
+        var copy = new RenderTexture(16, 12);
+        Graphics.Blit(texture, copy);
+        var fromTexture = new RenderTexture(16, 12);
+        var fromRenderTexture = new RenderTexture(16, 12);
+
+        Graphics.Blit(texture, fromTexture, material, pass);
+        Graphics.Blit(copy, fromRenderTexture, material, pass);
+
+        var bytes = Bytes(fromTexture);
+        for (var i = 3; i < bytes.Length; i += 4)
+            Assert.Equal(255, bytes[i]);
+        Assert.InRange(WorstDifference(Bytes(fromRenderTexture), bytes), 0, 3);
+    }
+
+    [Theory]
     [InlineData(float.NaN)]
     [InlineData(float.PositiveInfinity)]
     public void A_blur_pass_of_a_spread_that_is_not_finite_copies_the_source_as_it_is(float sigma)

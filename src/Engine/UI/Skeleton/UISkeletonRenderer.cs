@@ -12,24 +12,18 @@ namespace GameEngine.UI;
 public sealed class UISkeletonRenderer : Graphic, ISkeletonComponent
 {
     private static Material? _defaultSkeletonMaterial;
-    private SkeletonAsset? _skeletonAsset;
-    private SkeletonView? _view;
+    private readonly SkeletonViewHolder _holder;
     private Material? _modified;
-    private bool _initialized;
 
     static UISkeletonRenderer() => Engine.AddResetHandler(() => _defaultSkeletonMaterial = null);
+
+    public UISkeletonRenderer() => _holder = new SkeletonViewHolder(Initialize, this);
 
     [Serialized]
     public SkeletonAsset? skeletonAsset
     {
-        get => _skeletonAsset;
-        set
-        {
-            if (ReferenceEquals(_skeletonAsset, value))
-                return;
-            _skeletonAsset = value;
-            _initialized = false;
-        }
+        get => _holder.Asset;
+        set => _holder.Asset = value;
     }
 
     /// <summary>The animation started on track 0 at initialisation.</summary>
@@ -74,9 +68,9 @@ public sealed class UISkeletonRenderer : Graphic, ISkeletonComponent
         : _defaultSkeletonMaterial = new Material(SkeletonShaders.UI) { Name = "Default UI Skeleton Material" };
 
     /// <summary>The atlas texture the skeleton's attachments are drawn from (the first atlas's before the first build).</summary>
-    public override Texture mainTexture => _view is null ? base.mainTexture
-        : _view.Texture.IsAlive() ? _view.Texture
-        : _skeletonAsset is { atlasAssets: [{ texture: { IsDestroyed: false } texture }, ..] } ? texture : base.mainTexture;
+    public override Texture mainTexture => _holder.View is not { } view ? base.mainTexture
+        : view.Texture.IsAlive() ? view.Texture
+        : _holder.Asset is { atlasAssets: [{ texture: { IsDestroyed: false } texture }, ..] } ? texture : base.mainTexture;
 
     /// <summary>
     /// Builds the skeleton from the asset again when <paramref name="overwrite"/> or not yet initialised, starts
@@ -85,18 +79,18 @@ public sealed class UISkeletonRenderer : Graphic, ISkeletonComponent
     /// </summary>
     public void Initialize(bool overwrite)
     {
-        if (_initialized && !overwrite)
+        if (_holder.Initialized && !overwrite)
             return;
         Clear();
-        _initialized = true;
-        var asset = _skeletonAsset;
+        _holder.Initialized = true;
+        var asset = _holder.Asset;
         if (asset is null || asset.IsDestroyed)
             return;
         var view = new SkeletonView(asset.GetSkeletonData(), animated: true);
         if (!string.IsNullOrEmpty(startingAnimation))
             view.State!.SetAnimation(0, startingAnimation, startingLoop, false);
         view.Pose();
-        _view = view;
+        _holder.View = view;
         SetAllDirty();
         Guarded.Invoke(OnRebuild, this, this);
     }
@@ -104,8 +98,7 @@ public sealed class UISkeletonRenderer : Graphic, ISkeletonComponent
     /// <summary>Drops the skeleton and its tracks; the next use initialises again.</summary>
     public void Clear()
     {
-        _initialized = false;
-        _view = null;
+        _holder.Clear();
         SetAllDirty();
     }
 
@@ -150,10 +143,10 @@ public sealed class UISkeletonRenderer : Graphic, ISkeletonComponent
     protected override void OnPopulateMesh(VertexHelper vh)
     {
         vh.Clear();
-        if (_view is null)
+        if (_holder.View is not { } view)
             return;
-        _view.BuildMeshIfChanged();
-        var mesh = _view.Mesh;
+        view.BuildMeshIfChanged();
+        var mesh = view.Mesh;
         var positions = mesh.VertexData;
         var colors = mesh.ColorData;
         var uvs = mesh.UVData;
@@ -179,10 +172,5 @@ public sealed class UISkeletonRenderer : Graphic, ISkeletonComponent
         _modified = null;
     }
 
-    private SkeletonView? EnsureView()
-    {
-        if (!_initialized)
-            SkeletonView.InitializeOnUse(Initialize, this);
-        return _view;
-    }
+    private SkeletonView? EnsureView() => _holder.Ensure();
 }

@@ -7,11 +7,9 @@
 /// </summary>
 public class SkeletonRendererBase : GameLoopChild, ISkeletonComponent
 {
-    private SkeletonAsset? _skeletonAsset;
-    private SkeletonView? _view;
+    private readonly SkeletonViewHolder _holder;
     private MeshRenderer? _meshRenderer;
     private Material? _material;
-    private bool _initialized;
 
     /// <summary>How grey the skeleton is drawn, 0 to 1, as last set through <see cref="SetSkeletonGrayScale"/>.</summary>
     public float grayScale;
@@ -19,18 +17,14 @@ public class SkeletonRendererBase : GameLoopChild, ISkeletonComponent
     /// <summary>The grey amount in force; follows <see cref="grayScale"/>.</summary>
     public float realGrayScale;
 
+    public SkeletonRendererBase() => _holder = new SkeletonViewHolder(Initialize, this);
+
     /// <summary>The skeleton shown; a different asset takes effect at the next initialisation (next use).</summary>
     [Serialized]
     public SkeletonAsset? skeletonAsset
     {
-        get => _skeletonAsset;
-        set
-        {
-            if (ReferenceEquals(_skeletonAsset, value))
-                return;
-            _skeletonAsset = value;
-            _initialized = false;
-        }
+        get => _holder.Asset;
+        set => _holder.Asset = value;
     }
 
     public event Action<ISkeletonComponent>? OnRebuild;
@@ -43,7 +37,7 @@ public class SkeletonRendererBase : GameLoopChild, ISkeletonComponent
     public bool IsValid => EnsureView() is not null;
 
     /// <summary>The view as it stands, without initialising.</summary>
-    protected SkeletonView? View => _view;
+    protected SkeletonView? View => _holder.View;
 
     /// <summary>The mesh renderer drawing the skeleton, once initialised.</summary>
     public MeshRenderer? meshRenderer => _meshRenderer;
@@ -54,11 +48,11 @@ public class SkeletonRendererBase : GameLoopChild, ISkeletonComponent
     /// </summary>
     public void Initialize(bool overwrite)
     {
-        if (_initialized && !overwrite)
+        if (_holder.Initialized && !overwrite)
             return;
         Clear();
-        _initialized = true;
-        var asset = _skeletonAsset;
+        _holder.Initialized = true;
+        var asset = _holder.Asset;
         if (asset is null || asset.IsDestroyed)
             return;
         var data = asset.GetSkeletonData();
@@ -68,7 +62,7 @@ public class SkeletonRendererBase : GameLoopChild, ISkeletonComponent
         _meshRenderer = GetComponent<MeshRenderer>() ?? SceneObject.AddComponent<MeshRenderer>();
         _meshRenderer.sharedMaterial = _material;
         _meshRenderer.mesh = view.Mesh;
-        _view = view;
+        _holder.View = view;
         view.BuildMeshIfChanged();
         Guarded.Invoke(OnRebuild, this, this);
     }
@@ -76,8 +70,7 @@ public class SkeletonRendererBase : GameLoopChild, ISkeletonComponent
     /// <summary>Drops the skeleton, its tracks and mesh; the next use initialises again.</summary>
     public virtual void Clear()
     {
-        _initialized = false;
-        _view = null;
+        _holder.Clear();
         if (_meshRenderer.IsAlive())
             _meshRenderer.mesh = null;
         if (_material is not null)
@@ -105,12 +98,7 @@ public class SkeletonRendererBase : GameLoopChild, ISkeletonComponent
     protected virtual SkeletonView CreateView(SkeletonData data) => new(data, animated: false);
 
     /// <summary>The view, initialising first when the renderer has not been; a failure is logged and gives null.</summary>
-    protected SkeletonView? EnsureView()
-    {
-        if (!_initialized)
-            SkeletonView.InitializeOnUse(Initialize, this);
-        return _view;
-    }
+    protected SkeletonView? EnsureView() => _holder.Ensure();
 
     protected override void Start() => EnsureView();
 
