@@ -21,6 +21,7 @@ public sealed class EngineLayeringTests
     private static readonly Dictionary<string, string[]> Allowed = new()
     {
         ["Mathematics"] = [],
+        ["Strings"] = ["Core", "Mathematics"],
         ["Core"] = ["Mathematics", "Input", "Scenes", "Serialization", "Assets", "Rendering"],
         ["Events"] = ["Core"],
         ["Input"] = ["Core"],
@@ -34,7 +35,7 @@ public sealed class EngineLayeringTests
         ["Web"] = ["Core", "Assets", "Platform"],
         ["Net"] = ["Core"],
         ["Rendering"] = ["Core", "Mathematics", "Assets", "Platform", "Serialization", "UI"],
-        ["UI"] = ["Core", "Mathematics", "Events", "Input", "Platform", "Assets", "Serialization", "Text", "Rendering", "Media"],
+        ["UI"] = ["Core", "Mathematics", "Events", "Input", "Platform", "Assets", "Serialization", "Text", "Rendering", "Media", "Strings"],
         ["Physics"] = ["Core", "Serialization"],
         ["Hosting"] = ["Core", "Platform", "Assets", "Rendering"],
     };

@@ -1,4 +1,4 @@
-using GameEngine.Tests.packs;
+using GameEngine.Tests.assets.packs;
 
 namespace GameEngine.Tests.hosting;
 

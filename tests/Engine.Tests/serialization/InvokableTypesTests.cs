@@ -1,5 +1,5 @@
 using System.Reflection;
-using GameEngine.Tests.platform;
+using GameEngine.Tests.platform.scripting;
 
 namespace GameEngine.Tests.serialization;
 

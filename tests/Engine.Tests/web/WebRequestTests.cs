@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Net;
 using System.Net.Sockets;
-using GameEngine.Tests.packs;
+using GameEngine.Tests.assets.packs;
 using GameEngine.Tests.support;
 using TestSupport;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using GameEngine.Tests.support;
 using GameEngine.UI;
+using GameEngine.Tests.ui.text;
 
 namespace GameEngine.Tests.ui.effects;
 
