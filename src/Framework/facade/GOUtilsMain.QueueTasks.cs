@@ -16,4 +16,30 @@ public static partial class GOUtilsMain
         if (obj.IsAlive() && obj.GetComponent<GameQueueTask>() is { } queue)
             queue.Clear();
     }
+
+    /// <summary>
+    /// Changes the flags of the object's task queue without clearing it (none is added): 1 holds the running list,
+    /// 2 lets it go on, 3 ends it, 4 ends it and drops the lists behind it; other values do nothing. A cancel on an
+    /// idle queue does nothing.
+    /// </summary>
+    public static void SetQueueTaskState(SceneObject? obj, int state)
+    {
+        if (!obj.IsAlive() || obj.GetComponent<GameQueueTask>() is not { } queue)
+            return;
+        switch (state)
+        {
+            case 1:
+                queue.Wait();
+                break;
+            case 2:
+                queue.Pulse();
+                break;
+            case 3:
+                queue.Cancel();
+                break;
+            case 4:
+                queue.CancelAll();
+                break;
+        }
+    }
 }
