@@ -18,9 +18,10 @@ public static partial class GOUtilsMain
     }
 
     /// <summary>
-    /// Changes the flags of the object's task queue without clearing it (none is added): 1 holds the running list,
-    /// 2 lets it go on, 3 ends it, 4 ends it and drops the lists behind it; other values do nothing. A cancel on an
-    /// idle queue does nothing.
+    /// Changes the flags of the object's task queue without clearing it (none is added): 1 waits (held after the
+    /// step raising it), 2 pulses, 3 cancels and 4 cancels all (without a completion callback), ending the running
+    /// list at its next step boundary and with it the chain; other values do nothing. A cancel on an idle queue does
+    /// nothing.
     /// </summary>
     public static void SetQueueTaskState(SceneObject? obj, int state)
     {
