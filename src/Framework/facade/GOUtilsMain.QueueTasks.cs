@@ -16,4 +16,31 @@ public static partial class GOUtilsMain
         if (obj.IsAlive() && obj.GetComponent<GameQueueTask>() is { } queue)
             queue.Clear();
     }
+
+    /// <summary>
+    /// Changes the flags of the object's task queue without clearing it (none is added): 1 waits (held after the
+    /// step raising it), 2 pulses, 3 cancels and 4 cancels all (without a completion callback), ending the running
+    /// list at its next step boundary and with it the chain; other values do nothing. A cancel on an idle queue does
+    /// nothing.
+    /// </summary>
+    public static void SetQueueTaskState(SceneObject? obj, int state)
+    {
+        if (!obj.IsAlive() || obj.GetComponent<GameQueueTask>() is not { } queue)
+            return;
+        switch (state)
+        {
+            case 1:
+                queue.Wait();
+                break;
+            case 2:
+                queue.Pulse();
+                break;
+            case 3:
+                queue.Cancel();
+                break;
+            case 4:
+                queue.CancelAll();
+                break;
+        }
+    }
 }

@@ -20,4 +20,26 @@ public static partial class GOUtilsMain
         else
             timer.StopTask(taskName);
     }
+
+    /// <summary>Restarts the named task of the object's timer from its beginning; no timer is added.</summary>
+    public static void TimeStartTask(SceneObject? obj, string? taskName)
+    {
+        if (obj.IsAlive() && obj.GetComponent<UTimer>() is { } timer && taskName is not null)
+            timer.RunTask(taskName);
+    }
+
+    /// <summary>Restarts every task of the object's timer; no timer is added.</summary>
+    public static void TimerBegin(SceneObject? obj)
+    {
+        if (obj.IsAlive() && obj.GetComponent<UTimer>() is { } timer)
+            timer.Begin();
+    }
+
+    /// <summary>Replaces the four callbacks of the named task of the object's timer; a missing callback clears its slot.</summary>
+    public static void TimerSetTaskEvent(SceneObject? obj, string? taskName, Action? taskEventCallBack, Action? repeatEventCallBack,
+        Action? completeEventCallBack, Action? startEventCallBack)
+    {
+        if (obj.IsAlive() && obj.GetComponent<UTimer>() is { } timer && taskName is not null)
+            timer.SetTaskEvent(taskName, taskEventCallBack, repeatEventCallBack, completeEventCallBack, startEventCallBack);
+    }
 }

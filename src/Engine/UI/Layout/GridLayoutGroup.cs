@@ -105,6 +105,7 @@ public class GridLayoutGroup : LayoutGroup
 
     public override void CalculateLayoutInputVertical()
     {
+        base.CalculateLayoutInputVertical();
         int minRows;
         var count = rectChildren.Count;
         if (_constraint == Constraint.FixedColumnCount)

@@ -9,7 +9,11 @@ public class HorizontalLayoutGroup : HorizontalOrVerticalLayoutGroup
         CalcAlongAxis(0, isVertical: false);
     }
 
-    public override void CalculateLayoutInputVertical() => CalcAlongAxis(1, isVertical: false);
+    public override void CalculateLayoutInputVertical()
+    {
+        base.CalculateLayoutInputVertical();
+        CalcAlongAxis(1, isVertical: false);
+    }
 
     public override void SetLayoutHorizontal() => SetChildrenAlongAxis(0, isVertical: false);
 

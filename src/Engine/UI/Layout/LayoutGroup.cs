@@ -36,7 +36,7 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
 
     public RectTransform rectTransform => UIObjects.EnsureRectTransform(SceneObject);
 
-    /// <summary>The children this group lays out, as of the last horizontal calculation.</summary>
+    /// <summary>The children this group lays out, as of the last calculation on either axis.</summary>
     protected List<RectTransform> rectChildren => _rectChildren;
 
     public virtual float minWidth => GetTotalMinSize(0);
@@ -53,19 +53,13 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
 
     public virtual int layoutPriority => 0;
 
-    public virtual void CalculateLayoutInputHorizontal()
-    {
-        _rectChildren.Clear();
-        var children = rectTransform.ChildList;
-        for (var i = 0; i < children.Count; i++)
-        {
-            if (children[i] is not RectTransform rect || !rect.SceneObject.ActiveInHierarchy || IgnoresLayout(rect))
-                continue;
-            _rectChildren.Add(rect);
-        }
-    }
+    public virtual void CalculateLayoutInputHorizontal() => CollectChildren();
 
-    public abstract void CalculateLayoutInputVertical();
+    /// <summary>
+    /// Collects the children again: run on its own, outside a layout pass, the vertical calculation must
+    /// still see a child activated or deactivated since the last horizontal one.
+    /// </summary>
+    public virtual void CalculateLayoutInputVertical() => CollectChildren();
 
     public abstract void SetLayoutHorizontal();
 
@@ -190,6 +184,18 @@ public abstract class LayoutGroup : Behaviour, ILayoutElement, ILayoutGroup
         var topLeft = new Vector2(0, 1);
         rect.anchorMin = topLeft;
         rect.anchorMax = topLeft;
+    }
+
+    private void CollectChildren()
+    {
+        _rectChildren.Clear();
+        var children = rectTransform.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i] is not RectTransform rect || !rect.SceneObject.ActiveInHierarchy || IgnoresLayout(rect))
+                continue;
+            _rectChildren.Add(rect);
+        }
     }
 
     private static bool IgnoresLayout(RectTransform rect)

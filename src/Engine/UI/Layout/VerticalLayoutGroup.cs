@@ -9,7 +9,11 @@ public class VerticalLayoutGroup : HorizontalOrVerticalLayoutGroup
         CalcAlongAxis(0, isVertical: true);
     }
 
-    public override void CalculateLayoutInputVertical() => CalcAlongAxis(1, isVertical: true);
+    public override void CalculateLayoutInputVertical()
+    {
+        base.CalculateLayoutInputVertical();
+        CalcAlongAxis(1, isVertical: true);
+    }
 
     public override void SetLayoutHorizontal() => SetChildrenAlongAxis(0, isVertical: true);
 

@@ -104,6 +104,38 @@ public sealed class LayoutGroupTests : IDisposable
         Assert.Equal(new Rect(0, 10, 100, 40), InParent(b));
     }
 
+    [Theory]
+    // group → its preferred height and the late child's bottom and height in the 300-high group
+    [InlineData(typeof(VerticalLayoutGroup), 60, 240, 30)]
+    [InlineData(typeof(HorizontalLayoutGroup), 30, 270, 30)]
+    [InlineData(typeof(GridLayoutGroup), 60, 240, 30)]
+    public void A_vertical_pass_run_on_its_own_counts_a_child_activated_since_the_last_layout(Type groupType, float preferredHeight,
+        float lateY, float lateHeight)
+    {
+        var group = PointerCanvas.AddRect("group", _ui.Canvas.Transform, 0, 0, 100, 300, groupType);
+        var layout = (LayoutGroup)group.SceneObject.GetComponent(groupType)!;
+        if (layout is HorizontalOrVerticalLayoutGroup line)
+            line.childForceExpandHeight = false;
+        if (layout is GridLayoutGroup grid)
+        {
+            grid.cellSize = new Vector2(100, 30);
+            grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
+            grid.constraintCount = 1;
+        }
+        Child(group, "a", prefH: 30);
+        var late = Child(group, "late", prefH: 30);
+        late.SceneObject.SetActive(false);
+        _ui.Host.Step();
+
+        // Outside the frame's layout phase, with no horizontal pass first.
+        late.SceneObject.SetActive(true);
+        layout.CalculateLayoutInputVertical();
+        layout.SetLayoutVertical();
+
+        Assert.Equal(preferredHeight, layout.preferredHeight, 3);
+        Assert.Equal((lateY, lateHeight), (InParent(late).Y, InParent(late).Height));
+    }
+
     [Fact]
     public void Changing_a_layout_element_lays_the_group_out_again_next_frame()
     {
