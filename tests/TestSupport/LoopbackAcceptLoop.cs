@@ -20,7 +20,8 @@ internal static class LoopbackAcceptLoop
                 return;
             }
             clients.Add(client);
-            _ = Task.Run(() => serve(client));
+            // A client once accepted is served even when the loop stops meanwhile; the server's stop closes it.
+            _ = Task.Run(() => serve(client), CancellationToken.None);
         }
     }
 }

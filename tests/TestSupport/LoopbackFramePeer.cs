@@ -113,21 +113,22 @@ public sealed class LoopbackFramePeer : IDisposable
         public void StartDraining()
         {
             _socket.ReceiveTimeout = 0;
-            var reader = new Thread(() =>
+            new Thread(Drain) { IsBackground = true, Name = "loopback sink" }.Start();
+        }
+
+        private void Drain()
+        {
+            var buffer = new byte[256 * 1024];
+            try
             {
-                var buffer = new byte[256 * 1024];
-                try
-                {
-                    int read;
-                    while ((read = _socket.Receive(buffer)) > 0)
-                        Interlocked.Add(ref _bytesReceived, read);
-                }
-                catch (Exception e) when (e is SocketException or ObjectDisposedException)
-                {
-                    // The connection closed under the reader: draining ends there.
-                }
-            }) { IsBackground = true, Name = "loopback sink" };
-            reader.Start();
+                int read;
+                while ((read = _socket.Receive(buffer)) > 0)
+                    Interlocked.Add(ref _bytesReceived, read);
+            }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException)
+            {
+                // The connection closed under the reader: draining ends there.
+            }
         }
 
         /// <summary>Whether the client closed its side: the next read finds the end of the stream.</summary>

@@ -1,5 +1,5 @@
-using GameEngine;
 using System.Globalization;
+using GameEngine;
 using QuorvaneUI;
 
 namespace GameClient;

@@ -158,5 +158,6 @@ internal sealed class SystemFontFace : FontFace
         _owned.Clear();
         _typefaces.Clear();
         Array.Clear(_primary);
+        base.Dispose();
     }
 }

@@ -40,48 +40,21 @@ public sealed class EngineLayeringTests
         ["Hosting"] = ["Core", "Platform", "Assets", "Rendering"],
     };
 
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "ResidentClient.slnx")))
-                return dir.FullName;
-        }
-        throw new DirectoryNotFoundException("The repository root (ResidentClient.slnx) is not above the test's folder.");
-    }
-
-    /// <summary>Edges the table does not allow, each with an example use.</summary>
-    private static List<string> Forbidden(SortedDictionary<string, string> edges, Dictionary<string, string[]> allowed)
-    {
-        var forbidden = new List<string>();
-        foreach (var (edge, example) in edges)
-        {
-            var parts = edge.Split(" → ");
-            if (!allowed.TryGetValue(parts[0], out var targets) || !targets.Contains(parts[1]))
-                forbidden.Add($"{edge} ({example})");
-        }
-        return forbidden;
-    }
-
     [Fact]
     public void Engine_folders_depend_only_in_the_allowed_directions()
     {
-        var engine = Path.Combine(RepositoryRoot(), "src", "Engine");
-        var files = Directory.EnumerateFiles(engine, "*.cs", SearchOption.AllDirectories)
-            .Where(p => !p.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") && !p.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}"))
-            .Select(p => new SourceFile(Path.GetRelativePath(engine, p).Split(Path.DirectorySeparatorChar)[0], p, File.ReadAllText(p)))
-            .ToList();
+        var files = FolderDependencies.Read(Path.Combine(RepositoryRoot.Path, "src", "Engine"));
 
         // Compiling the engine's sources alone also proves they use nothing of the framework.
         var edges = FolderDependencies.Find(files, excludedReferences: ["GameEngine", "Framework"]);
 
-        Assert.Empty(Forbidden(edges, Allowed));
+        Assert.Empty(FolderDependencies.Forbidden(edges, Allowed));
     }
 
     [Fact]
     public void The_engine_project_and_assembly_reference_no_framework()
     {
-        var project = XDocument.Load(Path.Combine(RepositoryRoot(), "src", "Engine", "Engine.csproj"));
+        var project = XDocument.Load(Path.Combine(RepositoryRoot.Path, "src", "Engine", "Engine.csproj"));
         var references = project.Descendants("ProjectReference").Select(r => (string?)r.Attribute("Include") ?? "").ToList();
         Assert.DoesNotContain(references, r => r.Contains("Framework", StringComparison.OrdinalIgnoreCase) || r.Contains("Client", StringComparison.OrdinalIgnoreCase));
         Assert.DoesNotContain(typeof(Engine).Assembly.GetReferencedAssemblies(), (AssemblyName a) => a.Name is "Framework" or "Client");
@@ -98,7 +71,7 @@ public sealed class EngineLayeringTests
         ];
         var allowed = new Dictionary<string, string[]> { ["Core"] = [], ["UI"] = ["Core"] };
 
-        var forbidden = Forbidden(FolderDependencies.Find(files, excludedReferences: ["GameEngine"]), allowed);
+        var forbidden = FolderDependencies.Forbidden(FolderDependencies.Find(files, excludedReferences: ["GameEngine"]), allowed);
 
         Assert.Equal(["Core → UI (Node.cs: Panel)"], forbidden);
     }

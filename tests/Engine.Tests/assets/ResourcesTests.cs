@@ -172,7 +172,7 @@ public sealed class ResourcesTests : IDisposable
         var holder = root.GetComponent<Holder>()!;
         Assert.Same(packed, holder.Anything);
         Assert.Null(holder.Picture);
-        Assert.Contains(warnings, w => w.StartsWith("refs.json:3:") && w.Contains("Resources/ui/none.png"));
+        Assert.Contains(warnings, w => w.StartsWith("refs.json:3:", StringComparison.Ordinal) && w.Contains("Resources/ui/none.png"));
     }
 
     [Fact]

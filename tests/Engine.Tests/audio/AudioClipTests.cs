@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
-using TestSupport;
 using NVorbis;
+using TestSupport;
 
 namespace GameEngine.Tests.audio;
 

@@ -1,5 +1,5 @@
-using System.Globalization;
 using System.Collections.Concurrent;
+using System.Globalization;
 
 /// <summary>
 /// Captures the engine log, from whichever thread writes it, into a ring of records for the on-screen

@@ -1,5 +1,5 @@
-using System.Numerics;
 using System.Globalization;
+using System.Numerics;
 using GameEngine.UI;
 
 public sealed partial class UIScene

@@ -152,7 +152,7 @@ public sealed class ResourcePackTests : IDisposable
     [InlineData("invalid utf-8 manifest", null)]
     public void Damaged_packs_are_corrupt_pack_errors_without_trusting_recorded_sizes(string fixture, string? hash)
     {
-        var bytes = fixture.EndsWith(".pack") ? DamagedInput.Read(fixture) : Zip(("pack.json", InvalidUtf8Manifest()), ("a.txt", "alpha"u8.ToArray()));
+        var bytes = fixture.EndsWith(".pack", StringComparison.Ordinal) ? DamagedInput.Read(fixture) : Zip(("pack.json", InvalidUtf8Manifest()), ("a.txt", "alpha"u8.ToArray()));
         var path = Path.Combine(_folder.Path, "damaged");
         File.WriteAllBytes(path, bytes);
 

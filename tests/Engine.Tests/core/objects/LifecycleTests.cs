@@ -101,7 +101,7 @@ public sealed class LifecycleTests : IDisposable
         Log.Calls.Clear();
         _host.Step();
         Assert.Contains("v.LateUpdate", Log.Calls);
-        Assert.Equal(["v.OnDisable", "v.OnDestroy"], Log.Calls.Where(c => c.StartsWith("v.On")).ToArray());
+        Assert.Equal(["v.OnDisable", "v.OnDestroy"], Log.Calls.Where(c => c.StartsWith("v.On", StringComparison.Ordinal)).ToArray());
         Assert.True(victim.IsDestroyed);
         Assert.False(victim.IsAlive());
         Assert.Null(victim.GetComponent<Probe>());

@@ -333,7 +333,7 @@ public sealed class SkeletonTracksTests
         Assert.Equal("Attack", run.MixingFrom?.Animation.Name);
 
         _tracks.Update(0.3f);
-        Assert.Equal(["start Attack", "complete Attack", "start Run", "end Attack"], _log.Lines.Where(l => !l.StartsWith("event")));
+        Assert.Equal(["start Attack", "complete Attack", "start Run", "end Attack"], _log.Lines.Where(l => !l.StartsWith("event", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 using System.Numerics;
 using GameEngine.Tests.support;
-using GameEngine.UI;
 using GameEngine.Tests.ui.text;
+using GameEngine.UI;
 
 namespace GameEngine.Tests.ui.widgets;
 

@@ -29,7 +29,7 @@ public sealed class TextHelpersTests : IDisposable
         using var log = new LogCapture();
         Assert.Equal("{0", StringExtension.Format("{0", 1));
         Assert.Equal("{0}", StringExtension.Format("{0}", new string('x', 5000)));
-        Assert.Equal(2, log.Entries.Count(e => e.Type == LogType.Warning && e.Message.StartsWith("StringExtension Message[")));
+        Assert.Equal(2, log.Entries.Count(e => e.Type == LogType.Warning && e.Message.StartsWith("StringExtension Message[", StringComparison.Ordinal)));
     }
 
     [Theory]

@@ -89,7 +89,7 @@ public sealed class SessionManagerTests : IDisposable
         Assert.True(_t.Pump(() => _t.Events.Contains($"ok {id} still here")));
         Assert.Contains(_t.Log.Errors, e => e.Contains("Bad protocol"));
         Assert.True(session.Active);
-        Assert.DoesNotContain(_t.Events, e => e.StartsWith("disconnected"));
+        Assert.DoesNotContain(_t.Events, e => e.StartsWith("disconnected", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -116,7 +116,7 @@ public sealed class SessionManagerTests : IDisposable
         }
 
         Assert.True(_t.Pump(() => _t.Events.Contains($"disconnected {error}")));
-        Assert.Equal([$"error {waiting} 5", $"disconnected {error}"], _t.Events.Where(e => !e.StartsWith("connected")).ToArray());
+        Assert.Equal([$"error {waiting} 5", $"disconnected {error}"], _t.Events.Where(e => !e.StartsWith("connected", StringComparison.Ordinal)).ToArray());
         Assert.True(session.Disposed);
     }
 
@@ -132,7 +132,7 @@ public sealed class SessionManagerTests : IDisposable
         Assert.Equal("disconnected 3", _t.Events[^1]);
         _t.Host.Step();
         Assert.Null(_t.Manager.Get(session.Id));
-        Assert.Single(_t.Events, e => e.StartsWith("disconnected"));
+        Assert.Single(_t.Events, e => e.StartsWith("disconnected", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -157,7 +157,7 @@ public sealed class SessionManagerTests : IDisposable
         Objects.DestroyImmediate(_t.Manager.SceneObject);
 
         Assert.Contains($"error {waiting} 5", _t.Events);
-        Assert.DoesNotContain(_t.Events, e => e.StartsWith("disconnected"));
+        Assert.DoesNotContain(_t.Events, e => e.StartsWith("disconnected", StringComparison.Ordinal));
         Assert.True(session.Channel.Service.Disposed);
         Assert.False(webSocket.Channel.Service.Disposed);
         Assert.True(webSocket.Disposed);

@@ -21,7 +21,7 @@ public sealed class SessionTests : IDisposable
         Assert.Equal(1, first.Request(10, Body("a"), _t.Ok, _t.Failed, -1));
         Assert.Equal(2, second.Request(20, Body("b"), _t.Ok, _t.Failed, -1));
 
-        Assert.True(_t.Pump(() => _t.Events.Count(e => e.StartsWith("ok")) == 2));
+        Assert.True(_t.Pump(() => _t.Events.Count(e => e.StartsWith("ok", StringComparison.Ordinal)) == 2));
         Assert.Contains("ok 1 re10", _t.Events);
         Assert.Contains("ok 2 re20", _t.Events);
     }
@@ -72,7 +72,7 @@ public sealed class SessionTests : IDisposable
             _t.Host.Step(20);
 
         Assert.True(_t.Pump(() => connection.Requests.Any(r => r.MessageType == 0)));
-        Assert.DoesNotContain(_t.Events, e => e.StartsWith("disconnected"));
+        Assert.DoesNotContain(_t.Events, e => e.StartsWith("disconnected", StringComparison.Ordinal));
         Assert.True(session.Active);
     }
 
@@ -99,7 +99,7 @@ public sealed class SessionTests : IDisposable
         {
             _t.Host.Step(40);
             session.Request(1, Body("x"), _t.Ok, _t.Failed, -1);
-            Assert.True(_t.Pump(() => _t.Events.Count(e => e.StartsWith("ok")) == i + 1));
+            Assert.True(_t.Pump(() => _t.Events.Count(e => e.StartsWith("ok", StringComparison.Ordinal)) == i + 1));
         }
         Assert.DoesNotContain(connection.Requests, r => r.MessageType == 0);
 
@@ -127,7 +127,7 @@ public sealed class SessionTests : IDisposable
         _t.Host.RunFrames(2);
 
         Assert.Equal(staysActive, session.Active);
-        Assert.Equal(staysActive ? [] : ["disconnected 5"], _t.Events.Where(e => e.StartsWith("disconnected")).ToArray());
+        Assert.Equal(staysActive ? [] : ["disconnected 5"], _t.Events.Where(e => e.StartsWith("disconnected", StringComparison.Ordinal)).ToArray());
         Assert.Equal(staysActive, _t.Manager.Get(session.Id) != null);
     }
 
@@ -143,11 +143,11 @@ public sealed class SessionTests : IDisposable
         _t.Host.Step(1.5);
         Assert.True(_t.Pump(() => _t.Events.Contains("disconnected 11"), maxFrames: 10));
 
-        var failures = _t.Events.Where(e => !e.StartsWith("connected")).ToArray();
+        var failures = _t.Events.Where(e => !e.StartsWith("connected", StringComparison.Ordinal)).ToArray();
         Assert.Equal(3, failures.Length);
         Assert.Equal("disconnected 11", failures[^1]);
         Assert.Equal([$"error {second} 5", $"error {third} 5"], failures[..2].Order());
-        Assert.DoesNotContain(failures, e => e.StartsWith($"error {timedOut} "));
+        Assert.DoesNotContain(failures, e => e.StartsWith($"error {timedOut} ", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -185,7 +185,7 @@ public sealed class SessionTests : IDisposable
         var next = session.Request(2, Body("x"), _t.Ok, _t.Failed, -1);
 
         Assert.True(_t.Pump(() => _t.Events.Contains($"ok {next} once")));
-        Assert.Equal([$"ok {id} once", $"ok {next} once"], _t.Events.Where(e => !e.StartsWith("connected")).ToArray());
+        Assert.Equal([$"ok {id} once", $"ok {next} once"], _t.Events.Where(e => !e.StartsWith("connected", StringComparison.Ordinal)).ToArray());
         Assert.Empty(_t.Log.Errors);
         Assert.True(session.Active);
     }
@@ -203,7 +203,7 @@ public sealed class SessionTests : IDisposable
         _t.Host.Step(20);
         _t.Host.RunFrames(3);
         Assert.Empty(connection.Requests);
-        Assert.Single(_t.Events, e => e.StartsWith("error"));
+        Assert.Single(_t.Events, e => e.StartsWith("error", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -219,7 +219,7 @@ public sealed class SessionTests : IDisposable
 
         Assert.True(session.Active);
         Assert.Same(session, _t.Manager.Get(session.Id));
-        Assert.DoesNotContain(_t.Events, e => e.StartsWith("disconnected") || e.StartsWith("error"));
+        Assert.DoesNotContain(_t.Events, e => e.StartsWith("disconnected", StringComparison.Ordinal) || e.StartsWith("error", StringComparison.Ordinal));
         session.SetAuth(7, "tok");
         var id = session.Request(2, Body("x"), _t.Ok, _t.Failed, -1);
         Assert.True(_t.Pump(() => _t.Events.Contains($"ok {id} fine")));

@@ -98,7 +98,7 @@ public sealed class SceneJumpTests : UISceneTestBase
         Assert.Equal("Lobby,Battle", Stack());
         Assert.Equal(SceneJumpManager.current, SceneJumpManager.GetPreScene(0));
         Assert.Contains("[Default][<color=#FFFF00>[SceneJumpManager] Jump to Battle</color>]", Log.Messages);
-        Assert.Contains(Log.Messages, m => m.StartsWith("[Default][[SceneJumpManager]Time Cost :"));
+        Assert.Contains(Log.Messages, m => m.StartsWith("[Default][[SceneJumpManager]Time Cost :", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -243,7 +243,7 @@ public sealed class SceneJumpTests : UISceneTestBase
         Assert.True(World("Lobby").ActiveSelf);
         Assert.False(World("Battle").ActiveSelf);
         Assert.Equal(["Lobby LobbyUI False", "Battle BattleUI False", "Lobby LobbyUI True"], switched);
-        Assert.Equal(["LobbyHome:OnShowBegin", "LobbyHome:OnShowEnd"], Events.Where(e => e.StartsWith("LobbyHome")));
+        Assert.Equal(["LobbyHome:OnShowBegin", "LobbyHome:OnShowEnd"], Events.Where(e => e.StartsWith("LobbyHome", StringComparison.Ordinal)));
         Assert.Equal(["LobbyUI hub active", "LobbyWorld hub active"], Events.Where(e => e.Contains("hub")));
         Assert.Same(home, UISceneManager.GetScene("LobbyUI").GetCurPage(0));
 

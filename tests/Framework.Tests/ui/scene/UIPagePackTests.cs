@@ -71,7 +71,7 @@ public sealed class UIPagePackTests : UISceneTestBase
         Assert.Same(page, UIAssemblyCache.Get(Pages + "Shop.prefab"));
         Assert.Same(page, UIAssemblyCache.LoadSync(Pages + "Shop.prefab", null));
         Assert.Contains("[Default][LoadSync UI At [Assets/Game/ui/pages/Shop.prefab]]", Log.Messages);
-        Assert.Contains(Log.Messages, m => m.StartsWith("[Default][LoadSync UI [Shop] Cost Time: "));
+        Assert.Contains(Log.Messages, m => m.StartsWith("[Default][LoadSync UI [Shop] Cost Time: ", StringComparison.Ordinal));
 
         Objects.DestroyImmediate(page.SceneObject);
         Assert.Null(UIAssemblyCache.Get(Pages + "Shop.prefab"));

@@ -163,7 +163,7 @@ public sealed class UISceneLevelTests : UISceneTestBase
 
         Assert.Contains("[Default][Cannt find UIPage[Nowhere][]]", Log.Errors);
         Assert.Equal(string.Empty, scene.FindAssetPath("x"));
-        Assert.Contains(Log.Errors, e => e.StartsWith("[Default][dynamicLoadPages is null! Scene = "));
+        Assert.Contains(Log.Errors, e => e.StartsWith("[Default][dynamicLoadPages is null! Scene = ", StringComparison.Ordinal));
         Assert.Null(scene.FindUIByName("x"));
         Assert.Contains("[Default][Find UI Failed By Name :x, Current Scene Is UIRoot]", Log.Errors);
     }

@@ -1,5 +1,5 @@
-using GameEngine.UI;
 using System.Globalization;
+using GameEngine.UI;
 
 /// <summary>
 /// Shows one badge key of the <see cref="RedPointManager"/>: its object is active while the badge is on,

@@ -8,7 +8,8 @@ using GameEngine.UI;
 /// </summary>
 public sealed class WheelLayout : Behaviour
 {
-    [Serialized] private Vector2[] _virtualPositions =
+    [Serialized]
+    private Vector2[] _virtualPositions =
     {
         new(0, 0), new(100, 20), new(100, 40), new(0, 50), new(-100, 40), new(-100, 20),
     };

@@ -103,7 +103,7 @@ public sealed class TaskFactoryTests : IDisposable
         _host.Step();
 
         Assert.Equal(["immediate", "delayed"], ran);
-        var errors = log.Entries.Where(e => e.Type == LogType.Warning && e.Message.StartsWith("[ERR]")).Select(e => e.Message).ToList();
+        var errors = log.Entries.Where(e => e.Type == LogType.Warning && e.Message.StartsWith("[ERR]", StringComparison.Ordinal)).Select(e => e.Message).ToList();
         Assert.Equal(2, errors.Count);
         Assert.Contains("first fails", errors[0]);
         Assert.Contains(nameof(A_failing_action_is_logged_with_its_stack_and_the_rest_of_the_batch_runs), errors[0]);

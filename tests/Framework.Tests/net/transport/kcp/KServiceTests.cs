@@ -281,7 +281,7 @@ public sealed class KServiceTests
         SendStray(pair.ServerAddress, Datagram(KcpProtocolType.FIN, accepted.KcpId, client.Id));
         SendStray(pair.ServerAddress, ForgedMsg(client.Id, accepted.KcpId));
         pair.RunUntilReceived(received, 2);
-        Assert.DoesNotContain(pair.Events, e => e.StartsWith("server error"));
+        Assert.DoesNotContain(pair.Events, e => e.StartsWith("server error", StringComparison.Ordinal));
         Assert.Single(pair.ServerReads);
         Assert.Contains(pair.Log.Messages, m => m.Contains("Ignore FIN from[") && m.Contains($"for kcpId[{accepted.KcpId}]"));
 

@@ -1,5 +1,5 @@
-using UAnimation;
 using TestSupport;
+using UAnimation;
 
 namespace Framework.Tests.ui.widgets.looplist;
 

@@ -2,17 +2,15 @@ using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
 using Microsoft.CodeAnalysis.CSharp.Syntax;
 
-namespace GameEngine.Tests.architecture;
-
-/// <summary>One source file of the code under inspection, with the top folder it belongs to.</summary>
-internal sealed record SourceFile(string Folder, string Path, string Text);
+namespace TestSupport;
 
 /// <summary>
 /// Which top folders of a code base use types declared in which others. The sources are compiled together and every
 /// name in them is bound, so a use is a real reference to a declared type (or to a member of one), not a guess from
-/// text; folders share one namespace, so nothing short of binding tells them apart.
+/// text; folders share one namespace, so nothing short of binding tells them apart. Types of referenced assemblies
+/// are not inspected: only edges between the folders given count.
 /// </summary>
-internal static class FolderDependencies
+public static class FolderDependencies
 {
     private const string GlobalUsings = """
         global using System;
@@ -27,12 +25,29 @@ internal static class FolderDependencies
     // A type, namespace or name that is nowhere to be found: the sources reach outside themselves and their packages.
     private static readonly HashSet<string> UnresolvedName = ["CS0246", "CS0234", "CS0103", "CS0012"];
 
-    /// <summary>Each edge "from → to" with one example use ("file: Type").</summary>
-    public static SortedDictionary<string, string> Find(IReadOnlyList<SourceFile> files, IEnumerable<string> excludedReferences)
+    /// <summary>
+    /// The C# files below a folder (build output left out), each under the first folder of its path relative to it.
+    /// </summary>
+    public static List<SourceFile> Read(string root)
+    {
+        var separator = System.IO.Path.DirectorySeparatorChar;
+        return Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories)
+            .Where(p => !p.Contains($"{separator}obj{separator}") && !p.Contains($"{separator}bin{separator}"))
+            .Select(p => new SourceFile(System.IO.Path.GetRelativePath(root, p).Split(separator)[0], p, File.ReadAllText(p)))
+            .ToList();
+    }
+
+    /// <summary>
+    /// Each edge "from → to" with one example use ("file: Type"). The sources compile against the running test's own
+    /// assemblies but the excluded ones (the sources' own assembly, and anything it must be shown not to use);
+    /// <paramref name="globalUsings"/> are namespaces the sources' project imports besides the implicit ones.
+    /// </summary>
+    public static SortedDictionary<string, string> Find(IReadOnlyList<SourceFile> files, IEnumerable<string> excludedReferences, IEnumerable<string>? globalUsings = null)
     {
         var options = CSharpParseOptions.Default.WithLanguageVersion(LanguageVersion.Preview);
+        var usings = GlobalUsings + string.Concat((globalUsings ?? []).Select(u => $"\nglobal using {u};"));
         var folderOf = new Dictionary<SyntaxTree, SourceFile>();
-        var trees = new List<SyntaxTree> { CSharpSyntaxTree.ParseText(GlobalUsings, options, "GlobalUsings.cs") };
+        var trees = new List<SyntaxTree> { CSharpSyntaxTree.ParseText(usings, options, "GlobalUsings.cs") };
         foreach (var file in files)
         {
             var tree = CSharpSyntaxTree.ParseText(file.Text, options, file.Path);
@@ -61,6 +76,19 @@ internal static class FolderDependencies
             }
         });
         return new SortedDictionary<string, string>(found, StringComparer.Ordinal);
+    }
+
+    /// <summary>Edges the table does not allow, each with an example use.</summary>
+    public static List<string> Forbidden(SortedDictionary<string, string> edges, IReadOnlyDictionary<string, string[]> allowed)
+    {
+        var forbidden = new List<string>();
+        foreach (var (edge, example) in edges)
+        {
+            var parts = edge.Split(" → ");
+            if (!allowed.TryGetValue(parts[0], out var targets) || !targets.Contains(parts[1]))
+                forbidden.Add($"{edge} ({example})");
+        }
+        return forbidden;
     }
 
     private static List<MetadataReference> References(HashSet<string> excluded)

@@ -5,7 +5,7 @@ using Framework.Tests.net.client.session;
 using Framework.Tests.support;
 using TestSupport;
 
-namespace Framework.Tests.net.probe;
+namespace Framework.Tests.net;
 
 [Collection(EngineCollection.Name)]
 public sealed class GamePingTests : IDisposable
