@@ -24,40 +24,51 @@ public sealed class GOUtilsMainRenderingTests : IDisposable
     private static (SceneObject Obj, Func<string> Read) Prepared(string operation)
     {
         var obj = Target();
-        switch (operation)
+        Func<string> read = operation switch
         {
-            case "new canvas group":
-                return (obj, () => ReadGroup(obj));
-            case "canvas group":
-            {
-                var group = obj.AddComponent<CanvasGroup>();
-                (group.alpha, group.interactable, group.blocksRaycasts, group.ignoreParentGroups) = (0.25f, false, false, true);
-                return (obj, () => ReadGroup(obj));
-            }
-            case "new effect group":
-                return (obj, () => ReadEffects(obj));
-            case "effect group":
-                obj.AddComponent<UIEffectGroup>().enableGlow = true;
-                return (obj, () => ReadEffects(obj));
-            case "mask":
-            {
-                var mask = obj.AddComponent<UIMaskImage>();
-                (mask.offset, mask.scale) = (new Vector2(0.5f, 0.25f), new Vector2(2, 3));
-                return (obj, () => "offset " + F(mask.offset) + ", scale " + F(mask.scale));
-            }
-            case "grid":
-            {
-                var grid = obj.AddComponent<GridLayoutGroup>();
-                grid.cellSize = new Vector2(10, 20);
-                return (obj, () => F(grid.cellSize));
-            }
-            default:
-            {
-                var image = obj.AddComponent<Image>();
-                image.fillAmount = 0.5f;
-                return (obj, () => F(image.fillAmount));
-            }
-        }
+            "new canvas group" => () => ReadGroup(obj),
+            "canvas group" => PresetGroup(obj),
+            "new effect group" => () => ReadEffects(obj),
+            "effect group" => PresetEffects(obj),
+            "mask" => PresetMask(obj),
+            "grid" => PresetGrid(obj),
+            _ => PresetImage(obj),
+        };
+        return (obj, read);
+    }
+
+    private static Func<string> PresetGroup(SceneObject obj)
+    {
+        var group = obj.AddComponent<CanvasGroup>();
+        (group.alpha, group.interactable, group.blocksRaycasts, group.ignoreParentGroups) = (0.25f, false, false, true);
+        return () => ReadGroup(obj);
+    }
+
+    private static Func<string> PresetEffects(SceneObject obj)
+    {
+        obj.AddComponent<UIEffectGroup>().enableGlow = true;
+        return () => ReadEffects(obj);
+    }
+
+    private static Func<string> PresetMask(SceneObject obj)
+    {
+        var mask = obj.AddComponent<UIMaskImage>();
+        (mask.offset, mask.scale) = (new Vector2(0.5f, 0.25f), new Vector2(2, 3));
+        return () => "offset " + F(mask.offset) + ", scale " + F(mask.scale);
+    }
+
+    private static Func<string> PresetGrid(SceneObject obj)
+    {
+        var grid = obj.AddComponent<GridLayoutGroup>();
+        grid.cellSize = new Vector2(10, 20);
+        return () => F(grid.cellSize);
+    }
+
+    private static Func<string> PresetImage(SceneObject obj)
+    {
+        var image = obj.AddComponent<Image>();
+        image.fillAmount = 0.5f;
+        return () => F(image.fillAmount);
     }
 
     private static string ReadGroup(SceneObject obj) => obj.GetComponent<CanvasGroup>() is { } g
