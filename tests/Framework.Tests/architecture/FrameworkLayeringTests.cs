@@ -8,9 +8,9 @@ public sealed class FrameworkLayeringTests
     /// sounds through the audio manager. Resources keep their settings in core's local storage, and pooled objects
     /// fire UI events on being taken and freed. The UI pages sort with the animation's sorting groups, hold pooled
     /// objects by light references and reach scene objects through the facade; animation's effects colour UI text
-    /// and its audio manager caches asset names of resources. The facade wraps core's queue tasks, resource loads and
-    /// UI action selectors for scripts; the network's ping schedules itself through the facade's timers. The account
-    /// system stands apart: it uses no other subsystem and none uses it.
+    /// and its audio manager caches asset names of resources. The facade wraps core's queue tasks, resource loads,
+    /// UI action selectors, tween players, skeletons and effects for scripts; the network's ping schedules itself
+    /// through the facade's timers. The account system stands apart: it uses no other subsystem and none uses it.
     /// A new edge is a design decision: add it here on purpose, never to quiet the test.
     /// </summary>
     private static readonly Dictionary<string, string[]> Allowed = new()
@@ -20,7 +20,7 @@ public sealed class FrameworkLayeringTests
         ["ui"] = ["core", "resources", "animation", "facade"],
         ["animation"] = ["core", "resources", "ui"],
         ["net"] = ["core", "facade"],
-        ["facade"] = ["core", "resources", "ui"],
+        ["facade"] = ["core", "resources", "ui", "animation"],
         ["account"] = [],
     };
 
