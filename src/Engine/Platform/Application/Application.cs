@@ -84,12 +84,15 @@ public static class Application
     private static ApplicationOptions Options => _options
         ?? throw new InvalidOperationException("The application folders are not configured; the host calls Application.Configure at start-up.");
 
-    /// <summary>Sets the folders and identity and creates the persistent data and cache folders.</summary>
+    /// <summary>
+    /// Sets the folders and identity and creates the persistent data and cache folders, both for the user alone
+    /// (0700). A folder an earlier version left open to others is tightened with everything in it, once.
+    /// </summary>
     public static void Configure(ApplicationOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        Directory.CreateDirectory(options.PersistentDataPath);
-        Directory.CreateDirectory(options.TemporaryCachePath);
+        MakePrivate(options.PersistentDataPath);
+        MakePrivate(options.TemporaryCachePath);
         var previous = _options;
         if (previous is not null && previous.PersistentDataPath != options.PersistentDataPath)
         {
@@ -98,6 +101,13 @@ public static class Application
         }
         _options = options;
         SystemInfo.ForgetDeviceIdentifier();
+    }
+
+    private static void MakePrivate(string folder)
+    {
+        OwnerOnlyFiles.CreateFolder(folder);
+        if (OwnerOnlyFiles.Tighten(folder))
+            OwnerOnlyFiles.TightenTree(folder);
     }
 
     /// <summary>Hosts call this when they start driving frames (true) and when they stop (false).</summary>
