@@ -115,7 +115,8 @@ public static class Application
 
     /// <summary>
     /// Hands an address to the system. Only absolute http, https and mailto addresses are opened; anything
-    /// else is refused with a warning, because the system would open local files or run other handlers.
+    /// else is refused with a warning, because the system would open local files or run other handlers. A mailto
+    /// address keeps only its recipients and its subject, body, cc and bcc fields (<see cref="MailLinkFields"/>).
     /// </summary>
     public static void OpenURL(string? url)
     {
@@ -152,7 +153,7 @@ public static class Application
             return false;
         if (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps && parsed.Scheme != Uri.UriSchemeMailto)
             return false;
-        address = parsed;
+        address = parsed.Scheme == Uri.UriSchemeMailto ? MailLinkFields.Filter(parsed) : parsed;
         return true;
     }
 

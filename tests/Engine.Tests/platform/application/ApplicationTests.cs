@@ -38,6 +38,24 @@ public sealed class ApplicationTests
         Assert.Equal(opened ? 0 : 1, warnings);
     }
 
+    [Theory]
+    [InlineData("mailto:a@example.com?subject=Hi&attach=/home/u/.ssh/id_rsa&body=Text", "mailto:a@example.com?subject=Hi&body=Text")]
+    [InlineData("mailto:a@example.com?ATTACH=/etc/passwd&CC=b@example.com&Bcc=c@example.com", "mailto:a@example.com?CC=b@example.com&Bcc=c@example.com")]
+    [InlineData("mailto:a@example.com?%61ttach=/etc/passwd&body=a%26attach%3D%2Fetc", "mailto:a@example.com?body=a%26attach%3D%2Fetc")]
+    [InlineData("mailto:a@example.com?attachment=/x&to=d@example.com&in-reply-to=x", "mailto:a@example.com")]
+    [InlineData("mailto:a@example.com?subject=S&body#attach=/x", "mailto:a@example.com?subject=S")]
+    [InlineData("mailto:a@example.com", "mailto:a@example.com")]
+    public void A_mail_address_reaches_the_mail_program_with_only_its_subject_body_and_copies(string url, string launched)
+    {
+        using var host = new HeadlessHost();
+        var launcher = new RecordingUrlLauncher();
+        Application.UrlLauncher = launcher;
+
+        Application.OpenURL(url);
+
+        Assert.Equal(launched, Assert.Single(launcher.Launched).AbsoluteUri);
+    }
+
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     [Fact]
     public void The_data_and_cache_folders_are_the_owner_s_alone_and_an_open_one_is_tightened_throughout()
