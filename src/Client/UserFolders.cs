@@ -31,9 +31,10 @@ public static class UserFolders
     {
         try
         {
-            Directory.CreateDirectory(folder);
+            OwnerOnlyFiles.CreateFolder(folder);
             var probe = Path.Combine(folder, ".write-check-" + Environment.ProcessId);
-            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            OwnerOnlyFiles.CreateNew(probe).Dispose();
             File.Delete(probe);
             return null;
         }

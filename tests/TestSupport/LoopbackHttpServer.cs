@@ -8,8 +8,8 @@ namespace TestSupport;
 /// <summary>
 /// A small HTTP/1.1 server on 127.0.0.1 with a port from the OS, for tests that need real sockets. Each path
 /// is given a behaviour: answer (status, body, headers), stall (read the request and never answer), cut the
-/// body short (announce more bytes than are sent, then close), trickle (send part of the body, then hold), or
-/// send a chunked body of unknown length one piece at a time, when the test says.
+/// body short (announce more bytes than are sent, then close), trickle (send part of the body, then hold), send a
+/// chunked body of unknown length one piece at a time, when the test says, or repeat one byte for a long body.
 /// Unknown paths answer 404. It counts requests per path and keeps the last request of each. One response per
 /// connection.
 /// </summary>
@@ -52,6 +52,14 @@ public sealed partial class LoopbackHttpServer : IDisposable
     /// <summary>Answers 200 announcing the whole body, sends its first <paramref name="sentBytes"/> bytes, then holds the connection open.</summary>
     public void Trickle(string path, byte[] body, int sentBytes) =>
         _routes[path] = new Route(RouteKind.Trickle, 200, body[..sentBytes], "application/octet-stream", [], body.Length);
+
+    /// <summary>Answers 200 with <paramref name="length"/> bytes of <paramref name="value"/>, announced, made as they are sent (never held whole).</summary>
+    public void Repeat(string path, byte value, int length)
+    {
+        var block = new byte[64 * 1024];
+        block.AsSpan().Fill(value);
+        _routes[path] = new Route(RouteKind.Repeat, 200, block, "application/octet-stream", [], length);
+    }
 
     /// <summary>
     /// Answers 200 with a chunked body of no stated length, cut into <paramref name="pieces"/> pieces; each piece
@@ -105,6 +113,12 @@ public sealed partial class LoopbackHttpServer : IDisposable
                     return;
                 case RouteKind.Chunked:
                     await WriteChunked(stream, route);
+                    return;
+                case RouteKind.Repeat:
+                    await WriteHead(stream, 200, "OK", route.ContentType, route.DeclaredLength, route.Headers);
+                    for (var left = route.DeclaredLength; left > 0; left -= route.Body.Length)
+                        await stream.WriteAsync(route.Body.AsMemory(0, Math.Min(left, route.Body.Length)), _stop.Token);
+                    await stream.FlushAsync();
                     return;
                 default:
                     await WriteHead(stream, route.Status, ReasonFor(route.Status), route.ContentType, route.Body.Length, route.Headers);
@@ -220,6 +234,7 @@ public sealed partial class LoopbackHttpServer : IDisposable
         CutShort,
         Trickle,
         Chunked,
+        Repeat,
     }
 
     private sealed record Route(RouteKind Kind, int Status, byte[] Body, string ContentType, (string Name, string Value)[] Headers, int DeclaredLength)

@@ -1,6 +1,9 @@
 namespace GameEngine;
 
-/// <summary>The temporary file a download writes before it is checked and renamed into place; discarding deletes it.</summary>
+/// <summary>
+/// The temporary file a download writes before it is checked and renamed into place: always a new file, 0600, so an
+/// entry planted at its name is never written through. Discarding deletes it.
+/// </summary>
 internal sealed class TemporaryFileWriter
 {
     private FileStream? _file;
@@ -9,7 +12,7 @@ internal sealed class TemporaryFileWriter
     public void Open(string temporaryPath)
     {
         _path = temporaryPath;
-        _file = new FileStream(temporaryPath, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        _file = OwnerOnlyFiles.CreateNew(temporaryPath);
     }
 
     public void Write(ReadOnlySpan<byte> chunk) => _file!.Write(chunk);

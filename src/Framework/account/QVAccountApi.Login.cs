@@ -49,10 +49,15 @@ public static partial class QVAccountApi
 
     public static void DeleteByQvId(string qvId) => QVAccountManager.DeleteByQvId(qvId);
 
-    /// <summary>Makes <paramref name="cfg"/> itself the active configuration and sets up the server client with it.</summary>
+    /// <summary>
+    /// Makes <paramref name="cfg"/> itself the active configuration and sets up the server client with it. A server
+    /// address that is neither https nor plain http to a loopback address is refused with an
+    /// <see cref="ArgumentException"/> before anything changes.
+    /// </summary>
     public static void Initialize(InitializeConfig cfg)
     {
         ArgumentNullException.ThrowIfNull(cfg);
+        QVAccountNetwork.RequireSecureAddress(cfg.url);
         config = cfg;
         if (cfg.platform.Length == 0)
             cfg.platform = "Android";

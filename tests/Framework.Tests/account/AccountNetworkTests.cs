@@ -118,6 +118,47 @@ public sealed class AccountNetworkTests : IDisposable
     }
 
     [Theory]
+    [InlineData("http://account.example.com")]
+    [InlineData("http://192.168.1.10:8080")]
+    [InlineData("http://127.0.0.1.example.com")]
+    [InlineData("file:///tmp/account")]
+    [InlineData("ftp://127.0.0.1/")]
+    [InlineData("127.0.0.1:9")]
+    public void A_server_address_off_tls_is_refused_at_initialisation_and_nothing_is_sent(string url)
+    {
+        var active = new InitializeConfig { url = _server.BaseUrl, appId = AppId, appKey = _server.AppKey };
+        QVAccountApi.Initialize(active);
+
+        var refused = Assert.Throws<ArgumentException>(() => QVAccountApi.Initialize(new InitializeConfig { url = url, appId = AppId, appKey = "k" }));
+        Assert.Contains($"'{url}'", refused.Message);
+        Assert.Contains("https", refused.Message);
+        Assert.Same(active, QVAccountApi.config);
+        Assert.Equal(_server.BaseUrl, QVAccountNetwork.url);
+        Assert.Throws<ArgumentException>(() => QVAccountNetwork.Setup(url, AppId, "k"));
+        Assert.Equal(_server.BaseUrl, QVAccountNetwork.url);
+
+        // Set on the field past both checks, a call still ends once without a transfer.
+        QVAccountNetwork.url = url;
+        var answer = Run("phone");
+        Assert.Equal(ResultCode.NetworkError, answer.errcode);
+        Assert.Contains("is refused", answer.errmsg);
+        Assert.Empty(_server.Http.Requests);
+    }
+
+    [Theory]
+    [InlineData("https://account.example.com")]
+    [InlineData("http://localhost:9")]
+    [InlineData("http://127.0.0.2:9")]
+    [InlineData("http://[::1]:9")]
+    [InlineData("")]
+    public void Https_and_plain_http_to_a_loopback_address_are_accepted(string url)
+    {
+        QVAccountApi.Initialize(new InitializeConfig { url = url, appId = AppId, appKey = "k" });
+
+        Assert.Equal(url, QVAccountNetwork.url);
+    }
+
+    [Theory]
     [InlineData("", NetworkReachability.ReachableViaLocalAreaNetwork)]
     [InlineData("server", NetworkReachability.NotReachable)]
     public void Data_calls_without_address_or_network_call_back_at_once(string url, NetworkReachability reachability)

@@ -48,12 +48,18 @@ internal sealed class PackArchive : IDisposable
             PackManifest manifest;
             try
             {
-                manifest = PackManifest.Parse(PackEntryReader.ReadAll(manifestEntry, pooled: false, out _));
+                // Bounded before it is inflated: the entry's recorded size is refused past the cap, and reading stops
+                // at the recorded size, so a manifest bomb costs at most the cap.
+                manifest = PackManifest.Parse(PackEntryReader.ReadAll(manifestEntry, pooled: false, PackReadLimits.MaxManifestBytes, out _));
             }
             catch (Exception e) when (IsCorruptionError(e))
             {
                 throw new InvalidDataException($"{source}: {e.Message}", e);
             }
+            // The content hash covers the asset list the manifest holds, so the manifest is read first; the hash it
+            // claims is compared before any content is looked at.
+            if (expectedHash is { } claimed && manifest.Hash != claimed)
+                throw new InvalidDataException($"{source}: pack '{manifest.Name}' has the hash {manifest.Hash}, expected {claimed}.");
             var entries = new Dictionary<string, ZipArchiveEntry>(manifest.Assets.Count, StringComparer.Ordinal);
             var recordedTotal = 0L;
             foreach (var asset in manifest.Assets)
@@ -84,8 +90,6 @@ internal sealed class PackArchive : IDisposable
     /// </summary>
     private static void Verify(PackManifest manifest, Dictionary<string, ZipArchiveEntry> entries, PackHash expected, string source)
     {
-        if (manifest.Hash != expected)
-            throw new InvalidDataException($"{source}: pack '{manifest.Name}' has the hash {manifest.Hash}, expected {expected}.");
         var assets = manifest.Assets;
         var digests = new byte[assets.Count][];
         var lengths = new long[assets.Count];

@@ -74,7 +74,7 @@ public sealed class PackCache
         var temp = AtomicFile.TemporaryPathFor(target);
         try
         {
-            using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var file = OwnerOnlyFiles.CreateNew(temp))
             {
                 content.CopyTo(file);
                 file.Flush(flushToDisk: true);

@@ -13,9 +13,12 @@ internal static class PackEntryReader
     private const int FirstChunk = 1024 * 1024;
 
     /// <summary>The entry's content, exactly sized; or, when <paramref name="pooled"/>, a shared-pool array holding it in its first <paramref name="length"/> bytes.</summary>
-    public static byte[] ReadAll(ZipArchiveEntry entry, bool pooled, out int length)
+    public static byte[] ReadAll(ZipArchiveEntry entry, bool pooled, out int length) => ReadAll(entry, pooled, Array.MaxLength, out length);
+
+    /// <summary>As <see cref="ReadAll(ZipArchiveEntry, bool, out int)"/>, refusing an entry that records more than <paramref name="most"/> bytes.</summary>
+    public static byte[] ReadAll(ZipArchiveEntry entry, bool pooled, int most, out int length)
     {
-        var expected = (int)CheckRecordedSize(entry, Array.MaxLength);
+        var expected = (int)CheckRecordedSize(entry, most);
         var buffer = Allocate(Math.Min(expected, FirstChunk), pooled);
         var filled = 0;
         try
@@ -61,7 +64,7 @@ internal static class PackEntryReader
     {
         var cap = Math.Min(PackReadLimits.EntryCap(entry.CompressedLength), most);
         if (entry.Length > cap)
-            throw new InvalidDataException($"The entry '{entry.FullName}' records {entry.Length} bytes, past the {cap} its {entry.CompressedLength} compressed bytes and the pack limit allow.");
+            throw new InvalidDataException($"The entry '{entry.FullName}' records {entry.Length} bytes, past the {cap} its {entry.CompressedLength} compressed bytes and the pack limits allow.");
         return entry.Length;
     }
 

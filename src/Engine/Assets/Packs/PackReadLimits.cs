@@ -2,8 +2,8 @@ namespace GameEngine;
 
 /// <summary>
 /// Bounds on what reading a pack may unpack, whatever sizes its zip records: an entry holds at most its compressed
-/// size times <see cref="MaxCompressionRatio"/>, and one pack's content at most <see cref="MaxContentBytes"/>.
-/// Past either, the pack is corrupt. A reset restores the defaults.
+/// size times <see cref="MaxCompressionRatio"/>, the manifest at most <see cref="MaxManifestBytes"/> and one pack's
+/// content at most <see cref="MaxContentBytes"/>. Past any of them, the pack is corrupt. A reset restores the defaults.
 /// </summary>
 public static class PackReadLimits
 {
@@ -11,6 +11,12 @@ public static class PackReadLimits
     public const int DefaultMaxCompressionRatio = 1100;
 
     public const long DefaultMaxContentBytes = 1L << 30;
+
+    /// <summary>
+    /// The most a pack's manifest may unpack to (4 MiB): a manifest lists names and types only, about 150 bytes per
+    /// asset, so this holds some 25,000 assets while a manifest bomb is refused before it takes memory.
+    /// </summary>
+    public const int MaxManifestBytes = 4 * 1024 * 1024;
 
     private static long _maxContentBytes = DefaultMaxContentBytes;
     private static int _maxCompressionRatio = DefaultMaxCompressionRatio;

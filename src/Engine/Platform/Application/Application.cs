@@ -84,12 +84,15 @@ public static class Application
     private static ApplicationOptions Options => _options
         ?? throw new InvalidOperationException("The application folders are not configured; the host calls Application.Configure at start-up.");
 
-    /// <summary>Sets the folders and identity and creates the persistent data and cache folders.</summary>
+    /// <summary>
+    /// Sets the folders and identity and creates the persistent data and cache folders, both for the user alone
+    /// (0700). A folder an earlier version left open to others is tightened with everything in it, once.
+    /// </summary>
     public static void Configure(ApplicationOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        Directory.CreateDirectory(options.PersistentDataPath);
-        Directory.CreateDirectory(options.TemporaryCachePath);
+        MakePrivate(options.PersistentDataPath);
+        MakePrivate(options.TemporaryCachePath);
         var previous = _options;
         if (previous is not null && previous.PersistentDataPath != options.PersistentDataPath)
         {
@@ -100,12 +103,20 @@ public static class Application
         SystemInfo.ForgetDeviceIdentifier();
     }
 
+    private static void MakePrivate(string folder)
+    {
+        OwnerOnlyFiles.CreateFolder(folder);
+        if (OwnerOnlyFiles.Tighten(folder))
+            OwnerOnlyFiles.TightenTree(folder);
+    }
+
     /// <summary>Hosts call this when they start driving frames (true) and when they stop (false).</summary>
     internal static void SetPlaying(bool playing) => isPlaying = playing;
 
     /// <summary>
     /// Hands an address to the system. Only absolute http, https and mailto addresses are opened; anything
-    /// else is refused with a warning, because the system would open local files or run other handlers.
+    /// else is refused with a warning, because the system would open local files or run other handlers. A mailto
+    /// address keeps only its recipients and its subject, body, cc and bcc fields (<see cref="MailLinkFields"/>).
     /// </summary>
     public static void OpenURL(string? url)
     {
@@ -142,7 +153,7 @@ public static class Application
             return false;
         if (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps && parsed.Scheme != Uri.UriSchemeMailto)
             return false;
-        address = parsed;
+        address = parsed.Scheme == Uri.UriSchemeMailto ? MailLinkFields.Filter(parsed) : parsed;
         return true;
     }
 

@@ -51,6 +51,7 @@ internal static class DeviceIdentity
         var path = Path.Combine(persistentDataPath, StoredIdFileName);
         if (File.Exists(path))
         {
+            OwnerOnlyFiles.Tighten(path);
             var stored = File.ReadAllText(path).Trim();
             if (stored.Length == 32 && IsLowerHex(stored))
                 return stored;

@@ -8,26 +8,35 @@ internal static class AtomicFile
 {
     public const string TemporarySuffix = ".tmp";
 
-    /// <summary>Replaces the file; with <paramref name="unixMode"/> the new file is created with those permissions (ignored on Windows).</summary>
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> content, UnixFileMode? unixMode = null)
+    /// <summary>
+    /// Replaces the file; the new file is created with <paramref name="unixMode"/> (0600 unless told otherwise; ignored
+    /// on Windows). The temporary file is always made new: a leftover or a link planted at its name is removed, never
+    /// written through, and the rename replaces whatever entry is at the path without following it.
+    /// </summary>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> content, UnixFileMode unixMode = OwnerOnlyFiles.FileMode)
     {
         var directory = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(directory))
-            Directory.CreateDirectory(directory);
+            OwnerOnlyFiles.CreateFolder(directory);
         var temporary = path + TemporarySuffix;
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
-        if (unixMode is { } mode && !OperatingSystem.IsWindows())
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows())
+            options.UnixCreateMode = unixMode;
+        File.Delete(temporary);
+        try
         {
-            // A leftover temporary file would keep its old permissions: start from a fresh one.
-            File.Delete(temporary);
-            options.UnixCreateMode = mode;
+            using (var stream = new FileStream(temporary, options))
+            {
+                stream.Write(content);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, path, overwrite: true);
         }
-        using (var stream = new FileStream(temporary, options))
+        catch
         {
-            stream.Write(content);
-            stream.Flush(flushToDisk: true);
+            DeleteQuietly(temporary);
+            throw;
         }
-        File.Move(temporary, path, overwrite: true);
     }
 
     /// <summary>A fresh temporary name in the target's folder (created if missing), for writers that check the content before the rename.</summary>

@@ -151,6 +151,8 @@ public static class KeyValueSettings
             return new Dictionary<string, SettingValue>(StringComparer.Ordinal);
         try
         {
+            // A file an earlier version wrote readable by all becomes the player's alone before it is read.
+            OwnerOnlyFiles.Tighten(path);
             return SettingsFile.Read(path);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)

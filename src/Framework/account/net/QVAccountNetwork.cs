@@ -30,8 +30,13 @@ public static class QVAccountNetwork
 
     public static bool isAvailable => isHostValid && Application.internetReachability != NetworkReachability.NotReachable;
 
+    /// <summary>
+    /// Stores the server address and the application's id and key. An address that is set must be https, or plain
+    /// http to a loopback address: any other is refused with an <see cref="ArgumentException"/> and nothing changes.
+    /// </summary>
     public static void Setup(string? url, string? appId, string? appKey)
     {
+        RequireSecureAddress(url);
         QVAccountNetwork.url = url;
         QVAccountNetwork.appId = appId;
         QVAccountNetwork.appKey = appKey;
@@ -95,6 +100,13 @@ public static class QVAccountNetwork
         Send("uploaddata", body, callback);
     }
 
+    /// <summary>Throws when a set address breaks the account system's address rule; an empty one means "not configured".</summary>
+    internal static void RequireSecureAddress(string? url)
+    {
+        if (!string.IsNullOrEmpty(url) && !ServerAddressRule.IsAllowed(url))
+            throw new ArgumentException(ServerAddressRule.Refusal("account server", url), nameof(url));
+    }
+
     /// <summary>The "Authorization" value: lower-case hex MD5 of the UTF-8 text of <c>body + "&amp;" + key</c>.</summary>
     internal static string Sign(string body, string key) =>
         Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(body + "&" + key)));
@@ -124,6 +136,14 @@ public static class QVAccountNetwork
         ArgumentNullException.ThrowIfNull(callback);
         var text = JsonRecord.ToJson(body);
         var address = url + "/" + endpoint;
+        if (!ServerAddressRule.IsAllowed(address))
+        {
+            // The field is public: an address set past Setup is still held to the rule, and the call still ends.
+            var refusal = ServerAddressRule.Refusal("account server", url);
+            LogUtil.LogFormat("network error:{0}", refusal);
+            callback(Failure<T>(refusal));
+            return;
+        }
         WebRequest request;
         try
         {
@@ -132,7 +152,7 @@ public static class QVAccountNetwork
         }
         catch (ArgumentException e)
         {
-            // A server address that is not http or https: no transfer can start, the call still ends.
+            // An address the engine's request still refuses: no transfer can start, the call still ends.
             LogUtil.LogFormat("network error:{0}", e.Message);
             callback(Failure<T>(e.Message));
             return;

@@ -1,4 +1,3 @@
-using System.Net;
 using System.Text.Json;
 
 namespace QV.AccountSystem;
@@ -115,7 +114,7 @@ public sealed partial class ThirdLoginUtilIOS
             QVAccountApi.RecordStep(RecordStepName.LoginStepWechat + failureStep);
         }
 
-        if (!IsAllowedHost(apiHost))
+        if (!ServerAddressRule.IsAllowed(apiHost))
         {
             EngineLog.LogWarning($"The WeChat API host is neither https nor a loopback address; {path} is not sent.");
             Failed();
@@ -139,15 +138,6 @@ public sealed partial class ThirdLoginUtilIOS
                     LogUtil.LogFormat("zel WeChat answer of {0} lacks a member; the login ends", path);
             }
         }, _ => Failed(), 1);
-    }
-
-    private static bool IsAllowedHost(string host)
-    {
-        if (!Uri.TryCreate(host, UriKind.Absolute, out var uri))
-            return false;
-        if (uri.Scheme == Uri.UriSchemeHttps)
-            return true;
-        return uri.Scheme == Uri.UriSchemeHttp && (uri.IsLoopback || (IPAddress.TryParse(uri.Host, out var address) && IPAddress.IsLoopback(address)));
     }
 
     private static bool TryReadString(JsonElement answer, string name, out string value)

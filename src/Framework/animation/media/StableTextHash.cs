@@ -1,7 +1,9 @@
 /// <summary>
 /// The fixed 32-bit hash that names web-image cache files: two accumulators from 5381 over the UTF-16 units in pairs
-/// (h1 = h1 × 33 ^ first, h2 = h2 × 33 ^ second) up to the first zero unit, then h1 + h2 × 1566083941, all modulo 2^32.
-/// Unlike the runtime's string hash it is the same in every run, so a file written in one run is found in the next.
+/// (h1 = h1 × 33 ^ first, h2 = h2 × 33 ^ second), then h1 + h2 × 1566083941, all modulo 2^32. Unlike the runtime's
+/// string hash it is the same in every run, so a file written in one run is found in the next. Every unit counts, a
+/// zero unit too: text that differs after a zero unit is named differently (for text without one, the names are
+/// those caches already hold).
 /// </summary>
 public static class StableTextHash
 {
@@ -11,10 +13,10 @@ public static class StableTextHash
         unchecked
         {
             uint h1 = 5381, h2 = 5381;
-            for (var i = 0; i < text.Length && text[i] != '\0'; i += 2)
+            for (var i = 0; i < text.Length; i += 2)
             {
                 h1 = (h1 * 33) ^ text[i];
-                if (i + 1 == text.Length || text[i + 1] == '\0')
+                if (i + 1 == text.Length)
                     break;
                 h2 = (h2 * 33) ^ text[i + 1];
             }

@@ -5,9 +5,10 @@ using GameEngine.UI;
 
 /// <summary>
 /// Shows an image downloaded from a URL in a UI image, through a file cache in the persistent data folder that
-/// survives restarts: one PNG per address, named by its <see cref="StableTextHash"/>. A failed download writes
-/// nothing and leaves the image as it was; of two loads on one image, by this loader or another, only the latest
-/// request sets it.
+/// survives restarts: one PNG per address, named by its <see cref="StableTextHash"/> and carrying the address itself
+/// (<see cref="WebImageCacheFile"/>), so a file of another address under the same name is a miss. A failed download
+/// writes nothing and leaves the image as it was; of two loads on one image, by this loader or another, only the
+/// latest request sets it.
 /// </summary>
 public sealed class UIImageLoader : Behaviour
 {
@@ -50,12 +51,12 @@ public sealed class UIImageLoader : Behaviour
         _imageUrl = url;
         var target = _targetImage;
         var request = ImageLoadRequests.Begin(target);
-        StartRoutine(File.Exists(CacheFileOf(url)) ? LoadLocal(url, target, request) : Download(url, target, request));
+        StartRoutine(WebImageCacheFile.IsFor(CacheFileOf(url), url) ? LoadLocal(url, target, request) : Download(url, target, request));
     }
 
     protected override void Awake()
     {
-        Directory.CreateDirectory(cachePath);
+        OwnerOnlyFiles.CreateFolder(cachePath);
         _targetImage ??= GetComponent<Image>();
     }
 
@@ -102,21 +103,20 @@ public sealed class UIImageLoader : Behaviour
         Guarded.Invoke(onLoadComplete, this);
     }
 
-    /// <summary>Temporary file, then rename, so a crash mid-write never leaves a truncated image for a later run.</summary>
+    /// <summary>
+    /// A new temporary file, then a rename over the old entry: a crash mid-write never leaves a truncated image for a
+    /// later run, and a link planted at either name is replaced, never written through.
+    /// </summary>
     private void WriteCacheFile(string url, Texture2D texture)
     {
-        var file = CacheFileOf(url);
-        var temporary = file + ".tmp";
         try
         {
-            Directory.CreateDirectory(cachePath);
-            File.WriteAllBytes(temporary, texture.EncodeToPNG());
-            File.Move(temporary, file, overwrite: true);
+            OwnerOnlyFiles.CreateFolder(cachePath);
+            OwnerOnlyFiles.WriteAllBytes(CacheFileOf(url), WebImageCacheFile.Compose(texture.EncodeToPNG(), url));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             QVDebug.LogWarning("UIImageLoader Cache Write Failed [" + url + "] " + e.Message, QVLogFlags.Default, this);
-            File.Delete(temporary);
         }
     }
 }

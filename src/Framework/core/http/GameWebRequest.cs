@@ -53,7 +53,8 @@ public sealed class GameWebRequest : IDisposable
     /// <summary>
     /// A started request for the pack version at <paramref name="url"/>; with <paramref name="needCache"/> a running
     /// request for the same address and hash is shared instead. The version is stored in the versioned cache under
-    /// <paramref name="bundleName"/>, by default the last segment of the address.
+    /// <paramref name="bundleName"/>, by default the last segment of the address; a body past the size the pack table
+    /// records for that pack and hash fails.
     /// </summary>
     public static GameWebRequest SendAssetBundleWebRequest(string url, PackHash hash, bool needCache = false, string? bundleName = null)
     {
@@ -64,7 +65,9 @@ public sealed class GameWebRequest : IDisposable
             cached.cacheTimes++;
             return cached;
         }
-        var pack = WithStallGuard(WebRequest.GetPack(url, bundleName ?? NameFromAddress(url), hash));
+        var name = bundleName ?? NameFromAddress(url);
+        var pack = WithStallGuard(WebRequest.GetPack(url, name, hash));
+        pack.maxDownloadBytes = GameResLoader.DownloadLimitOf(name, hash);
         pack.SendWebRequest();
         var gameRequest = new GameWebRequest(url, hash, pack);
         if (needCache)
@@ -145,22 +148,20 @@ public sealed class GameWebRequest : IDisposable
         callBack?.Invoke(path, true);
     }
 
-    /// <summary>Writes beside the target and renames, so a reader never sees half a file.</summary>
+    /// <summary>
+    /// Writes a new file beside the target and renames it over the target, so a reader never sees half a file and a
+    /// link planted at either name is replaced, never written through. The file is the player's alone (0600).
+    /// </summary>
     internal static bool TryWriteFile(string path, byte[] content)
     {
-        var temporary = path + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllBytes(temporary, content);
-            File.Move(temporary, path, overwrite: true);
+            OwnerOnlyFiles.WriteAllBytes(path, content);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             EngineLog.LogException(e);
-            if (File.Exists(temporary))
-                File.Delete(temporary);
             return false;
         }
     }

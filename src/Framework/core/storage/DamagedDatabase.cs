@@ -4,7 +4,8 @@
 /// </summary>
 internal static class DamagedDatabase
 {
-    private static readonly string[] CompanionSuffixes = ["-journal", "-wal", "-shm"];
+    /// <summary>The files SQLite keeps beside a database while it writes.</summary>
+    internal static readonly string[] CompanionSuffixes = ["-journal", "-wal", "-shm"];
 
     /// <summary>The name the file now has, or null (logged) when it could not be moved.</summary>
     public static string? SetAside(string path)

@@ -51,7 +51,8 @@ public sealed class SqliteStorage : IGameLocalStorage
         string connection;
         try
         {
-            Directory.CreateDirectory(_folder);
+            OwnerOnlyFiles.CreateFolder(_folder);
+            PrivateDatabaseFile.Prepare(path);
             connection = new SqliteConnectionStringBuilder
             {
                 DataSource = path,
@@ -73,6 +74,7 @@ public sealed class SqliteStorage : IGameLocalStorage
                 aside is null ? "it could not be moved aside, the store stays closed" : "moved to '" + aside + "', starting a new database"));
             if (aside is null)
                 return;
+            PrivateDatabaseFile.Prepare(path);
             sqliteHelper.TryOpen(connection);
         }
         EnsureUserTableIndex(sqliteHelper, UserTableDefName);

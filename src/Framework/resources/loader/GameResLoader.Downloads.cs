@@ -9,8 +9,9 @@ public sealed partial class GameResLoader
     /// <summary>
     /// Fetches a pack from the addresses in order, <paramref name="retryTimes"/> attempts each, writes it to the
     /// persistent data folder under its name and enters it into the pack cache. The cached copy is unloaded first.
-    /// A body that is not the pack of <paramref name="hash"/> is a failed attempt, and the file on disk is replaced
-    /// only by a verified pack. Yields <c>SUCCESS</c>, <c>DOWNLOADING</c> when the pack is already being
+    /// The body streams into a file beside the pack's (memory stays flat whatever its size); a body longer than the
+    /// size the pack table records for this pack and hash, or than the file download limit, is a failed attempt, as
+    /// is a body that is not the pack of <paramref name="hash"/>. The file on disk is replaced only by a verified pack. Yields <c>SUCCESS</c>, <c>DOWNLOADING</c> when the pack is already being
     /// downloaded, or <c>WAITING</c> when every attempt failed. <paramref name="manifestName"/> only names the
     /// pack's group; <paramref name="extractBundle"/> and <paramref name="downloadingHandler"/> are not used.
     /// </summary>
@@ -43,12 +44,15 @@ public sealed partial class GameResLoader
                 {
                     try
                     {
-                        // Held in memory until verified: a pack file's limit, not a memory answer's.
-                        using var request = GameWebRequest.WithStallGuard(new WebRequest(url) { maxDownloadBytes = WebRequest.DefaultMaxFileDownloadBytes });
+                        // Streamed to a file beside the pack's, never held in memory, and cut off at the pack's size.
+                        using var request = GameWebRequest.WithStallGuard(new WebRequest(url, "GET", new DownloadHandlerFile(DownloadPathOf(bundleName)))
+                        {
+                            maxDownloadBytes = DownloadLimitOf(bundleName, packHash, manifestName),
+                        });
                         await request.SendWebRequest();
                         if (request.isDone && request.result == WebRequestResult.Success)
                         {
-                            var pack = await WriteVerifiedPackAsync(bundleName, packHash, ((DownloadHandlerBuffer)request.downloadHandler).data);
+                            var pack = await PlaceVerifiedPackAsync(bundleName, packHash);
                             UpdateAssetBundle(manifestName, bundleName, hash, pack);
                             QVDebug.Log("AssetBundle[" + bundleName + "][" + hash + "] is loaded from[" + url + "] and cached");
                             result.Result = (int)GameResDownloadState.SUCCESS;
@@ -99,43 +103,45 @@ public sealed partial class GameResLoader
     internal static void SwitchCompression(string bundleName) =>
         PackCache.Default.CompressionEnabled = !bundleName.Contains("video", StringComparison.Ordinal);
 
+    /// <summary>The file a download of the pack is written to before it is checked: the pack's own file followed by ".download".</summary>
+    private static string DownloadPathOf(string bundleName) =>
+        PackPaths.ResolveInside(Application.persistentDataPath, bundleName) + DownloadSuffix;
+
+    private const string DownloadSuffix = ".download";
+
     /// <summary>
-    /// Writes the body beside the pack's file, loads it verified against the hash and the requested name, syncs it
-    /// to the disk and only then puts it in place of the old file and loads it from there. A body that fails leaves
-    /// the old file as it was. The caller stores the "_Hash" key after this returns: a crash in between leaves the
-    /// new file under the old key, whose verified load fails at the next start, so the pack is fetched again.
+    /// The most bytes a download of the pack may bring: the size the pack table records for that very pack and hash,
+    /// or else the limit of any file download.
     /// </summary>
-    private static async Task<ResourcePack> WriteVerifiedPackAsync(string bundleName, PackHash hash, byte[] body)
+    internal static long DownloadLimitOf(string bundleName, PackHash hash, string manifestName = "") =>
+        GameBundleSetting.INSTANCE?.GetBundle(bundleName, manifestName) is { size: > 0 } record
+        && PackHash.TryParse(record.hash, out var recorded) && recorded == hash
+            ? record.size
+            : WebRequest.DefaultMaxFileDownloadBytes;
+
+    /// <summary>
+    /// Loads the downloaded file verified against the hash and the requested name and only then puts it in place of
+    /// the old file and loads it from there. A file that fails leaves the old one as it was. The caller stores the
+    /// "_Hash" key after this returns: a crash in between leaves the new file under the old key, whose verified load
+    /// fails at the next start, so the pack is fetched again.
+    /// </summary>
+    private static async Task<ResourcePack> PlaceVerifiedPackAsync(string bundleName, PackHash hash)
     {
         var target = PackPaths.ResolveInside(Application.persistentDataPath, bundleName);
-        var temporary = target + ".download";
+        var downloaded = target + DownloadSuffix;
         try
         {
-            Directory.CreateDirectory(Application.persistentDataPath);
-            // Registered so that a host waiting for background work waits for the write as well.
-            var writing = WorkInFlight.Begin("pack write", temporary);
-            try
-            {
-                await using var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 4096, useAsync: true);
-                await file.WriteAsync(body);
-                file.Flush(flushToDisk: true);
-            }
-            finally
-            {
-                WorkInFlight.End(writing);
-            }
-            var check = await LoadPackFileAsync(temporary, hash);
+            var check = await LoadPackFileAsync(downloaded, hash);
             var name = check.Name;
             check.Unload(false);
             // The hash does not cover the name: a pack of another name would take this name's place.
             if (!string.Equals(name, bundleName, StringComparison.Ordinal))
                 throw new InvalidDataException($"The downloaded pack is named '{name}', not '{bundleName}'.");
-            File.Move(temporary, target, overwrite: true);
+            File.Move(downloaded, target, overwrite: true);
         }
         finally
         {
-            if (File.Exists(temporary))
-                File.Delete(temporary);
+            File.Delete(downloaded);
         }
         return await LoadPackFileAsync(target, hash);
     }

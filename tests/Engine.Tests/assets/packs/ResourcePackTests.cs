@@ -185,6 +185,39 @@ public sealed class ResourcePackTests : IDisposable
         Assert.Equal("sample", ResourcePack.LoadFromMemory(bytes, hash).Name);
     }
 
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    [InlineData(60 * 1024 * 1024, false)]
+    public void A_manifest_past_its_cap_is_refused_before_it_is_inflated(int pastCap, bool loads)
+    {
+        var writer = PackFixtures.TextPack("padded", ("a.txt", "alpha"));
+        var manifest = writer.BuildManifest();
+        using var json = new MemoryStream();
+        manifest.WriteTo(json);
+        // Whitespace after the document is still valid JSON: only the cap tells a bomb from an honest manifest.
+        var padded = new byte[PackReadLimits.MaxManifestBytes + pastCap];
+        padded.AsSpan().Fill((byte)' ');
+        json.ToArray().CopyTo(padded, 0);
+        var bytes = Zip((PackManifest.EntryName, padded), ("a.txt", "alpha"u8.ToArray()));
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var error = Record.Exception(() => ResourcePack.LoadFromMemory(bytes, manifest.Hash));
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+
+        if (loads)
+        {
+            Assert.Null(error);
+            Assert.Equal("padded", Assert.Single(ResourcePack.GetAllLoadedPacks()).Name);
+        }
+        else
+        {
+            Assert.Contains("'pack.json'", Assert.IsType<InvalidDataException>(error).Message);
+            Assert.Empty(ResourcePack.GetAllLoadedPacks());
+        }
+        Assert.InRange(allocated, 0, 2L * PackReadLimits.MaxManifestBytes);
+    }
+
     [Fact]
     public void Large_entries_are_verified_while_streaming()
     {

@@ -38,6 +38,56 @@ public sealed class ApplicationTests
         Assert.Equal(opened ? 0 : 1, warnings);
     }
 
+    [Theory]
+    [InlineData("mailto:a@example.com?subject=Hi&attach=/home/u/.ssh/id_rsa&body=Text", "mailto:a@example.com?subject=Hi&body=Text")]
+    [InlineData("mailto:a@example.com?ATTACH=/etc/passwd&CC=b@example.com&Bcc=c@example.com", "mailto:a@example.com?CC=b@example.com&Bcc=c@example.com")]
+    [InlineData("mailto:a@example.com?%61ttach=/etc/passwd&body=a%26attach%3D%2Fetc", "mailto:a@example.com?body=a%26attach%3D%2Fetc")]
+    [InlineData("mailto:a@example.com?attachment=/x&to=d@example.com&in-reply-to=x", "mailto:a@example.com")]
+    [InlineData("mailto:a@example.com?subject=S&body#attach=/x", "mailto:a@example.com?subject=S")]
+    [InlineData("mailto:a@example.com", "mailto:a@example.com")]
+    public void A_mail_address_reaches_the_mail_program_with_only_its_subject_body_and_copies(string url, string launched)
+    {
+        using var host = new HeadlessHost();
+        var launcher = new RecordingUrlLauncher();
+        Application.UrlLauncher = launcher;
+
+        Application.OpenURL(url);
+
+        Assert.Equal(launched, Assert.Single(launcher.Launched).AbsoluteUri);
+    }
+
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    [Fact]
+    public void The_data_and_cache_folders_are_the_owner_s_alone_and_an_open_one_is_tightened_throughout()
+    {
+        using var root = new TempFolder();
+        var options = ApplicationOptions.UnderRoot(root.Path);
+        using (new HeadlessHost(root: root.Path))
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(options.PersistentDataPath));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(options.TemporaryCachePath));
+        }
+        // As an earlier version left them: everything readable by all, a read-only file among them.
+        var open = (UnixFileMode)Convert.ToInt32("755", 8);
+        var nested = Path.Combine(options.PersistentDataPath, "PackCache", "ui");
+        Directory.CreateDirectory(nested);
+        File.WriteAllText(Path.Combine(nested, ".download.tmp"), "x");
+        File.WriteAllText(Path.Combine(options.TemporaryCachePath, "shot.png"), "x");
+        File.WriteAllText(Path.Combine(options.PersistentDataPath, "read-only"), "x");
+        foreach (var entry in Directory.EnumerateFileSystemEntries(root.Path, "*", new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = 0 }))
+            File.SetUnixFileMode(entry, Directory.Exists(entry) ? open : (UnixFileMode)Convert.ToInt32("644", 8));
+        File.SetUnixFileMode(Path.Combine(options.PersistentDataPath, "read-only"), UnixFileMode.UserRead | UnixFileMode.GroupRead);
+
+        using (new HeadlessHost(root: root.Path))
+        {
+            foreach (var folder in new[] { options.PersistentDataPath, options.TemporaryCachePath, nested })
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(folder));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(nested, ".download.tmp")));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(options.TemporaryCachePath, "shot.png")));
+            Assert.Equal(UnixFileMode.UserRead, File.GetUnixFileMode(Path.Combine(options.PersistentDataPath, "read-only")));
+        }
+    }
+
     [Fact]
     public void Hosts_get_separate_temporary_folders_that_disposal_deletes()
     {

@@ -55,6 +55,35 @@ public sealed class KeyValueSettingsTests
         Assert.False(File.Exists(SettingsPath(root.Path) + ".tmp"));
     }
 
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    [Fact]
+    public void Settings_are_the_owner_s_alone_and_their_write_never_goes_through_a_planted_link()
+    {
+        using var root = new TempFolder();
+        using var outside = new TempFolder();
+        var precious = Path.Combine(outside.Path, "precious");
+        File.WriteAllText(precious, "precious");
+        using (new HeadlessHost(root: root.Path))
+        {
+            KeyValueSettings.SetString("account", "first");
+            KeyValueSettings.Save();
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(SettingsPath(root.Path)));
+        }
+        // An earlier version's file, readable by all, and a link planted where the next write begins.
+        File.SetUnixFileMode(SettingsPath(root.Path), (UnixFileMode)Convert.ToInt32("644", 8));
+        File.CreateSymbolicLink(SettingsPath(root.Path) + ".tmp", precious);
+
+        using var restarted = new HeadlessHost(root: root.Path);
+        Assert.Equal("first", KeyValueSettings.GetString("account"));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(SettingsPath(root.Path)));
+        KeyValueSettings.SetString("account", "second");
+        KeyValueSettings.Save();
+
+        Assert.Equal("precious", File.ReadAllText(precious));
+        Assert.False(File.Exists(SettingsPath(root.Path) + ".tmp"));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(SettingsPath(root.Path)));
+    }
+
     [Theory]
     [InlineData(HostEventKind.Quit, true)]
     [InlineData(HostEventKind.Pause, true)]

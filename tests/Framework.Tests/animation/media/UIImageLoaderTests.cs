@@ -147,6 +147,71 @@ public sealed class UIImageLoaderTests : IDisposable
         Assert.Equal(5, Texture2D.Decode(File.ReadAllBytes(UIImageLoader.CacheFileOf(url))).Width);
     }
 
+    /// <summary>Two paths of this server whose addresses share a cache file name: a birthday search over random paths meets one within some 10^5 tries.</summary>
+    private (string First, string Second) CollidingPaths()
+    {
+        var random = new Random(7);
+        var seen = new Dictionary<int, string>();
+        Span<char> name = stackalloc char[9];
+        name[0] = '/';
+        while (true)
+        {
+            for (var i = 1; i < name.Length; i++)
+                name[i] = (char)('a' + random.Next(26));
+            var path = new string(name);
+            var hash = StableTextHash.Compute(_server.Url(path));
+            if (seen.TryGetValue(hash, out var earlier) && earlier != path)
+                return (earlier, path);
+            seen[hash] = path;
+        }
+    }
+
+    [Theory]
+    [InlineData("another address's file")]
+    [InlineData("a file that keeps no address")]
+    public void A_cache_file_that_does_not_carry_its_own_address_is_a_miss(string planted)
+    {
+        var (wanted, other) = CollidingPaths();
+        _server.Answer(wanted, 200, Png(4, 4, new Color32(40, 0, 0, 255)), "image/png");
+        _server.Answer(other, 200, Png(2, 2, new Color32(20, 0, 0, 255)), "image/png");
+        var url = _server.Url(wanted);
+        Assert.Equal(UIImageLoader.CacheFileOf(url), UIImageLoader.CacheFileOf(_server.Url(other)));
+        var (loader, image) = NewLoader();
+        if (planted == "another address's file")
+            Load(loader, _server.Url(other));
+        else
+            File.WriteAllBytes(UIImageLoader.CacheFileOf(url), Png(2, 2, new Color32(20, 0, 0, 255)));
+        _calls.Clear();
+
+        Load(loader, url);
+        Assert.Equal(new Color32(40, 0, 0, 255), image.sprite!.Texture.GetPixel32(1, 1));
+        Load(NewLoader().Loader, url);
+
+        Assert.Equal(1, _server.RequestCount(wanted));
+        Assert.Equal(["begin", "complete", "complete"], _calls);
+        Assert.Equal(4, Texture2D.Decode(File.ReadAllBytes(UIImageLoader.CacheFileOf(url))).Width);
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void The_cache_write_never_goes_through_a_link_planted_at_its_temporary_name()
+    {
+        _server.Answer("/pic", 200, Png(3, 3, new Color32(1, 2, 3, 255)), "image/png");
+        var url = _server.Url("/pic");
+        using var outside = new TempFolder();
+        var precious = Path.Combine(outside.Path, "precious");
+        File.WriteAllText(precious, "precious");
+        var (loader, _) = NewLoader();
+        File.CreateSymbolicLink(UIImageLoader.CacheFileOf(url) + ".tmp", precious);
+
+        Load(loader, url);
+
+        Assert.Equal("precious", File.ReadAllText(precious));
+        Assert.Equal(3, Texture2D.Decode(File.ReadAllBytes(UIImageLoader.CacheFileOf(url))).Width);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(UIImageLoader.CacheFileOf(url)));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(UIImageLoader.cachePath));
+    }
+
     [Fact]
     public void Of_two_overlapping_loads_on_one_image_the_later_request_shows()
     {

@@ -98,6 +98,27 @@ public sealed class GameWebRequestTests : ResourceTestBase
         Assert.Equal(["[Default][Screenshot saved: " + path + "]", "[Default][Path exist: " + path + "]"], log.Messages);
     }
 
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_share_image_is_written_new_for_the_owner_alone_never_through_a_planted_link()
+    {
+        _server.Answer("/img.png", 200, [1, 2, 3]);
+        var path = Application.temporaryCachePath + "/shot.png";
+        var precious = Folder.File("precious");
+        File.WriteAllText(precious, "precious");
+        File.CreateSymbolicLink(path + ".tmp", precious);
+        var results = new List<bool>();
+
+        GameWebRequest.DownloadImage("shot.png", _server.Url("/img.png"), (_, s) => results.Add(s));
+        Assert.True(Host.PumpUntil(() => results.Count == 1));
+
+        Assert.True(results[0]);
+        Assert.Equal("precious", File.ReadAllText(precious));
+        Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(path));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+        Assert.False(File.Exists(path + ".tmp"));
+    }
+
     [Theory]
     [InlineData("/missing.png")]
     [InlineData("/short.png")]

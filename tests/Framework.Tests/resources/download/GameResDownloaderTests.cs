@@ -52,6 +52,20 @@ public sealed class GameResDownloaderTests : ResourceTestBase
     }
 
     [Fact]
+    public void A_body_past_the_size_the_pack_table_records_fails_the_address()
+    {
+        GameBundleSetting.INSTANCE!.SetBundle("extra", "", _hash, _pack.Length - 1);
+        using var log = new LogCapture();
+        Start(1, paths: ["/good"]);
+
+        Assert.True(Host.PumpUntil(() => Ended(1)));
+
+        Assert.Equal((int)GameResDownloadState.FAILED, _calls[^1].State);
+        Assert.False(PackCache.Default.IsVersionCached("extra", PackHash.Parse(_hash)));
+        Assert.Contains($"[Default][Failed To Download extra From {_server.Url("/good")} Error[The response body is larger than the limit of {_pack.Length - 1} bytes.]]", log.Messages);
+    }
+
+    [Fact]
     public void A_malformed_address_fails_like_any_other()
     {
         using var log = new LogCapture();
