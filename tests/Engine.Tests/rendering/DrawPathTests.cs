@@ -46,7 +46,7 @@ public sealed class DrawPathTests : IDisposable
         return image;
     }
 
-    public static TheoryData<string> Scenes => new() { "simple", "sliced", "tiled", "filled", "text", "masks", "raw", "world", "opaque" };
+    public static TheoryData<string> Scenes => new() { "simple", "sliced", "tiled", "filled", "text", "masks", "raw", "world", "opaque", "faded opaque" };
 
     private void Build(string scene)
     {
@@ -112,12 +112,20 @@ public sealed class DrawPathTests : IDisposable
                 }
                 break;
             case "opaque":
+            case "faded opaque":
                 // Opaque render textures are written by the engine's own scaler, within a rectangular clip too.
                 var opaque = new RenderTexture(16, 16, 0, RenderTextureFormat.RGB111110Float);
                 Graphics.Blit(Gradient().Texture, opaque);
                 var clipArea = Add<RectMask2D>(canvas, 30, 20, 200, 150);
                 Add<RawImage>(clipArea.SceneObject, -10.5f, -5.25f, 250, 190).texture = opaque;
-                Add<RawImage>(canvas, 240.5f, 30, 70, 170.5f).texture = opaque;
+                var unclipped = Add<RawImage>(canvas, 240.5f, 30, 70, 170.5f);
+                unclipped.texture = opaque;
+                // Seen through a group at half alpha, an opaque image lets what lies under it show.
+                if (scene == "faded opaque")
+                {
+                    clipArea.SceneObject.AddComponent<CanvasGroup>().alpha = 0.5f;
+                    unclipped.SceneObject.AddComponent<CanvasGroup>().alpha = 0.5f;
+                }
                 break;
             case "raw":
                 var raw = Add<RawImage>(canvas, 10, 10, 300, 220);

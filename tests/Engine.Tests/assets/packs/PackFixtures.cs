@@ -25,6 +25,15 @@ internal static class PackFixtures
         return writer.ToArray();
     }
 
+    /// <summary>A pack "dependent" of one text asset that depends on "sample".</summary>
+    public static byte[] DependentBytes(out PackHash hash)
+    {
+        var writer = TextPack("dependent", ("c.txt", "charlie"));
+        writer.AddDependency("sample");
+        hash = writer.BuildManifest().Hash;
+        return writer.ToArray();
+    }
+
     public static string WriteSample(TempFolder folder, out PackHash hash)
     {
         var path = Path.Combine(folder.Path, "sample");

@@ -98,7 +98,8 @@ public sealed class ResourcePackTests : IDisposable
         Assert.IsType<InvalidOperationException>(request.exception);
     }
 
-    public static TheoryData<string> BrokenPacks => new() { "hash mismatch", "corrupt content", "truncated", "not a zip", "no manifest", "path escapes", "entry missing" };
+    public static TheoryData<string> BrokenPacks => new() { "hash mismatch", "corrupt content", "truncated", "not a zip", "no manifest", "path escapes", "entry missing",
+        "recorded hash differs", "dependency dropped" };
 
     [Theory]
     [MemberData(nameof(BrokenPacks))]
@@ -132,6 +133,14 @@ public sealed class ResourcePackTests : IDisposable
                 bytes = Zip(("pack.json", Manifest("a.txt", "missing.txt")));
                 expected = null;
                 break;
+            case "recorded hash differs":
+                // The content still hashes to the expected value; only the manifest claims another.
+                bytes = WithManifest(bytes, m => new PackManifest(m.Name, PackHash.Parse("0123456789abcdef0123456789abcdef"), m.Assets, m.Dependencies));
+                break;
+            case "dependency dropped":
+                bytes = WithManifest(PackFixtures.DependentBytes(out hash), m => new PackManifest(m.Name, m.Hash, m.Assets, []));
+                expected = hash;
+                break;
         }
         var path = Path.Combine(_folder.Path, "broken");
         File.WriteAllBytes(path, bytes);
@@ -144,6 +153,16 @@ public sealed class ResourcePackTests : IDisposable
         _host.PumpUntilDone(request);
         Assert.IsType<InvalidDataException>(request.exception);
         Assert.Empty(ResourcePack.GetAllLoadedPacks());
+    }
+
+    [Fact]
+    public void A_pack_written_with_a_dependency_loads_under_its_writers_hash()
+    {
+        var pack = ResourcePack.LoadFromMemory(PackFixtures.DependentBytes(out var hash), hash);
+
+        Assert.Equal(hash, pack.Hash);
+        Assert.Equal(["sample"], pack.Dependencies);
+        Assert.Equal("charlie", pack.LoadAsset<TextAsset>("c.txt")!.text);
     }
 
     [Theory]
@@ -277,6 +296,24 @@ public sealed class ResourcePackTests : IDisposable
                 using var s = zip.CreateEntry(name).Open();
                 s.Write(content);
             }
+        }
+        return memory.ToArray();
+    }
+
+    /// <summary>The pack with its manifest replaced by what <paramref name="change"/> makes of it; the content entries stay as they are.</summary>
+    private static byte[] WithManifest(byte[] pack, Func<PackManifest, PackManifest> change)
+    {
+        using var memory = new MemoryStream();
+        memory.Write(pack);
+        using (var zip = new ZipArchive(memory, ZipArchiveMode.Update, leaveOpen: true))
+        {
+            var entry = zip.GetEntry(PackManifest.EntryName)!;
+            using var manifest = new MemoryStream();
+            using (var s = entry.Open())
+                s.CopyTo(manifest);
+            entry.Delete();
+            using var rewritten = zip.CreateEntry(PackManifest.EntryName).Open();
+            change(PackManifest.Parse(manifest.ToArray())).WriteTo(rewritten);
         }
         return memory.ToArray();
     }

@@ -37,14 +37,22 @@ public sealed class SqliteStorageTests : IDisposable
         Assert.Equal("[\"x\",\"y\\\"z\",\"w\"]", _storage.GetAllValues(3));
     }
 
-    [Fact]
-    public void DeleteValue_removes_only_that_users_key()
+    [Theory]
+    // Deleted.
+    [InlineData(null)]
+    // Updated: the row exists, so this is the update statement, not the insert.
+    [InlineData("uno")]
+    public void Deleting_or_updating_a_key_changes_only_that_users_value(string? newValue)
     {
         _storage.SetValue(1, "k", "one");
         _storage.SetValue(2, "k", "two");
 
-        Assert.Equal(1, _storage.DeleteValue(1, "k"));
-        Assert.Null(_storage.GetValue(1, "k", null));
+        if (newValue is null)
+            Assert.Equal(1, _storage.DeleteValue(1, "k"));
+        else
+            _storage.SetValue(1, "k", newValue);
+
+        Assert.Equal(newValue, _storage.GetValue(1, "k", null));
         Assert.Equal("two", _storage.GetValue(2, "k", null));
     }
 

@@ -84,6 +84,9 @@ public sealed class GameCodecTests : IDisposable
             typeof(BroadcastZip), MessageType.Broadcast, 0, 0, 56, "hello", 0 },
         // Without the gzip header a zipped body is delivered unchanged.
         { "190000000800000006000000000000003700000005000000706C61696E", typeof(ResponseZip), MessageType.Response, 8, 0, 55, "plain", 0 },
+        // L = 0x10000, the largest length accepted: a body of 65508 bytes and the time stamp.
+        { "00000100060000000300000000000000E9030000E4FF0000" + string.Concat(Enumerable.Repeat("61", 65508)) + "00A8DA769B010000",
+            typeof(Response), MessageType.Response, 6, 0, 1001, new string('a', 65508), Stamp },
     };
 
     [Theory]
@@ -144,6 +147,9 @@ public sealed class GameCodecTests : IDisposable
     [Theory]
     // D negative.
     [InlineData("1400000005000000030000000000000000000000FFFFFFFF")]
+    // D negative in frames long enough for a time stamp: a response, and a pong, which reads no body.
+    [InlineData("1C000000050000000300000000000000E9030000FFFFFFFF00A8DA769B010000")]
+    [InlineData("1C00000005000000010000000000000000000000FFFFFFFF00A8DA769B010000")]
     // D = 4 in a frame of L = 20: the body would run past the frame into the stale bytes behind it.
     [InlineData("140000000500000003000000000000000000000004000000EEEEEEEE")]
     // L = 24 after a body of 0: the frame ends inside its time stamp.
