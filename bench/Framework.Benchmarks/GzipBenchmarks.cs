@@ -5,7 +5,7 @@ using BenchmarkDotNet.Configs;
 
 namespace Framework.Benchmarks;
 
-/// <summary>gzip of 1 MB of message-like text through the framework beside the runtime's GZipStream.</summary>
+/// <summary>gzip of message-like text (a network body and 1 MB) through the framework beside the runtime's GZipStream.</summary>
 [MemoryDiagnoser]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
 [CategoriesColumn]
@@ -14,14 +14,17 @@ public class GzipBenchmarks
     private byte[] _data = [];
     private byte[] _member = [];
 
+    [Params(64 * 1024, 1024 * 1024)]
+    public int Size { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         var random = new Random(7);
         var text = new StringBuilder();
-        while (text.Length < 1 << 20)
+        while (text.Length < Size)
             text.Append("{\"id\":").Append(random.Next(100000)).Append(",\"name\":\"player").Append(random.Next(500)).Append("\",\"score\":").Append(random.Next()).Append("},");
-        _data = Encoding.UTF8.GetBytes(text.ToString(0, 1 << 20));
+        _data = Encoding.UTF8.GetBytes(text.ToString(0, Size));
         _member = CompressExtension.Compress(_data);
     }
 

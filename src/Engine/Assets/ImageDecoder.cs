@@ -2,7 +2,10 @@ using SkiaSharp;
 
 namespace GameEngine;
 
-/// <summary>Decodes PNG and JPEG through Skia's codec, refusing images past <see cref="ImageDecodeLimits"/> from their header and images whose data ends early.</summary>
+/// <summary>
+/// Decodes PNG and JPEG through Skia's codec, refusing images past <see cref="ImageDecodeLimits"/> from their header,
+/// PNGs whose image data is too short for their rows from their chunk headers, and images whose data ends early.
+/// </summary>
 internal static class ImageDecoder
 {
     /// <summary>The decoded bitmap, or null with the reason it was refused.</summary>
@@ -16,7 +19,7 @@ internal static class ImageDecoder
             return null;
         }
         var info = codec.Info;
-        var refused = ImageDecodeLimits.Refuse(info.Width, info.Height);
+        var refused = ImageDecodeLimits.Refuse(info.Width, info.Height) ?? PngDataCheck.Refuse(encoded);
         if (refused != null)
         {
             failure = refused;

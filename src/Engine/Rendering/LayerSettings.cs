@@ -30,7 +30,10 @@ public static class LayerSettings
         return true;
     }
 
-    /// <summary>Applies a settings document; a malformed one changes nothing and throws <see cref="InvalidDataException"/>.</summary>
+    /// <summary>
+    /// Applies a settings document, read and checked whole before anything changes; a malformed one changes
+    /// nothing and throws <see cref="InvalidDataException"/>.
+    /// </summary>
     public static void Apply(string json)
     {
         ArgumentNullException.ThrowIfNull(json);
@@ -40,6 +43,8 @@ public static class LayerSettings
         {
             using var doc = JsonDocument.Parse(json);
             sorting = ReadNames(doc.RootElement, "sortingLayers");
+            if (sorting.Contains(""))
+                throw new InvalidDataException("\"sortingLayers\" holds an empty name.");
             var names = ReadNames(doc.RootElement, "layers");
             if (names.Count > LayerCount)
                 throw new InvalidDataException($"\"layers\" holds {names.Count} names; there are {LayerCount} render layers.");

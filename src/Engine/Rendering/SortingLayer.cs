@@ -37,21 +37,26 @@ public readonly struct SortingLayer
         }
     }
 
-    /// <summary>Replaces the layer list, in draw order; "Default" keeps id 0 and is added first when missing. Other ids are 1, 2, … in list order.</summary>
+    /// <summary>
+    /// Replaces the layer list, in draw order; "Default" keeps id 0 and is added first when missing. Other ids are
+    /// 1, 2, … in list order. A list with an empty name is refused before anything changes.
+    /// </summary>
     public static void SetLayers(IReadOnlyList<string> names)
     {
         ArgumentNullException.ThrowIfNull(names);
-        Layers.Clear();
         var hasDefault = false;
         foreach (var n in names)
+        {
+            if (string.IsNullOrEmpty(n))
+                throw new ArgumentException("Sorting layer names must not be empty.", nameof(names));
             hasDefault |= n == DefaultName;
+        }
+        Layers.Clear();
         if (!hasDefault)
             Layers.Add((0, DefaultName));
         var next = 1;
         foreach (var n in names)
         {
-            if (string.IsNullOrEmpty(n))
-                throw new ArgumentException("Sorting layer names must not be empty.", nameof(names));
             if (IndexOfName(n) >= 0)
                 continue;
             Layers.Add((n == DefaultName ? 0 : next++, n));

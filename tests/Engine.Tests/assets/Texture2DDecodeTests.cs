@@ -44,6 +44,51 @@ public sealed class Texture2DDecodeTests : IDisposable
         Assert.Contains("16384×16384", invalid.Message);
     }
 
+    [Fact]
+    public void A_png_too_short_for_its_rows_is_refused_from_its_chunk_headers_before_a_bitmap_is_allocated()
+    {
+        // 109 bytes declaring 8192×4096 RGBA: the 128 MiB bitmap used to be allocated before the refusal.
+        var bytes = DamagedInput.Read("img-png8192x4096rgba1row.png");
+
+        var error = Assert.Throws<InvalidDataException>(() => Texture2D.Decode(bytes, "cut"));
+
+        Assert.Contains("'cut'", error.Message);
+        Assert.Contains("cannot hold the 134221824 bytes of rows", error.Message);
+    }
+
+    // A good 37×23 PNG changed where a hostile file would: chunk lengths, the image data, the header's size.
+    public static TheoryData<string, Func<byte[], byte[]>> HostilePngs => new()
+    {
+        { "cut after its header", b => b[..33] },
+        { "no image data", b => [.. b[..33], .. b[^12..]] },
+        { "image data length past the file", b => { var c = (byte[])b.Clone(); c[33] = 0x7F; return c; } },
+        { "image data of zeros", b => { var c = (byte[])b.Clone(); Array.Clear(c, 41, c.Length - 41 - 12); return c; } },
+        { "header declaring 8192×8192", b => { var c = (byte[])b.Clone(); c[16] = c[20] = 0; c[18] = c[22] = 0x20; c[19] = c[23] = 0; return c; } },
+        { "signature only", b => b[..8] },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostilePngs))]
+    public void A_hostile_png_is_refused_with_the_documented_error(string damage, Func<byte[], byte[]> spoil)
+    {
+        var bytes = spoil(Noise(37, 23).EncodeToPNG());
+
+        var error = DamagedInput.EndsWithin(() => Record.Exception(() => Texture2D.Decode(bytes, damage)));
+
+        Assert.IsType<InvalidDataException>(error);
+    }
+
+    [Fact]
+    public void A_png_that_compresses_nearly_as_far_as_deflate_can_still_decodes()
+    {
+        var solid = new Texture2D(2048, 1024);
+        solid.GetPixels32().Fill(new Color32(10, 20, 30, 255));
+        var png = solid.EncodeToPNG();
+
+        Assert.InRange(png.Length, 1, solid.Width * solid.Height * 4 / 500);
+        Assert.Equal(new Color32(10, 20, 30, 255), Texture2D.Decode(png).GetPixels32()[^1]);
+    }
+
     [Theory]
     [InlineData("png")]
     [InlineData("jpeg")]

@@ -32,6 +32,11 @@ public sealed class LayerSettingsTests : IDisposable
     [InlineData("{ \"sortingLayers\": [\"UI\"")]
     [InlineData("{ \"sortingLayers\": [\"UI\"] }")]
     [InlineData("{ \"sortingLayers\": [1], \"layers\": [] }")]
+    [InlineData("[]")]
+    [InlineData("{ \"sortingLayers\": \"UI\", \"layers\": [] }")]
+    [InlineData("{ \"sortingLayers\": [], \"layers\": [\"0\",\"1\",\"2\",\"3\",\"4\",\"5\",\"6\",\"7\",\"8\",\"9\",\"10\",\"11\",\"12\",\"13\",\"14\",\"15\",\"16\",\"17\",\"18\",\"19\",\"20\",\"21\",\"22\",\"23\",\"24\",\"25\",\"26\",\"27\",\"28\",\"29\",\"30\",\"31\",\"32\"] }")]
+    // Empty sorting-layer names: the list used to be cleared and part-filled before the refusal.
+    [InlineData("{\"sortingLayers\":[\"\",\"A\",\"\"],\"layers\":[]}")]
     public void A_malformed_document_is_refused_and_changes_nothing(string json)
     {
         LayerSettings.Apply(Document);
@@ -39,6 +44,8 @@ public sealed class LayerSettingsTests : IDisposable
         Assert.Throws<InvalidDataException>(() => LayerSettings.Apply(json));
 
         Assert.Equal(2, SortingLayer.GetLayerValueFromName("Effect"));
+        Assert.Equal(6, SortingLayer.layers.Length);
+        Assert.Equal(5, LayerSettings.NameToLayer("UI"));
     }
 
     [Fact]

@@ -84,11 +84,42 @@ public sealed class RichTextTests
     [InlineData("<color=nope>a")]
     [InlineData("<size=0>a")]
     [InlineData("a<b")]
+    // Sizes past the limits, or below zero, leave the tag as text.
+    [InlineData("<size=1e38>a")]
+    [InlineData("<size=1025>a")]
+    [InlineData("<size=-5>a")]
+    [InlineData("<quad size=-50>a")]
+    [InlineData("<quad size=1025/>a")]
+    [InlineData("<quad size=20 width=-2 height=1/>a")]
+    [InlineData("<quad size=20 width=1e6 height=1/>a")]
+    [InlineData("<quad size=20 width=1 height=1e-30/>a")]
+    [InlineData("<quad size=1e38 width=1e38 height=1>a")]
     public void Text_that_is_not_a_known_tag_stays_visible(string text)
     {
         _generator.Populate(text, Settings(_font));
 
         Assert.All(_generator.characters.Take(text.Length), c => Assert.Equal(5f, c.charWidth));
+    }
+
+    [Theory]
+    [InlineData("<size=1024>a</size>", 512f)]
+    [InlineData("<quad size=1024 width=1 height=1/>a", 1029f)]
+    public void Tag_sizes_at_the_limit_are_honoured(string text, float preferredWidth)
+    {
+        Assert.Equal(preferredWidth, _generator.GetPreferredWidth(text, Settings(_font)));
+    }
+
+    [Fact]
+    public void Overflowing_tag_sizes_give_no_non_finite_vertex_and_a_sane_preferred_size()
+    {
+        var text = File.ReadAllText(DamagedInput.PathOf("richtext-quad-infinite.txt"));
+        var settings = Settings(_font);
+
+        _generator.Populate(text, settings);
+
+        Assert.All(_generator.verts, v => Assert.True(float.IsFinite(v.position.X) && float.IsFinite(v.position.Y), $"vertex at {v.position}"));
+        Assert.InRange(_generator.GetPreferredWidth(text, settings), 0f, 1000f);
+        Assert.InRange(_generator.GetPreferredHeight(text, settings), 0f, 1000f);
     }
 
     [Fact]

@@ -50,8 +50,9 @@ public readonly record struct VideoClipHeader(int Width, int Height, uint FrameR
             throw new InvalidDataException($"it declares a frame rate of {numerator}/{denominator}");
         if (frames == 0 || frames > int.MaxValue)
             throw new InvalidDataException($"it declares {frames} frames");
-        if (rate > 384_000 || (rate == 0) != (channels == 0) || channels > 8)
-            throw new InvalidDataException($"it declares audio of {rate} Hz in {channels} channels");
+        // Sound is declared in exactly the formats an audio clip plays, so a clip that decodes can always give it.
+        if ((rate != 0 || channels != 0) && !AudioClip.IsSupported(channels, rate > int.MaxValue ? -1 : (int)rate))
+            throw new InvalidDataException($"it declares audio of {rate} Hz in {channels} channels; the engine plays 1 to 8 channels at 1000 to 384000 Hz");
         return new VideoClipHeader((int)width, (int)height, numerator, denominator, frames, (int)rate, channels);
     }
 }

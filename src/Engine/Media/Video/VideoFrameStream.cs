@@ -73,8 +73,9 @@ internal sealed class VideoFrameStream
             {
                 var wanted = Wanted();
                 var take = Math.Min(wanted - _pendingLength, chunk.Length);
-                if (_pending.Length < wanted)
-                    Array.Resize(ref _pending, Math.Max(wanted, _pending.Length * 2));
+                // Grow with the bytes that came, never to a size a chunk only declares.
+                if (_pending.Length < _pendingLength + take)
+                    Array.Resize(ref _pending, (int)Math.Min(wanted, Math.Max(_pendingLength + take, _pending.Length * 2L)));
                 chunk[..take].CopyTo(_pending.AsSpan(_pendingLength));
                 _pendingLength += take;
                 chunk = chunk[take..];

@@ -6,7 +6,8 @@ namespace GameEngine.UI;
 /// Reads one rich-text tag at a '&lt;': &lt;b&gt;, &lt;i&gt;, &lt;size=N&gt;, &lt;color=#RRGGBB[AA] | name&gt;,
 /// &lt;material=N&gt; (accepted, no effect: a text draws with one material) and their end tags, and
 /// &lt;quad size=N width=W height=H x=.. y=.. material=..&gt; (optionally "/&gt;"), a placeholder size units high and
-/// size × width / height wide. Anything else is not a tag and stays text. Values may be quoted.
+/// size × width / height wide. Anything else is not a tag and stays text, as is a tag whose sizes are not within
+/// <see cref="RichTextLimits"/>. Values may be quoted.
 /// </summary>
 internal static class RichTextParser
 {
@@ -33,7 +34,7 @@ internal static class RichTextParser
             return true;
         if (TryValue(body, "size=", out var value))
         {
-            if (!TryNumber(value, out tag.Size) || tag.Size <= 0)
+            if (!TryNumber(value, out tag.Size) || tag.Size <= 0 || !RichTextLimits.IsSaneSize(tag.Size))
                 return false;
             tag.Kind = RichTextTagKind.Size;
             return true;
@@ -93,10 +94,13 @@ internal static class RichTextParser
             if (name.SequenceEqual("height") && !TryNumber(value, out height))
                 return false;
         }
+        var quadWidth = height > 0 ? size * width / height : 0f;
+        if (!RichTextLimits.IsSaneSize(size) || !RichTextLimits.IsSaneSize(quadWidth))
+            return false;
         tag.Kind = RichTextTagKind.Quad;
         tag.Size = size;
         tag.QuadHeight = size;
-        tag.QuadWidth = height > 0 ? size * width / height : 0f;
+        tag.QuadWidth = quadWidth;
         return true;
     }
 

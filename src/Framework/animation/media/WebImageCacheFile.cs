@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.IO.Hashing;
 using System.Runtime.InteropServices;
 
 /// <summary>
@@ -36,7 +37,7 @@ internal static class WebImageCacheFile
         BinaryPrimitives.WriteInt32BigEndian(chunk, units.Length);
         AddressType.CopyTo(chunk[4..]);
         WriteUnits(units, chunk.Slice(ChunkHeadLength, units.Length));
-        var crc = Crc32.Compute(chunk.Slice(4, 4 + units.Length));
+        var crc = Crc32.HashToUInt32(chunk.Slice(4, 4 + units.Length));
         BinaryPrimitives.WriteUInt32BigEndian(chunk[(ChunkHeadLength + units.Length)..], crc);
         png[HeaderLength..].CopyTo(chunk[(ChunkHeadLength + units.Length + 4)..]);
         return file;

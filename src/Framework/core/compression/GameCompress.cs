@@ -30,6 +30,10 @@ public static class GameCompress
     /// <summary>The inflated bytes of a gzip member; any other data is returned itself, not copied.</summary>
     public static byte[] DeCompress(byte[] zipData) => IsCompressed(zipData) ? GzipDecoder.Decode(zipData) : zipData;
 
+    /// <summary>As <see cref="DeCompress(byte[])"/>, under a cap of the caller's below the decoder's own.</summary>
+    internal static byte[] DeCompress(byte[] zipData, int maxOutputLength) =>
+        IsCompressed(zipData) ? GzipDecoder.Decode(zipData, maxOutputLength) : zipData;
+
     /// <summary>Reads one gzip member from the stream, checks its trailer and closes the stream.</summary>
     public static byte[] DeCompressFromStream(Stream zipStream)
     {

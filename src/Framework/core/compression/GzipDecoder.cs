@@ -1,22 +1,31 @@
+using System.Buffers;
 using System.Buffers.Binary;
-using ICSharpCode.SharpZipLib;
-using ICSharpCode.SharpZipLib.Zip.Compression;
+using System.IO.Compression;
 
 /// <summary>
-/// Reads one gzip member strictly: the header (any flags), deflate data that reaches its final block, and
-/// the 8-byte trailer right where that data ends, whose CRC-32 and length must match what was inflated. Output beyond <see cref="MaxOutputLength"/> is an
-/// error, so a small hostile body cannot inflate without bound. Data after the member is ignored.
-/// Thread-safe.
+/// Reads one gzip member strictly: the header (any flags, its CRC checked when it has one), deflate data that
+/// reaches its final block, and the 8-byte trailer right where that data ends, whose CRC-32 and length must match
+/// what was inflated. Data after the member is ignored. Output beyond the cap is an error, and the output never
+/// takes more memory than the cap on the way, so a small hostile body cannot inflate without bound. Every failure
+/// is an <see cref="InvalidDataException"/>. Thread-safe.
 /// </summary>
 public static class GzipDecoder
 {
     public const int DefaultMaxOutputLength = 64 * 1024 * 1024;
 
-    private const byte FlagHeaderCrc = 0x02;
-    private const byte FlagExtra = 0x04;
-    private const byte FlagName = 0x08;
-    private const byte FlagComment = 0x10;
-    private const byte FlagReserved = 0xE0;
+    private const int TrailerLength = 8;
+
+    // The last bytes are handed to the inflater one at a time, so where its data ends is known to the byte when
+    // the trailer ends the buffer, as it almost always does; room for a little data after the member as well.
+    private const int ByteWiseTail = TrailerLength + 32;
+
+    // When the data ended before that tail, a replay narrows its last read down in pieces of this length, and
+    // a second replay hands over the last piece byte by byte: at most three inflations in all.
+    private const int ReplayPieceLength = 64;
+
+    // Room beyond the cap for what a stream may hold besides the inflated bytes: stored-block framing, header
+    // fields and the trailer.
+    private const int InputSlack = 1024 * 1024;
 
     private static int _maxOutputLength = DefaultMaxOutputLength;
 
@@ -33,119 +42,127 @@ public static class GzipDecoder
         }
     }
 
-    /// <summary>Reads the whole stream and decodes the gzip member at its start.</summary>
+    /// <summary>
+    /// Reads the stream, as far as a member within the cap can reach, and decodes the gzip member at its start.
+    /// </summary>
     public static byte[] Decode(Stream stream)
     {
         ArgumentNullException.ThrowIfNull(stream);
-        using var buffer = new MemoryStream();
-        stream.CopyTo(buffer);
-        return Decode(buffer.GetBuffer().AsSpan(0, (int)buffer.Length).ToArray());
+        var cap = MaxOutputLength;
+        var data = ReadInput(stream, (int)Math.Min(Array.MaxLength, cap + (long)cap / 1024 + InputSlack), out var length);
+        return Decode(data, length, cap);
     }
 
-    public static byte[] Decode(byte[] data)
+    public static byte[] Decode(byte[] data) => Decode(data, MaxOutputLength);
+
+    /// <summary>Decodes the member at the start of <paramref name="data"/> under a cap of its own, or <see cref="MaxOutputLength"/> when that is smaller.</summary>
+    public static byte[] Decode(byte[] data, int maxOutputLength)
     {
         ArgumentNullException.ThrowIfNull(data);
-        var start = HeaderLength(data);
-        var cap = MaxOutputLength;
-        var inflater = new Inflater(noHeader: true);
-        inflater.SetInput(data, start, data.Length - start);
-        var output = new byte[(int)Math.Min(InitialOutputLength(data), cap)];
-        var length = 0;
-        try
+        ArgumentOutOfRangeException.ThrowIfNegative(maxOutputLength);
+        return Decode(data, data.Length, Math.Min(maxOutputLength, MaxOutputLength));
+    }
+
+    private static byte[] Decode(byte[] data, int length, int cap)
+    {
+        var start = GzipHeader.Measure(data.AsSpan(0, length));
+        var byteWiseFrom = Math.Max(start, length - ByteWiseTail);
+        var output = new InflatedOutput(FirstSegmentLength(data, length, start, cap), cap);
+        var input = new DeflateInput(data, start, length, byteWiseFrom, 1);
+        using (var inflater = new DeflateStream(input, CompressionMode.Decompress))
         {
-            while (!inflater.IsFinished)
+            Span<byte> probe = stackalloc byte[1];
+            while (true)
             {
-                if (length == output.Length)
+                var free = output.Free;
+                if (free.IsEmpty)
                 {
-                    if (length >= cap)
-                    {
-                        // One byte more tells data that ends exactly at the cap from data that goes on.
-                        if (inflater.Inflate(new byte[1]) > 0)
-                            throw new InvalidDataException($"The decompressed data exceeds the limit of {cap} bytes.");
-                        if (!inflater.IsFinished)
-                            throw CutShort();
+                    // The segment is full: grow only for a byte that actually came.
+                    if (Inflate(inflater, probe) == 0)
                         break;
-                    }
-                    Array.Resize(ref output, (int)Math.Min(Math.Max((long)output.Length * 2, 1024), cap));
+                    output.Grow(probe[0]);
+                    continue;
                 }
-                var inflated = inflater.Inflate(output, length, output.Length - length);
-                length += inflated;
-                if (inflated == 0 && !inflater.IsFinished)
-                    throw CutShort();
+                var inflated = Inflate(inflater, free);
+                if (inflated == 0)
+                    break;
+                output.Advance(inflated);
             }
         }
-        catch (Exception e) when (e is SharpZipBaseException or FormatException)
+        if (input.ReadPastEnd)
+            throw new InvalidDataException("The gzip member's deflate data ends before its final block.");
+        // Finished inside the byte-wise tail, the inflater used exactly what it was given; finished earlier, it
+        // ended somewhere in its last read, which replays hand over in smaller pieces.
+        var end = input.Position > byteWiseFrom ? (int)input.Position : ReplayToEnd(data, start, length, input.LastReadStart, ReplayPieceLength);
+        CheckTrailer(data, length, end, output);
+        return output.ToArray();
+    }
+
+    private static int Inflate(DeflateStream inflater, Span<byte> buffer)
+    {
+        try
+        {
+            return inflater.Read(buffer);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException)
         {
             throw new InvalidDataException($"The gzip member's deflate data is damaged: {e.Message}", e);
         }
-        // The trailer sits exactly where the deflate data ended; anything after it is not this member's.
-        CheckTrailer(data, data.Length - inflater.RemainingInput, output.AsSpan(0, length));
-        if (length != output.Length)
-            Array.Resize(ref output, length);
-        return output;
     }
 
-    private static InvalidDataException CutShort() => new("The gzip member's deflate data ends before its final block.");
-
-    private static void CheckTrailer(byte[] data, int position, ReadOnlySpan<byte> inflated)
+    private static int ReplayToEnd(byte[] data, int start, int length, int piecesFrom, int pieceLength)
     {
-        if (data.Length - position < 8)
+        var input = new DeflateInput(data, start, length, piecesFrom, pieceLength);
+        var scratch = ArrayPool<byte>.Shared.Rent(64 * 1024);
+        try
+        {
+            using var inflater = new DeflateStream(input, CompressionMode.Decompress);
+            while (Inflate(inflater, scratch) > 0)
+            {
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(scratch);
+        }
+        return pieceLength == 1 ? (int)input.Position : ReplayToEnd(data, start, length, input.LastReadStart, 1);
+    }
+
+    private static void CheckTrailer(byte[] data, int length, int position, InflatedOutput output)
+    {
+        if (length - position < TrailerLength)
             throw new InvalidDataException("The gzip trailer is missing or cut short.");
-        if (BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(position)) != Crc32.Compute(inflated)
-            || BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(position + 4)) != (uint)inflated.Length)
+        if (BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(position + 4)) != (uint)output.Length
+            || BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(position)) != output.Crc())
             throw new InvalidDataException("The gzip trailer's CRC-32 or length does not match the data.");
     }
 
-    // A member usually ends its buffer, so its length field is a good first guess; it is only a guess.
-    private static long InitialOutputLength(byte[] data)
+    // A member usually ends its buffer, so its length field is a good first guess when deflate could reach it;
+    // it is only a guess, and the output grows past it, or is trimmed, as the data turns out.
+    private static int FirstSegmentLength(byte[] data, int length, int start, int cap)
     {
-        var stated = BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(data.Length - 4));
-        var guess = data.Length * 4L;
-        return stated > 0 && stated <= guess * 64 ? stated : Math.Max(guess, 1024);
+        var compressed = length - start;
+        var stated = BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(length - 4));
+        var guess = stated <= DeflateBound.MaxInflatedLength(compressed) ? stated : Math.Max(compressed * 4L, 1024);
+        return (int)Math.Min(guess, cap);
     }
 
-    private static int HeaderLength(byte[] data)
+    private static byte[] ReadInput(Stream stream, int limit, out int length)
     {
-        if (data.Length < 10 || data[0] != 0x1F || data[1] != 0x8B)
-            throw new InvalidDataException("The data is not a gzip member.");
-        if (data[2] != 8)
-            throw new InvalidDataException("The gzip member does not use deflate compression.");
-        var flags = data[3];
-        if ((flags & FlagReserved) != 0)
-            throw new InvalidDataException("The gzip header sets reserved flags.");
-        var position = 10;
-        if ((flags & FlagExtra) != 0)
+        var buffer = new byte[stream.CanSeek ? (int)Math.Clamp(stream.Length - stream.Position, 0, limit) : Math.Min(limit, 64 * 1024)];
+        length = 0;
+        while (true)
         {
-            Require(data, position + 2);
-            position += 2 + BinaryPrimitives.ReadUInt16LittleEndian(data.AsSpan(position));
+            if (length == buffer.Length)
+            {
+                if (length == limit || (stream.CanSeek && stream.Position >= stream.Length))
+                    return buffer;
+                Array.Resize(ref buffer, (int)Math.Min(limit, Math.Max(length * 2L, 64 * 1024)));
+            }
+            var read = stream.Read(buffer, length, buffer.Length - length);
+            if (read == 0)
+                return buffer;
+            length += read;
         }
-        if ((flags & FlagName) != 0)
-            position = SkipZeroTerminated(data, position);
-        if ((flags & FlagComment) != 0)
-            position = SkipZeroTerminated(data, position);
-        if ((flags & FlagHeaderCrc) != 0)
-        {
-            Require(data, position + 2);
-            var expected = BinaryPrimitives.ReadUInt16LittleEndian(data.AsSpan(position));
-            if ((ushort)Crc32.Compute(data.AsSpan(0, position)) != expected)
-                throw new InvalidDataException("The gzip header CRC does not match.");
-            position += 2;
-        }
-        Require(data, position);
-        return position;
-    }
-
-    private static int SkipZeroTerminated(byte[] data, int position)
-    {
-        var end = Array.IndexOf(data, (byte)0, Math.Min(position, data.Length));
-        if (end < 0)
-            throw new InvalidDataException("The gzip header ends early.");
-        return end + 1;
-    }
-
-    private static void Require(byte[] data, int length)
-    {
-        if (length > data.Length)
-            throw new InvalidDataException("The gzip header ends early.");
     }
 }

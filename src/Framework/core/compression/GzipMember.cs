@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.IO.Hashing;
 
 /// <summary>Writes one gzip member: a given 10-byte header, raw deflate at level 6, CRC-32 and length.</summary>
 internal static class GzipMember
@@ -21,7 +22,7 @@ internal static class GzipMember
             deflate.Write(data);
         }
         Span<byte> trailer = stackalloc byte[8];
-        BinaryPrimitives.WriteUInt32LittleEndian(trailer, Crc32.Compute(data));
+        BinaryPrimitives.WriteUInt32LittleEndian(trailer, Crc32.HashToUInt32(data));
         BinaryPrimitives.WriteUInt32LittleEndian(trailer[4..], (uint)data.Length);
         output.Write(trailer);
         return output.ToArray();

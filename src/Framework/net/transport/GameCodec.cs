@@ -14,8 +14,29 @@ public class GameCodec : IClientCodec
     /// <summary>The largest response length field accepted.</summary>
     public const int MaxLength = 0x10000;
 
+    /// <summary>The default of <see cref="MaxInflatedBodyLength"/>: 128 times the largest frame, far beyond any real answer.</summary>
+    public const int DefaultMaxInflatedBodyLength = 8 * 1024 * 1024;
+
+    private static int _maxInflatedBodyLength = DefaultMaxInflatedBodyLength;
+
     private const int MinLength = 20;
     private const int TimeStampSize = 8;
+
+    static GameCodec() => Engine.AddResetHandler(() => MaxInflatedBodyLength = DefaultMaxInflatedBodyLength);
+
+    /// <summary>
+    /// The largest body a zipped response or broadcast may inflate to, in bytes; a body past it fails the decode
+    /// before more than this much memory is spent on it. The gzip decoder's own cap applies as well.
+    /// </summary>
+    public static int MaxInflatedBodyLength
+    {
+        get => Volatile.Read(ref _maxInflatedBodyLength);
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            Volatile.Write(ref _maxInflatedBodyLength, value);
+        }
+    }
 
     public byte[] EncodeRequest(IRequest request)
     {

@@ -34,7 +34,22 @@ public sealed class VideoClipFormatTests : IDisposable
         { "unknown chunk", b => { var c = (byte[])b.Clone(); c[VideoClipFormat.HeaderSize] = 9; return c; }, "unknown kind 9" },
         { "zero frame rate", b => { var c = (byte[])b.Clone(); c[16] = 0; return c; }, "frame rate of 0/1" },
         { "too wide", b => { var c = (byte[])b.Clone(); BitConverter.GetBytes(9000u).CopyTo(c, 8); return c; }, "9000" },
+        // Sound an audio clip could not play: the clip used to decode and fail only when its sound was asked for.
+        { "sound at 16 Hz", _ => DamagedInput.Read("video-audio-16hz.vclip"), "16 Hz" },
+        { "sound at 999 Hz", b => WithSound(b, 999, 1), "999 Hz" },
+        { "sound at 384001 Hz", b => WithSound(b, 384_001, 2), "384001 Hz" },
+        { "sound in 9 channels", b => WithSound(b, 8000, 9), "9 channels" },
+        { "a rate without channels", b => WithSound(b, 8000, 0), "0 channels" },
+        { "channels without a rate", b => WithSound(b, 0, 2), "0 Hz" },
     };
+
+    private static byte[] WithSound(byte[] clip, uint rate, ushort channels)
+    {
+        var c = (byte[])clip.Clone();
+        BitConverter.GetBytes(rate).CopyTo(c, 32);
+        BitConverter.GetBytes(channels).CopyTo(c, 36);
+        return c;
+    }
 
     [Theory]
     [MemberData(nameof(Damaged))]
@@ -43,6 +58,31 @@ public sealed class VideoClipFormatTests : IDisposable
         var error = Assert.Throws<InvalidDataException>(() => VideoClip.Decode(damage(TestClips.Make(3)), "intro"));
         Assert.Contains("'intro'", error.Message);
         Assert.Contains(fault, error.Message);
+    }
+
+    [Theory]
+    [InlineData(1000)]
+    [InlineData(384_000)]
+    public void Sound_at_the_edges_of_what_audio_clips_play_gives_its_clip(int rate)
+    {
+        var sound = VideoClip.Decode(TestClips.Make(2, sampleRate: rate, audioPerFrame: 10)).GetAudioClip()!;
+
+        Assert.Equal((20, rate), (sound.samples, sound.frequency));
+    }
+
+    [Fact]
+    public void A_streamed_frame_takes_memory_as_its_bytes_arrive_not_as_its_header_declares()
+    {
+        var header = TestClips.Make(1)[..VideoClipFormat.HeaderSize];
+        var stream = new VideoFrameStream();
+        byte[] declared = [VideoClipFormat.FrameChunk, .. BitConverter.GetBytes((uint)ImageDecodeLimits.MaxEncodedBytes)];
+
+        var forHeaders = AllocatedBytes.Of(() => { stream.Append(header); stream.Append(declared); }, out _);
+        var forSome = AllocatedBytes.Of(() => stream.Append(new byte[100_000]), out _);
+
+        Assert.Null(stream.Error);
+        Assert.InRange(forHeaders, 0, 4096);
+        Assert.InRange(forSome, 100_000, 300_000);
     }
 
     [Fact]

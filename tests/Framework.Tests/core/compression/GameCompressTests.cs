@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.IO.Hashing;
 using System.Text;
 using Framework.Tests.support;
 using TestSupport;
@@ -36,11 +37,10 @@ public sealed class GameCompressTests : IDisposable
     }
 
     [Fact]
-    public void Crc32_matches_the_standard_check_value()
+    public void Trailer_carries_the_standard_CRC32()
     {
-        Assert.Equal(0xCBF43926u, Crc32.Compute("123456789"u8));
-        var data = Sample(1000);
-        Assert.Equal(Crc32.Compute(data), Crc32.Append(Crc32.Compute(data.AsSpan(0, 13)), data.AsSpan(13)));
+        var member = GameCompress.Compress("123456789"u8.ToArray(), false);
+        Assert.Equal(0xCBF43926u, BinaryPrimitives.ReadUInt32LittleEndian(member.AsSpan(member.Length - 8)));
     }
 
     [Fact]
@@ -52,7 +52,7 @@ public sealed class GameCompressTests : IDisposable
 
         Assert.Equal(first, second);
         Assert.Equal(new byte[] { 0x1F, 0x8B, 0x08, 0x00, 0x00, 0x50, 0x70, 0x5D, 0x00, 0xFF }, first[..10]);
-        Assert.Equal(Crc32.Compute(data), BinaryPrimitives.ReadUInt32LittleEndian(first.AsSpan(first.Length - 8)));
+        Assert.Equal(Crc32.HashToUInt32(data), BinaryPrimitives.ReadUInt32LittleEndian(first.AsSpan(first.Length - 8)));
         Assert.Equal(5000u, BinaryPrimitives.ReadUInt32LittleEndian(first.AsSpan(first.Length - 4)));
         Assert.Equal(data, InflateWithRuntime(first));
     }
@@ -153,12 +153,146 @@ public sealed class GameCompressTests : IDisposable
         Assert.Single(log.Errors);
     }
 
-    [Fact]
-    public void Data_after_the_member_is_ignored()
+    [Theory]
+    [InlineData("a short text")]
+    [InlineData("10 KB of other data")]
+    [InlineData("a second member")]
+    public void Data_after_the_member_is_ignored(string after)
     {
         var data = Sample(10_000);
         var member = GameCompress.Compress(data, false);
-        Assert.Equal(data, GameCompress.DeCompress([.. member, .. "trailing"u8]));
+        byte[] rest = after switch
+        {
+            "a short text" => "trailing"u8.ToArray(),
+            "10 KB of other data" => Sample(10_240),
+            _ => GameCompress.Compress(Sample(500), false),
+        };
+        Assert.Equal(data, GameCompress.DeCompress([.. member, .. rest]));
+    }
+
+    private static readonly byte[] HeaderText = "header fields before the deflate data"u8.ToArray();
+
+    // A member of HeaderText whose header carries the fields its flags announce: an extra field (4), a name (8),
+    // a comment (16) and, last, the low 16 bits of the header's CRC-32 (2), right or off by one bit.
+    private static byte[] MemberWithHeaderFields(byte flags, bool rightHeaderCrc)
+    {
+        var plain = GameCompress.Compress(HeaderText, false);
+        var header = new List<byte>(plain[..10]) { [3] = flags };
+        if ((flags & 0x04) != 0)
+            header.AddRange([6, 0, (byte)'Q', (byte)'V', 2, 0, 0xAB, 0xCD]);
+        if ((flags & 0x08) != 0)
+            header.AddRange("body.json\0"u8.ToArray());
+        if ((flags & 0x10) != 0)
+            header.AddRange("written by a test\0"u8.ToArray());
+        if ((flags & 0x02) != 0)
+        {
+            var crc = (ushort)(Crc32.HashToUInt32([.. header]) ^ (rightHeaderCrc ? 0 : 1));
+            header.AddRange([(byte)crc, (byte)(crc >> 8)]);
+        }
+        return [.. header, .. plain[10..]];
+    }
+
+    [Theory]
+    [InlineData("header CRC that matches", 0x02, true, true)]
+    [InlineData("header CRC that does not match", 0x02, false, false)]
+    [InlineData("extra field", 0x04, true, true)]
+    [InlineData("name", 0x08, true, true)]
+    [InlineData("comment", 0x10, true, true)]
+    [InlineData("every field, header CRC that matches", 0x1E, true, true)]
+    [InlineData("every field, header CRC that does not match", 0x1E, false, false)]
+    public void Header_fields_are_skipped_and_a_header_CRC_is_checked(string fields, byte flags, bool rightHeaderCrc, bool decodes)
+    {
+        var member = MemberWithHeaderFields(flags, rightHeaderCrc);
+
+        using var log = new LogCapture();
+        if (decodes)
+        {
+            Assert.Equal(HeaderText, GzipDecoder.Decode(member));
+            Assert.Equal(HeaderText, CompressExtension.DeCompress(member));
+            Assert.Empty(log.Errors);
+        }
+        else
+        {
+            Assert.Throws<InvalidDataException>(() => GzipDecoder.Decode(member));
+            Assert.True(CompressExtension.DeCompress(member).Length == 0, fields);
+            Assert.Single(log.Errors);
+        }
+    }
+
+    // Deterministic damage of two real members (dynamic and fixed codes), past the header fields that do not matter.
+    public static TheoryData<string, byte[]> HostileMembers()
+    {
+        var cases = new TheoryData<string, byte[]>
+        {
+            { "code tables that break the inflater's table build", DamagedInput.Read("gzip-inflater-indexoutofrange.gz") },
+            { "header only", Convert.FromHexString("1F8B08000000000000FF") },
+            { "extra field longer than the data", Convert.FromHexString("1F8B08040000000000FFFFFF0102") },
+            { "name never ended", Convert.FromHexString("1F8B08080000000000FF6E616D65") },
+            { "reserved flag", Convert.FromHexString("1F8B08200000000000FF0300000000000000000000") },
+            { "not deflate", Convert.FromHexString("1F8B07000000000000FF0300000000000000000000") },
+            { "reserved block type", Convert.FromHexString("1F8B08000000000000FF070000000000000000") },
+            { "stored block whose length complement is wrong", Convert.FromHexString("1F8B08000000000000FF0105000000616263646500000000") },
+        };
+        var dynamic = GameCompress.Compress(Sample(3000), false);
+        var fixedCodes = CompressExtension.Compress("short text, fixed codes"u8.ToArray());
+        cases.Add("100 bytes of junk before the trailer", [.. dynamic[..^8], .. new byte[100], .. dynamic[^8..]]);
+        cases.Add("cut one byte short", dynamic[..^1]);
+        var random = new Random(52);
+        foreach (var (name, member) in new[] { ("dynamic", dynamic), ("fixed", fixedCodes) })
+        {
+            for (var i = 0; i < 6; i++)
+            {
+                var at = random.Next(10, member.Length);
+                var flipped = (byte[])member.Clone();
+                flipped[at] ^= 0xFF;
+                cases.Add($"{name}: byte {at} inverted", flipped);
+                var inserted = random.Next(10, member.Length - 8);
+                cases.Add($"{name}: a byte inserted at {inserted}", [.. member[..inserted], (byte)random.Next(256), .. member[inserted..]]);
+            }
+        }
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(HostileMembers))]
+    public void Every_hostile_member_is_refused_with_the_documented_error(string damage, byte[] member)
+    {
+        var failure = DamagedInput.EndsWithin(() => Record.Exception(() => GzipDecoder.Decode(member)));
+        Assert.True(failure is InvalidDataException, $"{damage}: {failure?.GetType().Name ?? "decoded"}");
+        if (GameCompress.IsCompressed(member))
+            Assert.Throws<InvalidDataException>(() => GameCompress.MultiDeCompress(RecordOf(member), [true]));
+    }
+
+    [Theory]
+    [InlineData("a length field that tells the truth")]
+    [InlineData("a length field that says one byte")]
+    public void A_bomb_is_refused_having_spent_no_more_than_its_cap(string lengthField)
+    {
+        const int cap = 4 * 1024 * 1024;
+        GzipDecoder.MaxOutputLength = cap;
+        var bomb = GameCompress.Compress(new byte[4 * cap], false);
+        if (lengthField.EndsWith("one byte", StringComparison.Ordinal))
+            BinaryPrimitives.WriteUInt32LittleEndian(bomb.AsSpan(bomb.Length - 4), 1);
+        GameCompress.DeCompress(GameCompress.Compress(Sample(100), false));
+
+        var allocated = AllocatedBytes.Of(() => GameCompress.DeCompress(bomb), out var failure);
+
+        Assert.IsType<InvalidDataException>(failure);
+        Assert.InRange(allocated, 0, cap + 128 * 1024);
+    }
+
+    [Fact]
+    public void A_member_that_states_its_length_is_inflated_into_one_array()
+    {
+        var data = Sample(1 << 20);
+        var member = GameCompress.Compress(data, false);
+        GameCompress.DeCompress(GameCompress.Compress(Sample(100), false));
+
+        var inflated = Array.Empty<byte>();
+        var allocated = AllocatedBytes.Of(() => inflated = GameCompress.DeCompress(member), out _);
+
+        Assert.Equal(data, inflated);
+        Assert.InRange(allocated, data.Length, data.Length + 64 * 1024);
     }
 
     [Fact]
@@ -186,14 +320,52 @@ public sealed class GameCompressTests : IDisposable
         Assert.False(stream.CanRead);
     }
 
-    private static byte[] Record(byte[] body) => [.. BitConverter.GetBytes(body.Length), .. body];
+    [Fact]
+    public void A_stream_is_read_only_as_far_as_a_member_within_the_cap_can_reach()
+    {
+        GzipDecoder.MaxOutputLength = 1000;
+        var stream = new EndlessEmptyBlocks();
+
+        var failure = DamagedInput.EndsWithin(() => Record.Exception(() => GameCompress.DeCompressFromStream(stream)));
+
+        Assert.IsType<InvalidDataException>(failure);
+        Assert.InRange(stream.Handed, 1, 2 * 1024 * 1024);
+    }
+
+    // A gzip header and then empty stored blocks that are never the last: deflate data that goes on for ever.
+    private sealed class EndlessEmptyBlocks : Stream
+    {
+        private static readonly byte[] Header = [0x1F, 0x8B, 0x08, 0x00, 0, 0, 0, 0, 0, 0xFF];
+        private static readonly byte[] EmptyBlock = [0x00, 0x00, 0x00, 0xFF, 0xFF];
+
+        public long Handed { get; private set; }
+
+        public override int Read(byte[] buffer, int offset, int count)
+        {
+            for (var i = 0; i < count; i++, Handed++)
+                buffer[offset + i] = Handed < Header.Length ? Header[Handed] : EmptyBlock[(Handed - Header.Length) % EmptyBlock.Length];
+            return count;
+        }
+
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => Handed; set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    }
+
+    private static byte[] RecordOf(byte[] body) => [.. BitConverter.GetBytes(body.Length), .. body];
 
     [Fact]
     public void MultiDeCompress_reads_flagged_records_through_gzip()
     {
-        var block = Record(GameCompress.Compress(Encoding.UTF8.GetBytes("第一"), false))
-            .Concat(Record("second"u8.ToArray()))
-            .Concat(Record("not gzip"u8.ToArray()))
+        var block = RecordOf(GameCompress.Compress(Encoding.UTF8.GetBytes("第一"), false))
+            .Concat(RecordOf("second"u8.ToArray()))
+            .Concat(RecordOf("not gzip"u8.ToArray()))
             .Concat("ignored tail"u8.ToArray()).ToArray();
 
         Assert.Equal(["第一", "second", "not gzip"], GameCompress.MultiDeCompress(block, [true, false, true]));

@@ -169,4 +169,31 @@ public sealed class GameCodecTests : IDisposable
         GzipDecoder.MaxOutputLength = 4;
         Assert.Throws<InvalidDataException>(() => _codec.DecodeResponse(valid));
     }
+
+    [Theory]
+    [InlineData("code tables that break the inflater")]
+    [InlineData("one byte past the network cap")]
+    public void A_zipped_body_that_does_not_inflate_within_the_network_cap_fails_having_spent_no_more(string body)
+    {
+        var gzip = body.StartsWith("code", StringComparison.Ordinal)
+            ? DamagedInput.Read("gzip-inflater-indexoutofrange.gz")
+            : GameCompress.Compress(new byte[GameCodec.DefaultMaxInflatedBodyLength + 1], false);
+        foreach (var type in new[] { MessageType.ResponseZip, MessageType.BroadcastZip })
+        {
+            var frame = LoopbackTransportPeer.ResponseFrame(1, (int)type, 0, 55, gzip);
+            var allocated = AllocatedBytes.Of(() => _codec.DecodeResponse(frame), out var failure);
+
+            Assert.IsType<InvalidDataException>(failure);
+            Assert.InRange(allocated, 0, GameCodec.DefaultMaxInflatedBodyLength + 256 * 1024);
+        }
+    }
+
+    [Fact]
+    public void The_network_cap_is_a_setting_enforced_at_the_byte()
+    {
+        GameCodec.MaxInflatedBodyLength = 1000;
+        var atCap = _codec.DecodeResponse(LoopbackTransportPeer.ResponseFrame(1, 6, 0, 55, GameCompress.Compress(new byte[1000], false)));
+        Assert.Equal(1000, Assert.IsType<ResponseZip>(atCap).Data.Length);
+        Assert.Throws<InvalidDataException>(() => _codec.DecodeResponse(LoopbackTransportPeer.ResponseFrame(1, 6, 0, 55, GameCompress.Compress(new byte[1001], false))));
+    }
 }

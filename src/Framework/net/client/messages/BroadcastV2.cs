@@ -9,7 +9,7 @@ namespace Assets.Network;
 public sealed class BroadcastV2 : Broadcast
 {
     public BroadcastV2(int commandId, byte[] data)
-        : base(commandId, GameCompress.DeCompress(data))
+        : base(commandId, GameCompress.DeCompress(data, ResponseProtocol.MaxInflatedBodyLength))
     {
     }
 

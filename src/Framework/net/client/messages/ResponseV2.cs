@@ -9,7 +9,7 @@ namespace Assets.Network;
 public sealed class ResponseV2 : Response
 {
     public ResponseV2(int messageId, int commandId, int errorCode, byte[] data)
-        : base(messageId, commandId, errorCode, GameCompress.DeCompress(data))
+        : base(messageId, commandId, errorCode, GameCompress.DeCompress(data, ResponseProtocol.MaxInflatedBodyLength))
     {
     }
 

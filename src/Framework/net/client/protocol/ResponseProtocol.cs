@@ -13,7 +13,28 @@ public sealed class ResponseProtocol : IResponseProtocol
 {
     public const int MaxLength = 0x40000;
 
+    /// <summary>The default of <see cref="MaxInflatedBodyLength"/>: 32 times the largest frame, far beyond any real answer.</summary>
+    public const int DefaultMaxInflatedBodyLength = 8 * 1024 * 1024;
+
     private const int HeaderLength = 20;
+
+    private static int _maxInflatedBodyLength = DefaultMaxInflatedBodyLength;
+
+    static ResponseProtocol() => Engine.AddResetHandler(() => MaxInflatedBodyLength = DefaultMaxInflatedBodyLength);
+
+    /// <summary>
+    /// The largest body a gzipped response or broadcast may inflate to, in bytes; a body past it is a parse error
+    /// before more than this much memory is spent on it. The gzip decoder's own cap applies as well.
+    /// </summary>
+    public static int MaxInflatedBodyLength
+    {
+        get => Volatile.Read(ref _maxInflatedBodyLength);
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            Volatile.Write(ref _maxInflatedBodyLength, value);
+        }
+    }
 
     public IResponse? Parse(ArraySegment<byte> range, out int readlength)
     {

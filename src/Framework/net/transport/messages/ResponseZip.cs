@@ -3,9 +3,9 @@ namespace Assets.Transport;
 /// <summary>An answer whose body is inflated when it is gzip; it reports itself as a plain response.</summary>
 public class ResponseZip : Response
 {
-    /// <exception cref="InvalidDataException">The gzip body is damaged or inflates past the decoder's cap.</exception>
+    /// <exception cref="InvalidDataException">The gzip body is damaged or inflates past <see cref="GameCodec.MaxInflatedBodyLength"/>.</exception>
     public ResponseZip(int messageId, int commandId, int errorCode, byte[] data)
-        : base(messageId, commandId, errorCode, GameCompress.DeCompress(data))
+        : base(messageId, commandId, errorCode, GameCompress.DeCompress(data, GameCodec.MaxInflatedBodyLength))
     {
     }
 }

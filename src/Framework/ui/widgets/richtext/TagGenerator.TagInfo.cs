@@ -1,4 +1,5 @@
 using System.Globalization;
+using GameEngine.UI;
 
 namespace QuorvaneUI;
 
@@ -65,7 +66,9 @@ public sealed partial class TagGenerator
         public void SetValue(string key, object value) =>
             parameters[key] = Convert.ToString(value, CultureInfo.InvariantCulture) ?? "";
 
+        // A size that is not finite, below zero or past what a rich-text tag may ask for counts as not given.
         private float Number(string key) =>
-            GetValue(key) is { } raw && float.TryParse(raw, NumberStyles.Float, CultureInfo.InvariantCulture, out var number) ? number : 0f;
+            GetValue(key) is { } raw && float.TryParse(raw, NumberStyles.Float, CultureInfo.InvariantCulture, out var number)
+            && RichTextLimits.IsSaneSize(number) ? number : 0f;
     }
 }

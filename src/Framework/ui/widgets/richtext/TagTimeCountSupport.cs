@@ -43,9 +43,7 @@ public sealed class TagTimeCountSupport : TagSupport
         SceneObject? placed = null;
         try
         {
-            var fontSize = tag.GetValue("fontSize") is { } sizeText
-                ? int.Parse(sizeText, NumberStyles.Integer, CultureInfo.InvariantCulture)
-                : HostText!.fontSize;
+            var fontSize = tag.GetValue("fontSize") is { } sizeText ? TagFontSize(sizeText) : HostText!.fontSize;
             // Seconds since 1970 need a double: a float step is 128 s at present epoch times.
             var target = double.Parse(tag.tagValue, NumberStyles.Float, CultureInfo.InvariantCulture);
             placed = new SceneObject("TimeCount");
@@ -72,6 +70,14 @@ public sealed class TagTimeCountSupport : TagSupport
             if (placed is not null)
                 Objects.Destroy(placed);
         }
+    }
+
+    private static int TagFontSize(string text)
+    {
+        var size = int.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture);
+        if (size < 1 || size > RichTextLimits.MaxTagSize)
+            throw new InvalidDataException(string.Format(CultureInfo.InvariantCulture, "<TimeCount> asks for font size {0}, outside 1 to {1}.", size, RichTextLimits.MaxTagSize));
+        return size;
     }
 
     protected override void ClearPlaced()

@@ -110,4 +110,31 @@ public sealed class ResponseProtocolTests : IDisposable
         GzipDecoder.MaxOutputLength = Text.Length - 1;
         Assert.Throws<InvalidDataException>(() => Parse(TestSupport.LoopbackFramePeer.ResponseFrame(1, 7, 0, 1, body), out _));
     }
+
+    [Theory]
+    [InlineData("code tables that break the inflater")]
+    [InlineData("one byte past the network cap")]
+    public void A_gzip_body_that_does_not_inflate_within_the_network_cap_is_a_parse_error_having_spent_no_more(string body)
+    {
+        var gzip = body.StartsWith("code", StringComparison.Ordinal)
+            ? DamagedInput.Read("gzip-inflater-indexoutofrange.gz")
+            : GameCompress.Compress(new byte[ResponseProtocol.DefaultMaxInflatedBodyLength + 1], false);
+        foreach (var type in new[] { MessageType.ResponseV2, MessageType.BroadcastV2 })
+        {
+            var frame = LoopbackFramePeer.ResponseFrame(1, (int)type, 0, 1, gzip);
+            var allocated = AllocatedBytes.Of(() => Parse(frame, out _), out var failure);
+
+            Assert.IsType<InvalidDataException>(failure);
+            Assert.InRange(allocated, 0, ResponseProtocol.DefaultMaxInflatedBodyLength + 256 * 1024);
+        }
+    }
+
+    [Fact]
+    public void The_network_cap_is_a_setting_enforced_at_the_byte()
+    {
+        ResponseProtocol.MaxInflatedBodyLength = 1000;
+        var atCap = Parse(LoopbackFramePeer.ResponseFrame(1, 6, 0, 1, GameCompress.Compress(new byte[1000], false)), out _);
+        Assert.Equal(1000, Assert.IsType<ResponseV2>(atCap).Data.Length);
+        Assert.Throws<InvalidDataException>(() => Parse(LoopbackFramePeer.ResponseFrame(1, 7, 0, 1, GameCompress.Compress(new byte[1001], false)), out _));
+    }
 }

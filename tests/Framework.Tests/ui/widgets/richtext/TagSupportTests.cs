@@ -60,6 +60,23 @@ public sealed class TagSupportTests : IDisposable
         Assert.Equal($"b<quad size={Preferred("l", true)} width=1/>", _text.text);
     }
 
+    [Theory]
+    [InlineData("height=1e39")]
+    [InlineData("height=NaN")]
+    [InlineData("height=-40")]
+    [InlineData("height=5000")]
+    [InlineData("height=1e39 width=1e39")]
+    public void An_image_size_out_of_range_counts_as_not_given(string size)
+    {
+        _text.SceneObject.AddComponent<TagImageSupport>();
+        var line = Preferred("l", true);
+
+        Show($"<Image=icons%2Fwide {size}/>");
+
+        Assert.Equal($"<quad size={line} width=1/>", _text.text);
+        Assert.Equal(new Vector2(2 * line, line), Assert.Single(PlacedImages()).rectTransform.sizeDelta);
+    }
+
     [Fact]
     public void An_image_is_placed_on_its_placeholder_with_the_sprite_ratio()
     {
@@ -158,7 +175,7 @@ public sealed class TagSupportTests : IDisposable
         _text.SceneObject.AddComponent<TagTimeCountSupport>();
         using var log = new LogCapture();
 
-        Show("<TimeCount/> <TimeCount=soon/>");
+        Show($"<TimeCount/> <TimeCount=soon/> <TimeCount={Now + 60} fontSize=2000000000/>");
 
         Assert.Empty(_text.GetComponentsInChildren<UITimeCounter>());
         Assert.Contains(log.Errors, e => e.Contains("targetTime needed for <TimeCount>"));
