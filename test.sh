@@ -1,6 +1,20 @@
 #!/usr/bin/env bash
-# Runs every test of the solution, after installing what a fresh machine lacks.
+# Runs every test of the solution, after installing what a fresh machine lacks: once under the invariant culture,
+# then, on the same build, under a comma-decimal culture (de-DE) and under tr-TR (whose upper-case "i" is "İ"), so
+# that the culture of the machine running it never decides whether a text meant for a machine comes out right.
 set -euo pipefail
 cd "$(dirname "$0")"
 bash scripts/setup.sh
-dotnet test ResidentClient.slnx -nologo "$@"
+# The SDK's own messages stay English under every culture tried.
+export DOTNET_CLI_UI_LANGUAGE=en
+run() {
+  local culture=$1 locale=$2
+  shift 2
+  echo "== tests under the culture: $culture"
+  # The process locale sets the culture of every thread of the test hosts and of the client they start;
+  # TEST_CULTURE names it for the check that it took effect (CultureOfTheRunTests).
+  LC_ALL=$locale LANG=$locale TEST_CULTURE=$culture dotnet test ResidentClient.slnx -nologo "$@"
+}
+run invariant C.UTF-8 "$@"
+run de-DE de_DE.UTF-8 --no-build "$@"
+run tr-TR tr_TR.UTF-8 --no-build "$@"
