@@ -1,7 +1,10 @@
 namespace GameEngine;
 
-/// <summary>The temporary file a download writes before it is checked and renamed into place; discarding deletes it.</summary>
-internal sealed class TemporaryFileWriter
+/// <summary>
+/// The temporary file a download writes before it is checked and renamed into place; discarding (or disposing)
+/// before the close deletes it.
+/// </summary>
+internal sealed class TemporaryFileWriter : IDisposable
 {
     private FileStream? _file;
     private string? _path;
@@ -33,4 +36,6 @@ internal sealed class TemporaryFileWriter
             AtomicFile.DeleteQuietly(_path);
         _path = null;
     }
+
+    public void Dispose() => Discard();
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Net;
 using System.Net.Sockets;
 using Assets.Network.Interface;
@@ -12,6 +13,7 @@ namespace Assets.Network;
 /// whole frames, each handed to the host before the next receive starts; only an incomplete frame is kept
 /// aside. Teardown runs once and ends in the host's disconnect event, then fails every frame still queued.
 /// </summary>
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The reassembly stream holds only managed memory; the receive side's end drops it.")]
 public sealed class Connection : IConnection
 {
     private int _active = 1;
