@@ -48,6 +48,9 @@ internal sealed class WebSocketConnection
         _sessionEnding = session.Ending.UnsafeRegister(static state => ((WebSocketConnection)state!).Abort(), this);
     }
 
+    /// <summary>The session the connection began in; a reset that ends it aborts the connection.</summary>
+    public EngineSession Session => _session;
+
     public void Start() => _ = Task.Run(RunAsync);
 
     public void Send(byte[] data) => _sends.Writer.TryWrite(data);
