@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace GameClient;
 
 /// <summary>The client's command line: <c>--headless</c>, <c>--frames N</c>, <c>--screenshot PATH</c>, <c>--scene NAME</c>.</summary>
@@ -26,7 +28,7 @@ public sealed class ClientOptions
                 case "--headless":
                     o.Headless = true;
                     break;
-                case "--frames" when i + 1 < args.Count && int.TryParse(args[i + 1], out var n) && n >= 0:
+                case "--frames" when i + 1 < args.Count && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 0:
                     o.Frames = n;
                     i++;
                     break;

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
@@ -175,7 +176,7 @@ public sealed partial class LoopbackHttpServer : IDisposable
         {
             await route.Gate!.WaitAsync(_stop.Token);
             var piece = route.Body.AsMemory(offset, Math.Min(size, route.Body.Length - offset));
-            await stream.WriteAsync(Encoding.ASCII.GetBytes(piece.Length.ToString("x") + "\r\n"));
+            await stream.WriteAsync(Encoding.ASCII.GetBytes(piece.Length.ToString("x", CultureInfo.InvariantCulture) + "\r\n"));
             await stream.WriteAsync(piece);
             await stream.WriteAsync("\r\n"u8.ToArray());
             await stream.FlushAsync();

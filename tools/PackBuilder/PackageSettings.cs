@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using GameEngine;
 
@@ -51,7 +52,7 @@ public sealed record PackageSettings(string Version, string? LocationPack)
             return false;
         foreach (var part in parts)
         {
-            if (part.Length is 0 or > 3 || !part.All(char.IsAsciiDigit) || int.Parse(part) > 255)
+            if (part.Length is 0 or > 3 || !part.All(char.IsAsciiDigit) || int.Parse(part, CultureInfo.InvariantCulture) > 255)
                 return false;
         }
         return true;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using BenchmarkDotNet.Attributes;
 
 namespace GameEngine.Benchmarks.Platform;
@@ -13,7 +14,7 @@ public class StringFormatterBenchmarks
     private int _ping = 3;
 
     [Benchmark(Baseline = true)]
-    public string StringFormat() => string.Format("Ping_{0}_{1}_{2}", "host", _port, _ping);
+    public string StringFormat() => string.Format(CultureInfo.InvariantCulture, "Ping_{0}_{1}_{2}", "host", _port, _ping);
 
     [Benchmark]
     public string ZStringFormat() => StringFormatter.Format("Ping_{0}_{1}_{2}", "host", _port, _ping);

@@ -18,7 +18,7 @@ public sealed class MediaSample : Behaviour
         if (!File.Exists(clip))
             WriteClip(clip);
         Transform.Find("Video")?.SceneObject.GetComponent<MediaPlayer>()?.PlayVideoByUrl(clip, true);
-        Transform.Find("WebImage")?.SceneObject.GetComponent<UIImageLoader>()?.LoadImage("file://" + Application.packagePath + "/Resources/UI/Disc.png");
+        Transform.Find("WebImage")?.SceneObject.GetComponent<UIImageLoader>()?.LoadImage(new Uri(Application.packagePath + "/Resources/UI/Disc.png").AbsoluteUri);
     }
 
     private static void WriteClip(string path)

@@ -39,9 +39,11 @@ public class Texture2D : Texture
     public static Texture2D Decode(ReadOnlySpan<byte> encoded, string name = "")
     {
         var texture = new Texture2D(1, 1) { Name = name };
-        if (!texture.Load(encoded, out var failure))
-            throw new InvalidDataException($"'{name}' cannot be decoded: {failure}.");
-        return texture;
+        if (texture.Load(encoded, out var failure))
+            return texture;
+        // Nobody else holds it: it is released here rather than left to the collector.
+        Objects.DestroyImmediate(texture);
+        throw new InvalidDataException($"'{name}' cannot be decoded: {failure}.");
     }
 
     /// <summary>

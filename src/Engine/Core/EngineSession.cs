@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace GameEngine;
 
 /// <summary>
@@ -5,6 +7,7 @@ namespace GameEngine;
 /// ends the session, that work's hand-overs to the main thread are dropped and its <see cref="Ending"/> token is
 /// cancelled, so nothing started under one host reaches the next.
 /// </summary>
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The reset that ends a session cancels its source; work of the ended session still reads and links the token, and a cancelled source without a timer holds nothing to release.")]
 public sealed class EngineSession
 {
     private readonly CancellationTokenSource _ending = new();

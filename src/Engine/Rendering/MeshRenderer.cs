@@ -1,9 +1,12 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace GameEngine;
 
 /// <summary>
 /// Draws a <see cref="Mesh"/> in the world with its shared material's main texture and effects, sorted among the
 /// sprite renderers by layer, order and view distance. The mesh is copied for drawing only when its content changed.
 /// </summary>
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "A component ends with its destroy: OnDestroy releases the native mesh.")]
 public sealed class MeshRenderer : Renderer
 {
     private readonly MeshBuffer _buffer = new();

@@ -1,9 +1,11 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using SkiaSharp;
 
 namespace GameEngine;
 
 /// <summary>Draws a sprite in the world: its pixel size over its pixels per unit, placed by its pivot, tinted and optionally flipped.</summary>
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "A component ends with its destroy: OnDestroy releases the native mesh and tint filter.")]
 public sealed class SpriteRenderer : Renderer
 {
     private static readonly int[] QuadIndices = [0, 1, 2, 2, 3, 0];
@@ -40,6 +42,9 @@ public sealed class SpriteRenderer : Renderer
         drawList.AddMesh(drawList.ToDevice(Transform.LocalToWorldMatrix), _mesh, s.Texture, filter, tinted, drawing?.GetImageFilter(), 1f, clipped: false);
     }
 
+    /// <summary>The tint filter the last draw used (null for a white sprite).</summary>
+    internal SKColorFilter? TintFilter => _tint.Current;
+
     private void BuildMesh(Sprite s, Color32 c)
     {
         var size = s.Rect.Size / s.PixelsPerUnit;
@@ -65,5 +70,6 @@ public sealed class SpriteRenderer : Renderer
     {
         base.OnDestroy();
         _mesh.Dispose();
+        _tint.Dispose();
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Cysharp.Text;
 
 namespace GameEngine;
@@ -6,10 +7,34 @@ namespace GameEngine;
 /// Formatting without garbage beyond the result (ZString): arguments are formatted through their
 /// span-formatting interfaces, never boxed, into pooled buffers. The <c>FormatInterned</c> forms answer a
 /// <see cref="StringPool"/> string, so a text that was made before allocates nothing at all. Format strings
-/// follow <see cref="string.Format(string, object?)"/>. Thread-safe.
+/// follow <see cref="string.Format(string, object?)"/>. Numbers, dates and times are written culture-invariant:
+/// these texts are names, keys and paths, which must not change with the player's culture. Thread-safe.
 /// </summary>
 public static class StringFormatter
 {
+    // ZString formats with the current culture; the formatters registered here replace that for every type
+    // whose text a culture changes, before the first text is made.
+    static StringFormatter()
+    {
+        Invariant<sbyte>();
+        Invariant<byte>();
+        Invariant<short>();
+        Invariant<ushort>();
+        Invariant<int>();
+        Invariant<uint>();
+        Invariant<long>();
+        Invariant<ulong>();
+        Invariant<nint>();
+        Invariant<nuint>();
+        Invariant<Half>();
+        Invariant<float>();
+        Invariant<double>();
+        Invariant<decimal>();
+        Invariant<DateTime>();
+        Invariant<DateTimeOffset>();
+        Invariant<TimeSpan>();
+    }
+
     public static string Format<T1>(string format, T1 arg1) => ZString.Format(format, arg1);
 
     public static string Format<T1, T2>(string format, T1 arg1, T2 arg2) => ZString.Format(format, arg1, arg2);
@@ -48,6 +73,8 @@ public static class StringFormatter
         return StringPool.Intern(builder.AsSpan());
     }
 
-    /// <summary>A builder over pooled buffers for texts made in pieces; dispose it to return the buffer.</summary>
-    public static Utf16ValueStringBuilder CreateBuilder() => ZString.CreateStringBuilder();
+    private static void Invariant<T>()
+        where T : ISpanFormattable =>
+        Utf16ValueStringBuilder.RegisterTryFormat(static (T value, Span<char> destination, out int written, ReadOnlySpan<char> format) =>
+            value.TryFormat(destination, out written, format, CultureInfo.InvariantCulture));
 }

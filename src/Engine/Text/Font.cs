@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using SkiaSharp;
 
@@ -7,6 +8,7 @@ namespace GameEngine;
 /// A font asset: a system font family (characters it lacks fall back to other installed fonts) or fixed test
 /// metrics. Measures glyphs at any pixel size and style and keeps the ones asked for in one glyph atlas texture.
 /// </summary>
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "An asset ends with its destroy: OnAssetDestroyed releases the glyph atlas and the typeface.")]
 public sealed class Font : Asset
 {
     /// <summary>The size glyph requests use when they give none.</summary>

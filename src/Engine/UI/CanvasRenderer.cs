@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using SkiaSharp;
@@ -9,6 +10,7 @@ namespace GameEngine.UI;
 /// and a colour and alpha that tint the mesh without rebuilding it. The mesh is set only when the
 /// graphic rebuilds, so an unchanged frame draws the same native vertices again.
 /// </summary>
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "Clear releases the native mesh and tint filters, and the graphic that owns the renderer clears it when destroyed.")]
 public sealed class CanvasRenderer
 {
     private const int MaxVertices = ushort.MaxValue + 1;

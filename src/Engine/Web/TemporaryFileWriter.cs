@@ -2,9 +2,9 @@ namespace GameEngine;
 
 /// <summary>
 /// The temporary file a download writes before it is checked and renamed into place: always a new file, 0600, so an
-/// entry planted at its name is never written through. Discarding deletes it.
+/// entry planted at its name is never written through. Discarding (or disposing) before the close deletes it.
 /// </summary>
-internal sealed class TemporaryFileWriter
+internal sealed class TemporaryFileWriter : IDisposable
 {
     private FileStream? _file;
     private string? _path;
@@ -36,4 +36,6 @@ internal sealed class TemporaryFileWriter
             AtomicFile.DeleteQuietly(_path);
         _path = null;
     }
+
+    public void Dispose() => Discard();
 }

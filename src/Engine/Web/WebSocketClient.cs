@@ -6,7 +6,8 @@ namespace GameEngine;
 /// that reports it. Each <see cref="Connect"/> raises exactly one of <see cref="Opened"/> or <see cref="Error"/>;
 /// after opening, a close handshake begun by the peer raises <see cref="Closed"/> and a connection lost without
 /// one (or a message over <see cref="MaxMessageBytes"/>, which closes with status 1009) raises <see cref="Error"/>.
-/// Nothing is raised after the owner's own <see cref="Close"/>. Binary sends go out one at a time in call order.
+/// Nothing is raised after the owner's own <see cref="Close"/>, nor after an engine reset, which aborts the
+/// connection and leaves the client closed, free to connect again. Binary sends go out one at a time in call order.
 /// Certificates of wss peers are checked by the runtime's standard validation. Main thread only.
 /// </summary>
 public sealed class WebSocketClient : IDisposable
@@ -43,7 +44,20 @@ public sealed class WebSocketClient : IDisposable
         set => field = value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The limit must be positive.");
     } = DefaultMaxMessageBytes;
 
-    public WebSocketReadyState ReadyState { get; private set; } = WebSocketReadyState.Closed;
+    public WebSocketReadyState ReadyState
+    {
+        get
+        {
+            // A reset aborted the connection and drops its events: none would ever report the close.
+            if (_connection is { Session.IsCurrent: false })
+            {
+                _connection = null;
+                field = WebSocketReadyState.Closed;
+            }
+            return field;
+        }
+        private set;
+    } = WebSocketReadyState.Closed;
 
     public event Action? Opened;
 

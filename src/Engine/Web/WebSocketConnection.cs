@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Net.WebSockets;
 using System.Text;
 using System.Threading.Channels;
@@ -10,6 +11,7 @@ namespace GameEngine;
 /// opened event and exactly one ending event (error or closed) to the main thread, under the session it began in;
 /// a reset aborts it. Outgoing frames (messages and close frames) share one lock: the runtime allows one send at a time.
 /// </summary>
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The run's end disposes the socket; the stop source and the send lock hold nothing native, and Close or Abort may still reach them after the run ended.")]
 internal sealed class WebSocketConnection
 {
     private const int FirstBufferBytes = 4096;
@@ -45,6 +47,9 @@ internal sealed class WebSocketConnection
         _maxMessageBytes = maxMessageBytes;
         _sessionEnding = session.Ending.UnsafeRegister(static state => ((WebSocketConnection)state!).Abort(), this);
     }
+
+    /// <summary>The session the connection began in; a reset that ends it aborts the connection.</summary>
+    public EngineSession Session => _session;
 
     public void Start() => _ = Task.Run(RunAsync);
 

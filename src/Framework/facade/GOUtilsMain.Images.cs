@@ -1,3 +1,4 @@
+using System.Globalization;
 using GameEngine.UI;
 
 public static partial class GOUtilsMain
@@ -19,7 +20,7 @@ public static partial class GOUtilsMain
     {
         if (!image.IsAlive() || string.IsNullOrEmpty(imagePath))
             return;
-        var path = string.Format("{0}{1}{2}", imagePath, localizeExt, string.IsNullOrEmpty(imagePathExt) ? ".png" : imagePathExt);
+        var path = string.Format(CultureInfo.InvariantCulture, "{0}{1}{2}", imagePath, localizeExt, string.IsNullOrEmpty(imagePathExt) ? ".png" : imagePathExt);
         LoadSprite(image!, path).Forget();
     }
 

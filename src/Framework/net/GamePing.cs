@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Assets.Network;
@@ -86,7 +87,7 @@ public sealed partial class GamePing : Behaviour
             ping.PingTimeList.Add((int)answer.ResponeTime);
             TrySendPing(ping, pingTimes, pingOverTime, onPingCallBack);
         }, (_, _) => Lost());
-        var timerName = string.Format("Ping_{0}_{1}_{2}", ping.Url, ping.Port, number);
+        var timerName = string.Format(CultureInfo.InvariantCulture, "Ping_{0}_{1}_{2}", ping.Url, ping.Port, number);
         GOUtilsMain.TimerStopTask(SceneObject, timerName);
         GOUtilsMain.TimerRunTask(SceneObject, timerName, pingOverTime * 0.001f, 0, 0, Lost);
     }

@@ -15,11 +15,11 @@ public sealed class AudioSourceTests : IDisposable
     private sealed class RecordingOutput : IAudioOutput
     {
         public readonly CallLog Log = new();
-        public void Play(AudioSource source, AudioClip clip, float volume, float pitch) => Log.Add($"play {clip.Name} {volume:0.##}");
+        public void Play(AudioSource source, AudioClip clip, float volume, float pitch) => Log.Add(FormattableString.Invariant($"play {clip.Name} {volume:0.##}"));
         public void Pause(AudioSource source) => Log.Add("pause");
         public void Resume(AudioSource source) => Log.Add("resume");
         public void Stop(AudioSource source) => Log.Add("stop");
-        public void SetVolumeAndPitch(AudioSource source, float volume, float pitch) => Log.Add($"volume {volume:0.##} pitch {pitch:0.##}");
+        public void SetVolumeAndPitch(AudioSource source, float volume, float pitch) => Log.Add(FormattableString.Invariant($"volume {volume:0.##} pitch {pitch:0.##}"));
         public void SetPaused(bool paused) => Log.Add(paused ? "all paused" : "all resumed");
         public void ReleaseClip(AudioClip clip) => Log.Add("release " + clip.Name);
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Reflection;
 using GameEngine.Tests.platform.scripting;
 
@@ -79,7 +80,7 @@ public sealed class InvokableTypesTests : IDisposable
         var counter = new SceneObject("c").AddComponent<Counter>();
         Assert.True(InvokableTypes.TryGetMethod(typeof(Counter), "Add", [parameter], out var method));
 
-        object?[] args = [Convert.ChangeType(3, parameter == typeof(object) ? typeof(int) : parameter)];
+        object?[] args = [Convert.ChangeType(3, parameter == typeof(object) ? typeof(int) : parameter, CultureInfo.InvariantCulture)];
         method.Invoke(counter, args);
 
         Assert.Equal(expected, counter.Last);

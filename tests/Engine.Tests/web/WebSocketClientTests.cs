@@ -159,6 +159,24 @@ public sealed class WebSocketClientTests : IDisposable
         Assert.Equal(WebSocketReadyState.Closed, _client.ReadyState);
     }
 
+    // Before, the state stayed Open for ever: sends went nowhere and Connect did nothing.
+    [Fact]
+    public void A_connection_open_before_an_engine_reset_is_closed_after_it_and_the_client_connects_again()
+    {
+        Open();
+        Engine.Reset();
+
+        Assert.Equal(WebSocketReadyState.Closed, _client.ReadyState);
+        Assert.Throws<InvalidOperationException>(() => _client.Send([1]));
+        _client.Connect();
+        PumpUntil(() => _events.Count == 2);
+
+        Assert.Equal(["opened", "opened"], _events);
+        Assert.Equal(2, _server.HandshakeCount);
+        _client.Send([7]);
+        PumpUntil(() => _server.Received.Count == 1);
+    }
+
     [Theory]
     [InlineData("http://127.0.0.1/")]
     [InlineData("127.0.0.1:80")]

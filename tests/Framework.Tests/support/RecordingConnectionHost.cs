@@ -30,14 +30,38 @@ public sealed class RecordingConnectionHost : IConnectionHost, ISocketAsyncEvent
     /// <summary>Operation records given back to the pool.</summary>
     public int Released => Volatile.Read(ref _released);
 
-    public void OnSendCallback(IConnection connection, IRequest request, int errorCode) => Sends.Enqueue((request, errorCode));
+    /// <summary>When set, every event is recorded and then this is thrown, as a failing handler would.</summary>
+    public Exception? Failure { get; set; }
 
-    public void OnMessageReceived(IConnection connection, IResponse response) =>
+    public void OnSendCallback(IConnection connection, IRequest request, int errorCode)
+    {
+        Sends.Enqueue((request, errorCode));
+        ThrowIfFailing();
+    }
+
+    public void OnMessageReceived(IConnection connection, IResponse response)
+    {
         Messages.Enqueue((response, Environment.CurrentManagedThreadId));
+        ThrowIfFailing();
+    }
 
-    public void OnDisconnected(IConnection connection, Exception? reason) => Disconnects.Enqueue(reason);
+    public void OnDisconnected(IConnection connection, Exception? reason)
+    {
+        Disconnects.Enqueue(reason);
+        ThrowIfFailing();
+    }
 
-    public void OnConnectionError(IConnection connection, Exception error) => Errors.Enqueue(error);
+    public void OnConnectionError(IConnection connection, Exception error)
+    {
+        Errors.Enqueue(error);
+        ThrowIfFailing();
+    }
+
+    private void ThrowIfFailing()
+    {
+        if (Failure is { } failure)
+            throw failure;
+    }
 
     public System.Net.Sockets.SocketAsyncEventArgs Acquire() => _pool.Acquire();
 

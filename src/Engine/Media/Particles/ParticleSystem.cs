@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace GameEngine;
@@ -8,6 +9,7 @@ namespace GameEngine;
 /// renderer. Playing ends with <see cref="Stop"/> or, without looping, after the cycle; once a stopped or finished
 /// system's last particle died, its <see cref="ParticleSystemMain.stopAction"/> runs.
 /// </summary>
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "A component ends with its destroy: OnDestroy releases the native mesh.")]
 public sealed class ParticleSystem : Renderer
 {
     private static readonly List<ParticleSystem> Family = new();

@@ -80,12 +80,12 @@ internal static class SkeletonJsonReader
             }
             var bone = new SkeletonBoneData(context.Bones.Count, name, parent)
             {
-                X = Number(b, "x", 0) * context.Scale,
-                Y = Number(b, "y", 0) * context.Scale,
+                X = Scaled(b, "x", 0, context.Scale),
+                Y = Scaled(b, "y", 0, context.Scale),
                 Rotation = Number(b, "rotation", 0),
                 ScaleX = Number(b, "scaleX", 1),
                 ScaleY = Number(b, "scaleY", 1),
-                Length = Number(b, "length", 0) * context.Scale,
+                Length = Scaled(b, "length", 0, context.Scale),
             };
             context.Bones.Add(bone);
             context.BonesByName.Add(name, bone);
@@ -152,8 +152,8 @@ internal static class SkeletonJsonReader
                 a.RejectUnknownKeys(what, RegionKeys);
                 var region = FindRegion(a, name, context);
                 return new SkeletonRegionAttachment(name, region, color,
-                    Number(a, "x", 0) * scale, Number(a, "y", 0) * scale, Number(a, "rotation", 0),
-                    Number(a, "scaleX", 1), Number(a, "scaleY", 1), Number(a, "width", 0) * scale, Number(a, "height", 0) * scale);
+                    Scaled(a, "x", 0, scale), Scaled(a, "y", 0, scale), Number(a, "rotation", 0),
+                    Number(a, "scaleX", 1), Number(a, "scaleY", 1), Scaled(a, "width", 0, scale), Scaled(a, "height", 0, scale));
             }
             case "mesh":
             {
@@ -223,7 +223,7 @@ internal static class SkeletonJsonReader
             throw node.Error($"{what} must hold x, y pairs; found {items.Count} numbers.");
         var pairs = new Vector2[items.Count / 2];
         for (var i = 0; i < pairs.Length; i++)
-            pairs[i] = new Vector2(Number(items[2 * i], what), Number(items[2 * i + 1], what)) * scale;
+            pairs[i] = new Vector2(Scaled(items[2 * i], what, scale), Scaled(items[2 * i + 1], what, scale));
         return pairs;
     }
 
@@ -301,8 +301,8 @@ internal static class SkeletonJsonReader
     private static void ReadPairKey(DocumentNode key, Span<float> values, float fallback, float scale)
     {
         key.RejectUnknownKeys("A key", "time", "x", "y", "curve");
-        values[0] = Number(key, "x", fallback) * scale;
-        values[1] = Number(key, "y", fallback) * scale;
+        values[0] = Scaled(key, "x", fallback, scale);
+        values[1] = Scaled(key, "y", fallback, scale);
     }
 
     private static void ReadColorKey(DocumentNode key, Span<float> values)
@@ -462,6 +462,19 @@ internal static class SkeletonJsonReader
         if (!double.IsFinite(value) || Math.Abs(value) > float.MaxValue)
             throw node.Error($"{what} must be a finite number; found {node.Text}.");
         return (float)value;
+    }
+
+    // A position or size times the import scale: a product past the float range is refused, as an infinite
+    // coordinate would reach the renderer.
+    private static float Scaled(DocumentNode node, string key, float fallback, float scale) =>
+        node[key] is { } value ? Scaled(value, $"\"{key}\"", scale) : fallback * scale;
+
+    private static float Scaled(DocumentNode node, string what, float scale)
+    {
+        var scaled = Number(node, what) * scale;
+        if (!float.IsFinite(scaled))
+            throw node.Error(string.Create(CultureInfo.InvariantCulture, $"{what} times the import scale {scale} is past the float range; found {node.Text}."));
+        return scaled;
     }
 
     private static float NonNegative(DocumentNode node, string what)

@@ -10,6 +10,9 @@ public sealed class SkeletonTracks
 {
     private const int MaxPassesPerUpdate = 64;
 
+    /// <summary>Track indices run from 0 below this; a larger one is refused rather than growing the track list without bound.</summary>
+    public const int MaxTracks = 1024;
+
     private readonly List<TrackEntry?> _tracks = new();
     private readonly Stack<TrackEntry> _pool = new();
     private readonly List<TrackNotice> _notices = new();
@@ -55,6 +58,7 @@ public sealed class SkeletonTracks
     /// (none at 0). A loop with <paramref name="isSyncPlay"/> starts at the clock's phase.
     /// </summary>
     /// <exception cref="ArgumentException">The skeleton has no animation of that name.</exception>
+    /// <exception cref="ArgumentOutOfRangeException">The track index is negative or not below <see cref="MaxTracks"/>.</exception>
     public TrackEntry SetAnimation(int trackIndex, string animationName, bool loop, bool isSyncPlay = false)
     {
         var animation = FindAnimation(animationName);
@@ -88,6 +92,7 @@ public sealed class SkeletonTracks
     /// one-shot is not queued behind a one-shot of the same animation name, and null is returned.
     /// </summary>
     /// <exception cref="ArgumentException">The skeleton has no animation of that name.</exception>
+    /// <exception cref="ArgumentOutOfRangeException">The track index is negative or not below <see cref="MaxTracks"/>.</exception>
     public TrackEntry? AddAnimation(int trackIndex, string animationName, bool loop, float delay, bool isSyncPlay = false, bool checkSameLast = false)
     {
         var animation = FindAnimation(animationName);
@@ -242,6 +247,7 @@ public sealed class SkeletonTracks
     private void EnsureTrack(int trackIndex)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(trackIndex);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(trackIndex, MaxTracks);
         while (_tracks.Count <= trackIndex)
             _tracks.Add(null);
     }

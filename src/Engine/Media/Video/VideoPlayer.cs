@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace GameEngine;
 
 /// <summary>
@@ -8,6 +10,7 @@ namespace GameEngine;
 /// due frame has not arrived the picture and the clock wait for it. Notifications arrive in the player's update:
 /// prepared, loop point reached (the end of every pass) and error, which stops the player.
 /// </summary>
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "A component ends with its destroy: OnDestroy releases the stream's request by stopping.")]
 public sealed class VideoPlayer : Behaviour
 {
     private VideoFrameStream? _stream;

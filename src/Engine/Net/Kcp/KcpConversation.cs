@@ -17,6 +17,9 @@ public sealed class KcpConversation : IDisposable
     public const byte CmdWindowProbe = 83;
     public const byte CmdWindowTell = 84;
 
+    /// <summary>What <see cref="Input"/> answers for a message the receive window can never hold.</summary>
+    public const int InputFragmentsBeyondWindow = -4;
+
     private const int AskSend = 1;
     private const int AskTell = 2;
     private const uint DefaultRto = 200;
@@ -128,7 +131,10 @@ public sealed class KcpConversation : IDisposable
 
     /// <summary>
     /// Takes one received datagram. The whole datagram is checked before anything changes: −1 when it is shorter
-    /// than a header or a segment names another conversation, −2 when a length runs past it, −3 for an unknown command.
+    /// than a header or a segment names another conversation, −2 when a length runs past it, −3 for an unknown command,
+    /// −4 (<see cref="InputFragmentsBeyondWindow"/>) when a data segment belongs to a message of more fragments than
+    /// the receive window holds. Such a message could never be taken out whole and everything after it would wait
+    /// behind it for ever, so the conversation cannot go on: the caller ends it.
     /// </summary>
     public int Input(ReadOnlySpan<byte> data)
     {
@@ -305,6 +311,9 @@ public sealed class KcpConversation : IDisposable
             var len = BinaryPrimitives.ReadUInt32LittleEndian(data[20..]);
             if (len > (uint)(data.Length - KcpSegment.HeaderSize))
                 return -2;
+            // A fragment counts the fragments after it: its message has frg + 1 of them.
+            if (data[4] == CmdPush && data[5] >= _rcvWnd)
+                return InputFragmentsBeyondWindow;
             data = data[(KcpSegment.HeaderSize + (int)len)..];
         }
         return 0;

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace GameEngine;
 
 /// <summary>
@@ -5,6 +7,7 @@ namespace GameEngine;
 /// waits for the rest. Sized from the cores; a job with more bands than threads runs the extra bands on the caller.
 /// Starting and joining a job allocates nothing.
 /// </summary>
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "One set serves the whole process: its threads wait on these events until the process ends.")]
 internal sealed class BandWorkers
 {
     private static readonly Lazy<BandWorkers> SharedWorkers = new(() => new BandWorkers(DefaultBandCount() - 1));

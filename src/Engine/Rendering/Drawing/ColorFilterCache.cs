@@ -9,6 +9,9 @@ internal sealed class ColorFilterCache(bool tintFirst) : IDisposable
     private SKColorFilter? _base;
     private SKColor _tint;
 
+    /// <summary>The filter made by the last tinted <see cref="Get"/>, until disposed.</summary>
+    public SKColorFilter? Current => _filter;
+
     /// <summary>The base filter with <paramref name="tint"/>'s RGB before or after it; the base itself when the tint is white.</summary>
     public SKColorFilter? Get(SKColorFilter? baseFilter, SKColor tint)
     {

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 public sealed partial class AudioManager
 {
     private AudioSource? _musicPlayer;
@@ -88,7 +90,7 @@ public sealed partial class AudioManager
     {
         if (_musicMode != MusicMode.Single)
         {
-            QVDebug.LogWarning(string.Format("StopMusic - _musicMode[{0}] != 1", _musicMode));
+            QVDebug.LogWarning(string.Format(CultureInfo.InvariantCulture, "StopMusic - _musicMode[{0}] != 1", _musicMode));
             return;
         }
         _musicRequest++;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 
 public sealed partial class AudioManager
 {
@@ -65,7 +66,7 @@ public sealed partial class AudioManager
     {
         if (_musicMode != MusicMode.Queue)
         {
-            QVDebug.LogWarning(string.Format("PauseMusicQueue - isPause[{0}] - _musicMode[{1}] != 2", isPause, _musicMode));
+            QVDebug.LogWarning(string.Format(CultureInfo.InvariantCulture, "PauseMusicQueue - isPause[{0}] - _musicMode[{1}] != 2", isPause, _musicMode));
             return;
         }
         var queue = musicQueue;
@@ -78,7 +79,7 @@ public sealed partial class AudioManager
         }
         if (queue.state != MusicQueue.Paused)
         {
-            QVDebug.LogWarning(string.Format("PauseMusicQueue - isPause[{0}] - state[{1}] != 2", isPause, queue.state));
+            QVDebug.LogWarning(string.Format(CultureInfo.InvariantCulture, "PauseMusicQueue - isPause[{0}] - state[{1}] != 2", isPause, queue.state));
             return;
         }
         queue.state = MusicQueue.Playing;
@@ -94,13 +95,13 @@ public sealed partial class AudioManager
     {
         if (_musicMode != MusicMode.Queue)
         {
-            QVDebug.LogWarning(string.Format("StopMusicQueue - _musicMode[{0}] != 2", _musicMode));
+            QVDebug.LogWarning(string.Format(CultureInfo.InvariantCulture, "StopMusicQueue - _musicMode[{0}] != 2", _musicMode));
             return;
         }
         var queue = musicQueue;
         if (queue.state is not (MusicQueue.Playing or MusicQueue.Paused))
         {
-            QVDebug.LogWarning(string.Format("StopMusicQueue - state[{0}] != 1 && state != 2", queue.state));
+            QVDebug.LogWarning(string.Format(CultureInfo.InvariantCulture, "StopMusicQueue - state[{0}] != 1 && state != 2", queue.state));
             return;
         }
         _musicRequest++;

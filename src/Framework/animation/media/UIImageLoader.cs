@@ -80,7 +80,8 @@ public sealed class UIImageLoader : Behaviour
 
     private IEnumerator LoadLocal(string url, Image image, int request)
     {
-        using var web = WebRequest.GetTexture("file://" + CacheFileOf(url));
+        // The path as an address: a '#' or '%' in the data folder is escaped, not read as a fragment or an escape.
+        using var web = WebRequest.GetTexture(new Uri(CacheFileOf(url)).AbsoluteUri);
         yield return web.SendWebRequest();
         if (web.result != WebRequestResult.Success)
         {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using GameEngine.UI;
 
 /// <summary>
@@ -203,7 +204,7 @@ public sealed class SpineUIHelper : SpineHelper
         {
             if (data.FindAnimation(name) is not null)
                 continue;
-            report.Append(report.Length == 0 ? string.Format("Spine {0} Animation {1} ", assetName, name) : string.Format(",{0} ", name));
+            report.Append(report.Length == 0 ? string.Format(CultureInfo.InvariantCulture, "Spine {0} Animation {1} ", assetName, name) : string.Format(CultureInfo.InvariantCulture, ",{0} ", name));
         }
         return report.Length == 0 ? "" : report.Append("Not Found").ToString();
     }

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 /// <summary>
 /// The component of scene "Main": before its first frame it runs the boot sequence — clears stray scenes,
 /// loads the designer-listed boot packs, loads the loader module and the supplementary metadata into the
@@ -76,7 +78,7 @@ public sealed class GameMain : Behaviour
         }
         catch (Exception e)
         {
-            QVDebug.LogError(string.Format("Load hotfix dll failed. Exception[{0}][{1}]", e.GetType().Name, e.Message));
+            QVDebug.LogError(string.Format(CultureInfo.InvariantCulture, "Load hotfix dll failed. Exception[{0}][{1}]", e.GetType().Name, e.Message));
         }
         LaunchLoader();
     }
@@ -93,7 +95,7 @@ public sealed class GameMain : Behaviour
                 var asset = aotBundle.LoadAsset<TextAsset>(name)
                     ?? throw new InvalidDataException("The asset is not a text asset.");
                 var result = ScriptRuntime.LoadMetadataForAOTAssembly(asset.bytes, HomologousImageMode.SuperSet);
-                QVDebug.Log(string.Format("Load metadata for aot assembly[{0}]. ret:[{1}]", name, result));
+                QVDebug.Log(string.Format(CultureInfo.InvariantCulture, "Load metadata for aot assembly[{0}]. ret:[{1}]", name, result));
             }
             catch (Exception e)
             {

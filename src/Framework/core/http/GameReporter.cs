@@ -1,3 +1,5 @@
+using System.Globalization;
+
 /// <summary>
 /// The error report: an HTTP form POST to the caller's address or, without one, to <see cref="HttpReportUrl"/>.
 /// With the report cache a content is posted at most once across runs: its MD5 is remembered in the local store
@@ -25,11 +27,11 @@ public sealed class GameReporter
     private GameReporter()
     {
         var storage = GameLocalStorage.INSTANCE;
-        if (!int.TryParse(storage.GetValue(CacheSizeKey), out _reportCacheSize) || _reportCacheSize < 0)
+        if (!int.TryParse(storage.GetValue(CacheSizeKey), NumberStyles.Integer, CultureInfo.InvariantCulture, out _reportCacheSize) || _reportCacheSize < 0)
             _reportCacheSize = 0;
         for (var i = 1; i <= _reportCacheSize; i++)
         {
-            var md5 = storage.GetValue(string.Format(CacheKeyFormat, i));
+            var md5 = storage.GetValue(string.Format(CultureInfo.InvariantCulture, CacheKeyFormat, i));
             if (!string.IsNullOrEmpty(md5))
                 _reportCheckCache.Add(md5);
         }
@@ -55,8 +57,8 @@ public sealed class GameReporter
                 return;
             _reportCacheSize++;
             var storage = GameLocalStorage.INSTANCE;
-            storage.SetValue(string.Format(CacheKeyFormat, _reportCacheSize), md5);
-            storage.SetValue(CacheSizeKey, _reportCacheSize.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            storage.SetValue(string.Format(CultureInfo.InvariantCulture, CacheKeyFormat, _reportCacheSize), md5);
+            storage.SetValue(CacheSizeKey, _reportCacheSize.ToString(CultureInfo.InvariantCulture));
         }
         var form = new WebForm();
         form.AddField("device", deviceId ?? string.Empty);
@@ -64,7 +66,7 @@ public sealed class GameReporter
         form.AddField("md5", md5);
         form.AddField("version", GameBuildSetting.appVersion);
         form.AddField("os", Application.platform.ToString());
-        form.AddField("info", string.Format("{0}_{1}_{2}MB", SystemInfo.deviceModel, SystemInfo.operatingSystem, SystemInfo.systemMemorySize));
+        form.AddField("info", string.Format(CultureInfo.InvariantCulture, "{0}_{1}_{2}MB", SystemInfo.deviceModel, SystemInfo.operatingSystem, SystemInfo.systemMemorySize));
         form.AddField("package", Application.identifier);
         Post(url, form);
     }

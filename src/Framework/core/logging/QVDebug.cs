@@ -1,3 +1,5 @@
+using System.Globalization;
+
 /// <summary>
 /// The channel logger every part of the system writes to. A message reaches the engine log as
 /// "[{flag}][{message}]" when all bits of its flag are enabled and the level lets its severity through.
@@ -67,8 +69,8 @@ public class QVDebug : Behaviour
     {
         if (_gameObjectInstanceId == 0)
             _gameObjectInstanceId = SceneObject.InstanceId;
-        return string.Format("[{0}] {1}", _gameObjectInstanceId, message);
+        return string.Format(CultureInfo.InvariantCulture, "[{0}] {1}", _gameObjectInstanceId, message);
     }
 
-    private static string Format(QVLogFlags flag, object? message) => string.Format("[{0}][{1}]", flag, message);
+    private static string Format(QVLogFlags flag, object? message) => string.Format(CultureInfo.InvariantCulture, "[{0}][{1}]", flag, message);
 }

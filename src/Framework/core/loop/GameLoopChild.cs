@@ -1,9 +1,10 @@
 /// <summary>
 /// Base of everything a <see cref="GameLoop"/> drives. A child binds to one loop, picks its game or loop
 /// clock, and receives <see cref="LoopUpdate"/> once per update of that loop. Binding and leaving during a
-/// tick pass are deferred (pending list, leaving mark), so the loop's list is never changed while walked.
+/// tick pass are deferred (pending list, leaving mark), so the loop's list is never changed while walked. A copy
+/// (or a child read from a document) starts unbound: no loop lists it, so it must not keep a loop of the saved fields.
 /// </summary>
-public abstract class GameLoopChild : Behaviour
+public abstract class GameLoopChild : Behaviour, ISerializationCallbacks
 {
     [Serialized] protected GameLoop? _loop;
     [Serialized] protected bool _isGameLoop;
@@ -110,6 +111,16 @@ public abstract class GameLoopChild : Behaviour
     }
 
     protected sealed override void OnObjectActivityChanged() => EntryLoop?.OnChildActivityChanged(this);
+
+    void ISerializationCallbacks.OnBeforeSerialize()
+    {
+    }
+
+    void ISerializationCallbacks.OnAfterDeserialize()
+    {
+        _loop = null;
+        _unBindingLoop = null;
+    }
 
     // The loop re-reads the child's binding at its next pass.
     private void OnBindingChanged() => EntryLoop?.OnChildBindingChanged(this);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 /// <summary>Writes development data to one CSV file; text goes out as given, with no added line breaks.</summary>
@@ -72,7 +73,7 @@ public static class CSVHelper
     {
         Write("attack,defend,result");
         for (var i = 0; i < 10; i++)
-            Write(string.Format("{0},{1},{2}", i, i + 1, i + 2));
+            Write(string.Format(CultureInfo.InvariantCulture, "{0},{1},{2}", i, i + 1, i + 2));
         Save();
     }
 }

@@ -1,7 +1,11 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
+
 /// <summary>
 /// The application-wide string key-value store, a component on the kept scene object "GameLocalStorage".
 /// It opens "gamedata.db" in the application's persistent data folder when created and closes it when destroyed.
 /// </summary>
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "A component ends with its destroy: OnDestroy releases the store's database connection.")]
 public sealed class GameLocalStorage : Behaviour
 {
     private static readonly SceneSingleton<GameLocalStorage> Singleton =
@@ -44,5 +48,5 @@ public sealed class GameLocalStorage : Behaviour
     /// <summary>The backend as <typeparamref name="T"/>; null without one, an invalid cast for another type.</summary>
     public T? GetStorage<T>() where T : class, IGameLocalStorage => storage is null ? null : (T)storage;
 
-    private static string UserKey(int userId, string key) => string.Format("{0}_{1}", userId, key);
+    private static string UserKey(int userId, string key) => string.Format(CultureInfo.InvariantCulture, "{0}_{1}", userId, key);
 }

@@ -5,9 +5,9 @@ using Microsoft.Data.Sqlite;
 /// One SQLite connection with one reusable command for the caller's own statements, and one prepared
 /// command per statement text of the store's bound statements, kept for the connection's life. Statements
 /// run one at a time on the main thread; failures are logged and reported by result code (-1 query,
-/// -2 statement), never raised.
+/// -2 statement), never raised. Disposing closes it as <see cref="TryClose"/> does.
 /// </summary>
-public sealed class SQliteHelper
+public sealed class SQliteHelper : IDisposable
 {
     private const string SchemaQuery = "SELECT name FROM sqlite_master";
 
@@ -111,6 +111,8 @@ public sealed class SQliteHelper
             sqlConnection = null;
         }
     }
+
+    public void Dispose() => TryClose();
 
     public bool TryCheckConnection() => sqlConnection is not null && sqlCommand is not null;
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 
 /// <summary>
@@ -70,7 +71,7 @@ public sealed class SqliteStorage : IGameLocalStorage
         {
             // A damaged file would fail every write on every start: keep it aside and start a new one.
             var aside = DamagedDatabase.SetAside(path);
-            QVDebug.LogError(string.Format("The local store '{0}' is damaged ({1}); {2}", path, damage,
+            QVDebug.LogError(string.Format(CultureInfo.InvariantCulture, "The local store '{0}' is damaged ({1}); {2}", path, damage,
                 aside is null ? "it could not be moved aside, the store stays closed" : "moved to '" + aside + "', starting a new database"));
             if (aside is null)
                 return;
@@ -127,7 +128,7 @@ public sealed class SqliteStorage : IGameLocalStorage
         var found = helper?.ExecQuery(tableName, statements.Select, KeyArguments(userId, key), "value", 1, out _) ?? -1;
         if (found == -1)
         {
-            QVDebug.LogError(string.Format("Try query tableName[{0}] userId[{1}] key[{2}] failed", tableName, userId, key));
+            QVDebug.LogError(string.Format(CultureInfo.InvariantCulture, "Try query tableName[{0}] userId[{1}] key[{2}] failed", tableName, userId, key));
             return;
         }
         ReadOnlySpan<SqlArgument> arguments =

@@ -1,9 +1,8 @@
-using Cysharp.Text;
-
 /// <summary>
 /// Formatting of up to four arguments through the garbage-free formatter: value arguments are not boxed
 /// and only the result is allocated. Never raises: a bad format or a result over 4096 characters logs a
-/// warning and gives the format text back. Not reentrant; main thread.
+/// warning and gives the format text back. Numbers are written culture-invariant (<see cref="StringFormatter"/>).
+/// Not reentrant; main thread.
 /// </summary>
 public static class StringExtension
 {
@@ -17,22 +16,17 @@ public static class StringExtension
 
     public static string Format<T1, T2, T3, T4>(string format, T1 arg1, T2 arg2, T3 arg3, T4 arg4)
     {
-        var builder = ZString.CreateStringBuilder(notNested: true);
         try
         {
-            builder.AppendFormat(format, arg1, arg2, arg3, arg4);
-            if (builder.Length > MaxLength)
+            var text = StringFormatter.Format(format, arg1, arg2, arg3, arg4);
+            if (text.Length > MaxLength)
                 throw new FormatException($"The formatted text is longer than {MaxLength} characters.");
-            return builder.ToString();
+            return text;
         }
         catch (Exception e)
         {
             EngineLog.LogWarning("StringExtension Message[" + e.Message + "] Stack[" + e.StackTrace + "]");
             return format;
-        }
-        finally
-        {
-            builder.Dispose();
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Globalization;
 using System.Text;
 
 namespace Assets.Transport;
@@ -6,16 +7,16 @@ namespace Assets.Transport;
 /// <summary>Hex text of bytes, bytes as text, and little-endian writes into byte arrays.</summary>
 public static class ByteHelper
 {
-    public static string ToHex(this byte b) => b.ToString("X2");
+    public static string ToHex(this byte b) => b.ToString("X2", CultureInfo.InvariantCulture);
 
     public static string ToHex(this byte[] bytes) => Convert.ToHexString(bytes);
 
-    /// <summary>Every byte formatted with <paramref name="format"/> (a numeric format of the platform), concatenated.</summary>
+    /// <summary>Every byte formatted with <paramref name="format"/> (a numeric format, culture-invariant), concatenated.</summary>
     public static string ToHex(this byte[] bytes, string format)
     {
         var text = new StringBuilder(bytes.Length * 2);
         foreach (var b in bytes)
-            text.Append(b.ToString(format));
+            text.Append(b.ToString(format, CultureInfo.InvariantCulture));
         return text.ToString();
     }
 

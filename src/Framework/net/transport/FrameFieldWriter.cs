@@ -109,5 +109,5 @@ internal ref struct FrameFieldWriter(Span<byte> destination)
 
     private static Exception Unsupported(object? value) => value is null
         ? Missing()
-        : new NotSupportedException(string.Format("Unsupported type of value. {0} - {1}", value.GetType(), value));
+        : new NotSupportedException(string.Format(CultureInfo.InvariantCulture, "Unsupported type of value. {0} - {1}", value.GetType(), value));
 }

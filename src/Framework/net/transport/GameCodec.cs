@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Globalization;
 using Assets.Transport.Interface;
 
 namespace Assets.Transport;
@@ -105,5 +106,5 @@ public class GameCodec : IClientCodec
         or MessageType.Broadcast or MessageType.ResponseZip or MessageType.BroadcastZip;
 
     private static string TypeName(int type) =>
-        type is >= (int)MessageType.Ping and <= (int)MessageType.BroadcastZip ? ((MessageType)type).ToString() : type.ToString();
+        type is >= (int)MessageType.Ping and <= (int)MessageType.BroadcastZip ? ((MessageType)type).ToString() : type.ToString(CultureInfo.InvariantCulture);
 }

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 /// <summary>
 /// The pack table of the installed package ("bundleSetting" in the built-in resources): the package's
 /// pack-table version a.b.c.d and one record per pack in the package folder. The boot compares the version
@@ -72,7 +74,7 @@ public sealed class GameBundleSetting : DataAsset, ISerializationCallbacks
     {
         var settingHash = GetBundleHash(bundleName, manifestName);
         var same = !string.IsNullOrEmpty(bundleHash) && bundleHash == settingHash;
-        QVDebug.Log(string.Format("Check Bundle[{0}][{1}] Hash Input[{2}] Setting[{3}] Same[{4}]", manifestName, bundleName, bundleHash, settingHash, same));
+        QVDebug.Log(string.Format(CultureInfo.InvariantCulture, "Check Bundle[{0}][{1}] Hash Input[{2}] Setting[{3}] Same[{4}]", manifestName, bundleName, bundleHash, settingHash, same));
         return same;
     }
 
@@ -145,7 +147,7 @@ public sealed class GameBundleSetting : DataAsset, ISerializationCallbacks
     public static string ToHumanReadableVersion(int version)
     {
         var bits = unchecked((uint)version);
-        return string.Format("{0}.{1}.{2}.{3}", bits >> 24, (bits >> 16) & 0xFF, (bits >> 8) & 0xFF, bits & 0xFF);
+        return string.Format(CultureInfo.InvariantCulture, "{0}.{1}.{2}.{3}", bits >> 24, (bits >> 16) & 0xFF, (bits >> 8) & 0xFF, bits & 0xFF);
     }
 
     public void OnBeforeSerialize()

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 
 /// <summary>
 /// A named download queue on the kept scene object "GameResDownloader_" + name. It fetches one pack at a time
@@ -146,7 +147,7 @@ public sealed class GameResDownloader : Behaviour
             var lastTime = Time.time;
             var lastProgress = 0f;
             var lastReceived = 0UL;
-            QVDebug.Log(string.Format("Download {0} From {1} Size[{2}]", task.bundleName, url, task.totalSize));
+            QVDebug.Log(string.Format(CultureInfo.InvariantCulture, "Download {0} From {1} Size[{2}]", task.bundleName, url, task.totalSize));
             try
             {
                 _curWebRequest = GameWebRequest.SendAssetBundleWebRequest(url, hash, needCache: true, task.bundleName);
@@ -154,7 +155,7 @@ public sealed class GameResDownloader : Behaviour
             catch (ArgumentException e)
             {
                 // An address that is not one fails like any other, and the next is tried.
-                QVDebug.LogWarning(string.Format("Failed To Download {0} From {1} Error[{2}]", task.bundleName, url, e.Message));
+                QVDebug.LogWarning(string.Format(CultureInfo.InvariantCulture, "Failed To Download {0} From {1} Error[{2}]", task.bundleName, url, e.Message));
                 continue;
             }
             var request = _curWebRequest.request!;
@@ -178,14 +179,14 @@ public sealed class GameResDownloader : Behaviour
                 yield return null;
             }
             var error = request.error ?? string.Empty;
-            QVDebug.LogWarning(string.Format("Download Result {0} From {1} Error[{2}] {3}", task.bundleName, url, error, request.isDone));
+            QVDebug.LogWarning(string.Format(CultureInfo.InvariantCulture, "Download Result {0} From {1} Error[{2}] {3}", task.bundleName, url, error, request.isDone));
             ReleaseRequest();
             if (error.Length > 0 || !request.isDone)
             {
-                QVDebug.LogWarning(string.Format("Failed To Download {0} From {1} Error[{2}]", task.bundleName, url, error));
+                QVDebug.LogWarning(string.Format(CultureInfo.InvariantCulture, "Failed To Download {0} From {1} Error[{2}]", task.bundleName, url, error));
                 continue;
             }
-            QVDebug.Log(string.Format("Download Success {0} From {1} Size[{2}]", task.bundleName, url, task.totalSize));
+            QVDebug.Log(string.Format(CultureInfo.InvariantCulture, "Download Success {0} From {1} Size[{2}]", task.bundleName, url, task.totalSize));
             success = true;
             break;
         }

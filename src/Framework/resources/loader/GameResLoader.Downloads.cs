@@ -1,3 +1,5 @@
+using System.Globalization;
+
 public sealed partial class GameResLoader
 {
     /// <summary>
@@ -58,11 +60,11 @@ public sealed partial class GameResLoader
                             result.Result = (int)GameResDownloadState.SUCCESS;
                             return result;
                         }
-                        QVDebug.LogWarning(string.Format("Download[{0}] AssetBundle[{1}] from [{2}] failed due to error[{3}]", i + 1, bundleName, url, request.error));
+                        QVDebug.LogWarning(string.Format(CultureInfo.InvariantCulture, "Download[{0}] AssetBundle[{1}] from [{2}] failed due to error[{3}]", i + 1, bundleName, url, request.error));
                     }
                     catch (Exception e)
                     {
-                        QVDebug.LogWarning(string.Format("Download[{0}] AssetBundle[{1}] from [{2}] occurs Exception[{3}]", i, bundleName, url, e.Message));
+                        QVDebug.LogWarning(string.Format(CultureInfo.InvariantCulture, "Download[{0}] AssetBundle[{1}] from [{2}] occurs Exception[{3}]", i, bundleName, url, e.Message));
                     }
                 }
             }

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 public sealed partial class GameResLoader
 {
     /// <summary>
@@ -33,7 +35,7 @@ public sealed partial class GameResLoader
         }
         if (resCache.HasLoaded(bundleName, bundleHash))
             return true;
-        QVDebug.LogError(string.Format("[{0}]Load  AssetBundle {1} with hash {2} from SA[{3}] URL[{4}] failed.",
+        QVDebug.LogError(string.Format(CultureInfo.InvariantCulture, "[{0}]Load  AssetBundle {1} with hash {2} from SA[{3}] URL[{4}] failed.",
             resLoadMode, bundleName, bundleHash, fromStreamingAssets, bundleURLs.Count > 0 ? bundleURLs[0] : ""));
         return false;
     }
@@ -58,10 +60,10 @@ public sealed partial class GameResLoader
                 name = name.Replace("_" + hash, "", StringComparison.Ordinal);
             if (!await LoadAssetBundleAsync(manifestName, name, hash, [], fromStreamingAssets: true))
             {
-                QVDebug.LogError(string.Format("Load bundle[{0}][{1}][{2}] from package[{3}] failed", manifestName, name, hash, true));
+                QVDebug.LogError(string.Format(CultureInfo.InvariantCulture, "Load bundle[{0}][{1}][{2}] from package[{3}] failed", manifestName, name, hash, true));
                 return false;
             }
-            QVDebug.Log(string.Format("Load bundle[{0}][{1}][{2}] from package[{3}] successful", manifestName, name, hash, true));
+            QVDebug.Log(string.Format(CultureInfo.InvariantCulture, "Load bundle[{0}][{1}][{2}] from package[{3}] successful", manifestName, name, hash, true));
         }
         return true;
     }
@@ -127,7 +129,7 @@ public sealed partial class GameResLoader
             error = e;
         }
         if (error is not null)
-            QVDebug.LogError(string.Format("Load AssetBundle[{0}] from file[{1}] failed due to Exception[{2}][{3}].", bundleName, fullPath, error.GetType().Name, error.Message));
+            QVDebug.LogError(string.Format(CultureInfo.InvariantCulture, "Load AssetBundle[{0}] from file[{1}] failed due to Exception[{2}][{3}].", bundleName, fullPath, error.GetType().Name, error.Message));
         else
             QVDebug.Log("AssetBundle[" + bundleName + "][" + bundleHash + "] is loaded from file[" + fullPath + "]");
         var hash = default(PackHash);

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 /// <summary>Asset identifier to asset path, a data asset at "Assets/guidCache.asset" inside a boot pack.</summary>
 public sealed class AssetGuidCache : DataAsset, ISerializationCallbacks
 {
@@ -21,7 +23,7 @@ public sealed class AssetGuidCache : DataAsset, ISerializationCallbacks
                 return _singleton!;
             var loaded = LocationData.Load<AssetGuidCache>(AssetGuidCachePath, "AssetGuidCache should be loaded first");
             _singleton = loaded;
-            QVDebug.Log(string.Format("Load AssetGuidCache[{0}] [{1}]", loaded._cacheMap.Count, ""));
+            QVDebug.Log(string.Format(CultureInfo.InvariantCulture, "Load AssetGuidCache[{0}] [{1}]", loaded._cacheMap.Count, ""));
             return loaded;
         }
     }

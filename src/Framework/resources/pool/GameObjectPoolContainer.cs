@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace QV.Pool;
 
 /// <summary>
@@ -210,8 +212,8 @@ public sealed partial class GameObjectPoolContainer : Behaviour
         if (count > 1 || forceNameItem)
         {
             if (poolObjectName.Length == 0)
-                return interned ? StringFormatter.FormatInterned("item_{0}", index + 1) : string.Format("item_{0}", index + 1);
-            return interned ? StringFormatter.FormatInterned("{0}_{1}", poolObjectName, index + 1) : string.Format("{0}_{1}", poolObjectName, index + 1);
+                return interned ? StringFormatter.FormatInterned("item_{0}", index + 1) : string.Format(CultureInfo.InvariantCulture, "item_{0}", index + 1);
+            return interned ? StringFormatter.FormatInterned("{0}_{1}", poolObjectName, index + 1) : string.Format(CultureInfo.InvariantCulture, "{0}_{1}", poolObjectName, index + 1);
         }
         return poolObjectName.Length > 0 ? poolObjectName : Path.GetFileNameWithoutExtension(template);
     }

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace GameEngine.Tests.core.frame;
 
 public sealed class OrderedSlotListTests
@@ -6,7 +8,7 @@ public sealed class OrderedSlotListTests
     {
         public readonly int Id = id;
         public ListSlot Slot;
-        public override string ToString() => Id.ToString();
+        public override string ToString() => Id.ToString(CultureInfo.InvariantCulture);
     }
 
     private static OrderedSlotList<Item> NewList() => new(static i => ref i.Slot);

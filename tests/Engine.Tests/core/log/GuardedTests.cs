@@ -1,3 +1,4 @@
+using System.Globalization;
 using GameEngine.Tests.support;
 
 namespace GameEngine.Tests.core.log;
@@ -63,7 +64,7 @@ public sealed class GuardedTests : IDisposable
     public void A_function_that_throws_gives_false_and_the_default_result()
     {
         var ok = Guarded.TryInvoke(static (string s) => s.Length, "four", out var length);
-        var failed = Guarded.TryInvoke(static (string s) => int.Parse(s), "x", out var parsed);
+        var failed = Guarded.TryInvoke(static (string s) => int.Parse(s, CultureInfo.InvariantCulture), "x", out var parsed);
 
         Assert.True(ok);
         Assert.Equal(4, length);

@@ -117,6 +117,23 @@ public sealed class SkeletonDataTests
         Assert.Contains(problem, error.Message);
     }
 
+    // Each value is a float, but four times it is not: before, it became an infinite position or size.
+    [Theory]
+    [InlineData(@"{ ""bones"": [ { ""name"": ""a"", ""x"": 1e38 } ] }", "1e38")]
+    [InlineData(@"{ ""bones"": [ { ""name"": ""a"", ""length"": 3e38 } ] }", "3e38")]
+    [InlineData(@"{ ""bones"": [ { ""name"": ""a"" } ], ""slots"": [ { ""name"": ""s"", ""bone"": ""a"" } ], ""skin"": { ""s"": { ""r"": { ""width"": -2e38 } } } }", "-2e38")]
+    [InlineData(@"{ ""bones"": [ { ""name"": ""a"" } ], ""slots"": [ { ""name"": ""s"", ""bone"": ""a"" } ], ""skin"": { ""s"": { ""m"": { ""type"": ""mesh"", ""vertices"": [0, 0, 1e38, 0, 1, 1], ""uvs"": [0, 0, 1, 0, 1, 1], ""triangles"": [0, 1, 2] } } } }", "1e38")]
+    [InlineData(@"{ ""bones"": [ { ""name"": ""a"" } ], ""animations"": { ""A"": { ""bones"": { ""a"": { ""translate"": [ { ""time"": 0, ""y"": 1e38 } ] } } } } }", "1e38")]
+    public void A_value_the_import_scale_takes_past_the_float_range_is_an_error_naming_it(string json, string at)
+    {
+        SkeletonData.FromJson(json, scale: 1, documentName: "hero.json");
+
+        var error = Assert.Throws<InvalidDataException>(() => SkeletonData.FromJson(json, scale: 4, documentName: "hero.json"));
+
+        Assert.StartsWith($"hero.json:1:{json.IndexOf(at, StringComparison.Ordinal) + 1}: ", error.Message);
+        Assert.Contains("times the import scale 4 is past the float range", error.Message);
+    }
+
     [Fact]
     public void A_document_that_is_not_json_is_the_same_kind_of_error()
     {

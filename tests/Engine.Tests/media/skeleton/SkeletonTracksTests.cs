@@ -317,6 +317,21 @@ public sealed class SkeletonTracksTests
         Assert.Null(_tracks.GetCurrent(0));
     }
 
+    // Before, a huge index grew the track list to that length (int.MaxValue: out of memory).
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(SkeletonTracks.MaxTracks)]
+    [InlineData(int.MaxValue)]
+    public void A_track_index_outside_0_to_the_track_limit_is_refused_and_changes_nothing(int index)
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => _tracks.SetAnimation(index, "Idle", true, false));
+        Assert.Throws<ArgumentOutOfRangeException>(() => _tracks.AddAnimation(index, "Idle", true, 0, false, false));
+
+        Assert.Equal(0, _tracks.TrackCount);
+        _tracks.SetAnimation(SkeletonTracks.MaxTracks - 1, "Idle", true, false);
+        Assert.Equal(SkeletonTracks.MaxTracks, _tracks.TrackCount);
+    }
+
     [Fact]
     public void Listeners_may_start_animations_from_a_notification()
     {

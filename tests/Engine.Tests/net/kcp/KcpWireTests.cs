@@ -61,6 +61,8 @@ public sealed class KcpWireTests
         { "a length past the datagram", [.. PushHeader, .. new byte[35]], -2 },
         { "a good segment followed by a short one", [.. PushHeader, .. new byte[36], .. PushHeader[..10]], -1 },
         { "an unknown command", [.. PushHeader[..4], 85, .. PushHeader[5..], .. new byte[36]], -3 },
+        { "a fragment of a message longer than the window", [.. PushHeader[..5], 64, .. PushHeader[6..], .. new byte[36]], -4 },
+        { "a good segment, then such a fragment", [.. PushHeader, .. new byte[36], .. PushHeader[..5], 200, .. PushHeader[6..], .. new byte[36]], -4 },
     };
 
     [Theory]
@@ -75,5 +77,22 @@ public sealed class KcpWireTests
 
         Assert.Equal(-1, kcp.TryRecv().Size);
         Assert.Empty(wire.Datagrams);
+    }
+
+    // A 100-fragment message into a 64-segment window, then a whole message: before, everything was taken and
+    // acknowledged, nothing was ever delivered and nothing told the caller.
+    [Fact]
+    public void The_head_of_a_message_the_window_can_never_hold_is_refused_so_its_caller_learns_of_the_stall()
+    {
+        var wire = new Recorder();
+        using var kcp = KcpLink.Tuned(7, wire);
+
+        var results = DamagedDatagrams.Read("kcp-100-fragment-stall.bin").Select(d => kcp.Input(d)).ToList();
+        kcp.Update(1000);
+
+        // Fragments 99 down to 64 each name the whole message's length; the later ones cannot, and are kept.
+        Assert.Equal(Enumerable.Repeat(KcpConversation.InputFragmentsBeyondWindow, 36), results[..36]);
+        Assert.All(results[36..], r => Assert.Equal(0, r));
+        Assert.Equal(-1, kcp.TryRecv().Size);
     }
 }

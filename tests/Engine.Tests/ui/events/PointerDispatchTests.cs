@@ -1,3 +1,4 @@
+using System.Globalization;
 using GameEngine.Tests.support;
 using GameEngine.UI;
 
@@ -198,7 +199,7 @@ public sealed class PointerDispatchTests : IDisposable
     {
         var trigger = PointerCanvas.AddBox("trigger", _ui.Canvas.Transform, 0, 0, 100, 100, typeof(EventTrigger)).SceneObject.GetComponent<EventTrigger>()!;
         var down = new EventTrigger.Entry { eventID = EventTriggerType.PointerDown };
-        down.callback.AddListener(e => _log.Add("down " + ((PointerEventData)e).position));
+        down.callback.AddListener(e => _log.Add("down " + ((PointerEventData)e).position.ToString(null, CultureInfo.InvariantCulture)));
         var click = new EventTrigger.Entry { eventID = EventTriggerType.PointerClick };
         click.callback.AddListener(_ => _log.Add("click"));
         trigger.triggers.Add(down);

@@ -72,11 +72,18 @@ public sealed class TextTests
         Assert.Equal(expected, UrlEncoding.Unescape(text, plusIsSpace));
     }
 
-    [Fact]
-    public void Formatter_formats_like_string_format()
+    // Names, keys and paths are made with the formatter: a comma decimal or another minus sign would change them.
+    [Theory]
+    [InlineData("")]
+    [InlineData("de-DE")]
+    [InlineData("tr-TR")]
+    [InlineData("fa-IR")]
+    public void Formatter_formats_like_string_format_with_invariant_numbers_in_any_culture(string culture)
     {
+        using var scope = new CultureScope(culture);
         Assert.Equal("Ping_host_80_3", StringFormatter.Format("Ping_{0}_{1}_{2}", "host", 80, 3));
-        Assert.Equal("x=1.50", StringFormatter.Format("x={0:F2}", 1.5));
-        Assert.Equal("a1b", StringFormatter.Concat("a", 1, "b"));
+        Assert.Equal("x=1.50 n=-2.5 g=12,345", StringFormatter.Format("x={0:F2} n={1} g={2:N0}", 1.5, -2.5f, 12345));
+        Assert.Equal("a1b-0.25", StringFormatter.Concat("a", 1, "b", -0.25));
+        Assert.Equal("walk_-1.5", StringFormatter.FormatInterned("walk_{0}", -1.5));
     }
 }

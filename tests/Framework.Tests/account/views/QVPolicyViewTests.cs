@@ -1,3 +1,4 @@
+using System.Globalization;
 using QV.AccountSystem;
 
 namespace Framework.Tests.account.views;
@@ -29,7 +30,7 @@ public sealed class QVPolicyViewTests : IDisposable
 
         var (shown, hidden, format) = ios ? (view.textLabelIos!, view.textLabelAndroid!, view.iosText) : (view.textLabelAndroid!, view.textLabelIos!, view.androidText);
         Assert.Contains("{0}", format);
-        Assert.Equal(string.Format(format, "澜汐物语"), shown.text);
+        Assert.Equal(string.Format(CultureInfo.InvariantCulture, format, "澜汐物语"), shown.text);
         Assert.True(shown.SceneObject.ActiveInHierarchy);
         Assert.False(hidden.SceneObject.ActiveInHierarchy);
         Assert.Equal(["UserTermsShow"], _scene.Steps);

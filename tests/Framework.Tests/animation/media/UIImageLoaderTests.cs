@@ -83,17 +83,29 @@ public sealed class UIImageLoaderTests : IDisposable
         Assert.Equal(["begin", "complete", "complete"], _calls);
     }
 
-    [Fact]
-    public void A_restarted_engine_reads_the_cache_without_a_request()
+    private void Restart(string root)
     {
+        _log.Dispose();
+        _host.Dispose();
+        _host = new HeadlessHost(root: root);
+        _log = new LogCapture();
+    }
+
+    // Before, a '#' (read as a fragment) or a '%' (read as an escape) in the data folder made the cache file
+    // unreadable through its address, so every start downloaded the image again.
+    [Theory]
+    [InlineData("")]
+    [InlineData("da#ta")]
+    [InlineData("50%20off")]
+    public void A_restarted_engine_reads_the_cache_without_a_request(string folder)
+    {
+        var root = Path.Combine(_root.Path, folder);
+        Restart(root);
         _server.Answer("/pic", 200, Png(3, 3, new Color32(1, 2, 3, 255)), "image/png");
         var url = _server.Url("/pic");
         Load(NewLoader().Loader, url);
 
-        _log.Dispose();
-        _host.Dispose();
-        _host = new HeadlessHost(root: _root.Path);
-        _log = new LogCapture();
+        Restart(root);
         _calls.Clear();
         var (loader, image) = NewLoader();
         Load(loader, url);

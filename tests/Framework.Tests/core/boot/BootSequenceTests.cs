@@ -1,3 +1,4 @@
+using System.Globalization;
 using Framework.Tests.support;
 
 namespace Framework.Tests.core.boot;
@@ -42,7 +43,7 @@ public sealed class BootSequenceTests : IDisposable
         Boot(host, log);
 
         Assert.Equal("Main", SceneManager.GetActiveScene().Name);
-        Assert.Equal(GameBundleSetting.ToIntegerVersion("1.2.0.0").ToString(), GameLocalStorage.INSTANCE.GetValue("BundleVersion"));
+        Assert.Equal(GameBundleSetting.ToIntegerVersion("1.2.0.0").ToString(CultureInfo.InvariantCulture), GameLocalStorage.INSTANCE.GetValue("BundleVersion"));
         foreach (var pack in new[] { "example", "dlls_main", "dlls_aot" })
             Assert.Equal(package.HashOf(pack), GameResLoader.GetLastBundleHash(pack));
         Assert.Equal("HotfixLoader", GameEnv.INSTANCE.LoaderAssembly?.GetName().Name);
@@ -111,7 +112,7 @@ public sealed class BootSequenceTests : IDisposable
         // Without its metadata pack the module is still loaded and launched; only the metadata step fails.
         Assert.Equal(["[Default][Load hotfix dll failed. Exception[ArgumentNullException][Value cannot be null. (Parameter 'aotBundle')]]"], later.Errors);
         Assert.Empty(ScriptRuntime.LoadedMetadata);
-        Assert.Equal(GameBundleSetting.ToIntegerVersion("1.2.0.0").ToString(), GameLocalStorage.INSTANCE.GetValue("BundleVersion"));
+        Assert.Equal(GameBundleSetting.ToIntegerVersion("1.2.0.0").ToString(CultureInfo.InvariantCulture), GameLocalStorage.INSTANCE.GetValue("BundleVersion"));
     }
 
     [Fact]
@@ -222,7 +223,7 @@ public sealed class BootSequenceTests : IDisposable
 
         Assert.Equal("HotfixLoader", GameEnv.INSTANCE.LoaderAssembly?.GetName().Name);
         Assert.Equal(package.HashOf("dlls_main"), GameResLoader.GetLastBundleHash("dlls_main"));
-        Assert.Equal(GameBundleSetting.ToIntegerVersion("1.2.0.0").ToString(), GameLocalStorage.INSTANCE.GetValue("BundleVersion"));
+        Assert.Equal(GameBundleSetting.ToIntegerVersion("1.2.0.0").ToString(CultureInfo.InvariantCulture), GameLocalStorage.INSTANCE.GetValue("BundleVersion"));
         Assert.Empty(later.Errors);
     }
 }

@@ -32,6 +32,16 @@ public sealed class GameUtilsTests : IDisposable
         }
     }
 
+    // A size is shown to the player, so its decimal separator is the player's.
+    [Theory]
+    [InlineData("de-DE", "1,50 MB")]
+    [InlineData("en-US", "1.50 MB")]
+    public void ByteFormat_writes_the_decimal_separator_of_the_current_culture(string culture, string expected)
+    {
+        using var scope = new CultureScope(culture);
+        Assert.Equal(expected, GameUtils.ByteFormat(1572864L));
+    }
+
     [Theory]
     [InlineData("2", true)]
     [InlineData("1", false)]

@@ -285,6 +285,27 @@ public sealed class GameLoopChildTests : IDisposable
         Assert.Equal(msTime * 0.001f, child.Last.STime, 5);
     }
 
+    // Before, the copy kept the original's loop in its saved field: it answered bound, was never ticked, and
+    // binding it to that loop did nothing.
+    [Fact]
+    public void A_copy_of_a_bound_child_is_unbound_and_binds_like_a_new_one()
+    {
+        var loop = MakeLoop();
+        var original = Child("a", loop);
+        var copy = Objects.Instantiate(original);
+        copy.SceneObject.Name = "copy";
+        copy.Calls = _calls;
+
+        Assert.False(copy.IsGameLoopBinded());
+        Assert.Null(copy.loop);
+        Update(loop);
+        Assert.Equal("a:10", Drain());
+
+        copy.BindGameLoop(loop);
+        Update(loop);
+        Assert.Equal("copy:10 a:10", Drain());
+    }
+
     [Fact]
     public void Unbound_child_reads_real_time()
     {

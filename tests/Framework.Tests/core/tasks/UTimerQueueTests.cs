@@ -17,10 +17,10 @@ public sealed class UTimerQueueTests : IDisposable
         {
             var item = new UTimerQueue.TaskItem { taskName = "item" + i, duration = items[i].Duration, skipTask = items[i].Skip };
             var name = item.taskName;
-            item.taskEvent.AddListener(() => _fired.Add($"{name}@{Time.time}"));
+            item.taskEvent.AddListener(() => _fired.Add(FormattableString.Invariant($"{name}@{Time.time}")));
             queue.taskList.Add(item);
         }
-        queue.SetCompleteCallBack(() => _fired.Add($"complete@{Time.time}"));
+        queue.SetCompleteCallBack(() => _fired.Add(FormattableString.Invariant($"complete@{Time.time}")));
         return queue;
     }
 

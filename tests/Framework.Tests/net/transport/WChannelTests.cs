@@ -51,6 +51,15 @@ public sealed class WChannelTests : IDisposable
         Assert.Throws<NotImplementedException>(() => _service.ConnectChannel(new IPEndPoint(IPAddress.Loopback, 80)));
     }
 
+    // Before, the refused address had used up id 1001.
+    [Fact]
+    public void An_address_that_is_not_ws_is_refused_before_it_takes_a_channel_id()
+    {
+        Assert.Throws<ArgumentException>(() => _service.ConnectChannel("http://127.0.0.1/"));
+
+        Assert.Equal(1001u, _service.ConnectChannel(_server.Url()).Id);
+    }
+
     [Fact]
     public void Open_channel_is_accepted_and_passes_binary_messages_whole()
     {

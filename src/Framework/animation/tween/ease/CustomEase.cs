@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace UAnimation;
 
 /// <summary>Ease functions drawn from curve assets by name, each asset loaded once and cached.</summary>
@@ -28,7 +30,7 @@ public static class CustomEase
             if (curve.IsAlive())
                 _curveMap[name] = curve;
             else
-                EngineLog.LogError(string.Format("Can not find a curve named: {0} at path:{1} ", name, name + ".asset"));
+                EngineLog.LogError(string.Format(CultureInfo.InvariantCulture, "Can not find a curve named: {0} at path:{1} ", name, name + ".asset"));
         }
         return _curveMap[name].Ease;
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Net;
 using System.Net.Sockets;
 using Assets.Network.Interface;
@@ -10,8 +11,10 @@ namespace Assets.Network;
 /// I/O and pool threads; it never touches the engine. Frames leave one after another through its
 /// <see cref="PacketQueue"/>, in chunks of at most the host's buffer size. Received bytes are gathered into
 /// whole frames, each handed to the host before the next receive starts; only an incomplete frame is kept
-/// aside. Teardown runs once and ends in the host's disconnect event, then fails every frame still queued.
+/// aside. Teardown runs once and ends in the host's disconnect event, then fails every frame still queued. Host
+/// events are guarded: a handler that throws is logged, and the receive and send loops go on.
 /// </summary>
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The reassembly stream holds only managed memory; the receive side's end drops it.")]
 public sealed class Connection : IConnection
 {
     private int _active = 1;
@@ -115,7 +118,7 @@ public sealed class Connection : IConnection
             BeginDisconnect(e);
             FreeSend();
             ReportSend(item, Constants.ErrorCode_03);
-            _host.OnConnectionError(this, e);
+            RaiseConnectionError(e);
         }
     }
 
@@ -153,7 +156,8 @@ public sealed class Connection : IConnection
             item.Packet.SentSize = 0;
         else
             _latestActiveTime = DateTimeEx.UtcNow;
-        _host.OnSendCallback(this, item.Request, errorCode);
+        Guarded.Invoke(static (IConnectionHost host, Connection connection, IRequest request, int code) => host.OnSendCallback(connection, request, code),
+            _host, this, item.Request, errorCode);
     }
 
     private void FreeSend()
@@ -183,7 +187,7 @@ public sealed class Connection : IConnection
             BeginDisconnect(e);
             FreeReceive();
             if (wasActive)
-                _host.OnConnectionError(this, e);
+                RaiseConnectionError(e);
         }
     }
 
@@ -233,13 +237,14 @@ public sealed class Connection : IConnection
         }
         catch (Exception e)
         {
-            _host.OnConnectionError(this, e);
+            RaiseConnectionError(e);
             BeginDisconnect(e);
             args.SetReadlength(args.Buffer.Count);
             return;
         }
         if (message is not null)
-            _host.OnMessageReceived(this, message);
+            Guarded.Invoke(static (IConnectionHost host, Connection connection, IResponse received) => host.OnMessageReceived(connection, received),
+                _host, this, message);
         args.SetReadlength(readlength);
     }
 
@@ -313,9 +318,15 @@ public sealed class Connection : IConnection
         var reason = record.UserToken as Exception;
         record.Completed -= DisconnectAsyncCompleted;
         record.Dispose();
-        _host.OnDisconnected(this, reason);
+        Guarded.Invoke(static (IConnectionHost host, Connection connection, Exception? cause) => host.OnDisconnected(connection, cause),
+            _host, this, reason);
         FreeSendQueue();
     }
+
+    // Host events run the host's handlers on this socket thread: one that throws is logged and the loop that raised
+    // the event goes on, as an exception here would end it.
+    private void RaiseConnectionError(Exception error) =>
+        Guarded.Invoke(static (IConnectionHost host, Connection connection, Exception e) => host.OnConnectionError(connection, e), _host, this, error);
 
     private void FreeSendQueue()
     {

@@ -8,7 +8,7 @@ namespace Assets.Network;
 /// <summary>
 /// Owns the older stack's connections and the requests waiting on them: matches answers to requests, hands
 /// broadcasts and teardowns to the bound sessions and resends a request whose frame could not be sent. Runs on
-/// the connections' completion threads.
+/// the connections' completion threads, where each request callback is guarded: one that throws is logged.
 /// </summary>
 public sealed class Host : IConnectionHost
 {
@@ -53,7 +53,7 @@ public sealed class Host : IConnectionHost
     {
         _dict.TryRemove(connectionId, out _);
         foreach (var item in _requestQueue.TryRemove(connectionId))
-            item.OnFailed?.Invoke(Constants.ErrorCode_04, -1);
+            Fail(item, Constants.ErrorCode_04, -1);
     }
 
     public void DisconnectAll()
@@ -81,13 +81,13 @@ public sealed class Host : IConnectionHost
         }
         if (!SessionManager.StaticTryGetSession(connection.ConnectionId, out var session))
         {
-            item.OnFailed?.Invoke(errorCode, -1);
+            Fail(item, errorCode, -1);
             Logger.Default.LogError("Can't find target session binded to connnection {0}.", connection.ConnectionId);
             return;
         }
         if (!SessionManager.StaticReAllocateConnection(session!))
         {
-            item.OnFailed?.Invoke(errorCode, -1);
+            Fail(item, errorCode, -1);
             Logger.Default.LogError("Reallocate session failed.");
             return;
         }
@@ -97,7 +97,7 @@ public sealed class Host : IConnectionHost
             Send(session!.Connection!, request, item.OnResponse, item.OnFailed);
             return;
         }
-        item.OnFailed?.Invoke(Constants.ErrorCode_12, -1);
+        Fail(item, Constants.ErrorCode_12, -1);
         Logger.Default.LogError("RequestItem with {0}, {1} retry more than {2} times.", connection.ConnectionId, request.MessageId,
             request.TryTimes);
     }
@@ -124,13 +124,20 @@ public sealed class Host : IConnectionHost
             if (item.OnFailed is null)
                 return;
             response.ResponeTime = elapsed;
-            item.OnFailed(response.ErrorCode, response.ResponeTime);
+            Fail(item, response.ErrorCode, response.ResponeTime);
         }
         else if (item.OnResponse is not null)
         {
             response.ResponeTime = elapsed;
-            item.OnResponse(response);
+            Guarded.Invoke(static (RequestItem.OnSendResponsedHandler answered, IResponse received) => answered(received), item.OnResponse, response);
         }
+    }
+
+    // Request callbacks are the caller's code on a socket thread: one that throws is logged, and the others still run.
+    private static void Fail(RequestItem item, int errorCode, long responseTime)
+    {
+        if (item.OnFailed is { } failed)
+            Guarded.Invoke(static (RequestItem.OnSendFailedHandler failing, int code, long time) => failing(code, time), failed, errorCode, responseTime);
     }
 
     public void OnDisconnected(IConnection connection, Exception? reason)

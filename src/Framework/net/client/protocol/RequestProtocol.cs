@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Globalization;
 using System.Text;
 using Assets.Network.Interface;
 
@@ -89,9 +90,9 @@ public sealed class RequestProtocol : IRequestProtocol
             case string text:
                 return GetStringBytes(text, encoding);
             case Enum:
-                return Int32Bytes(Convert.ToInt32(value));
+                return Int32Bytes(Convert.ToInt32(value, CultureInfo.InvariantCulture));
             default:
-                throw new ArgumentException(string.Format("Unsupported type of value. {0} - {1}", value.GetType().Name, value), nameof(value));
+                throw new ArgumentException(string.Format(CultureInfo.InvariantCulture, "Unsupported type of value. {0} - {1}", value.GetType().Name, value), nameof(value));
         }
     }
 

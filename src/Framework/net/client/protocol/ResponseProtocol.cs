@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Globalization;
 using Assets.Network.Interface;
 
 namespace Assets.Network;
@@ -67,6 +68,6 @@ public sealed class ResponseProtocol : IResponseProtocol
         MessageType.Broadcast => new Broadcast(commandId, body.ToArray()),
         MessageType.ResponseV2 => new ResponseV2(messageId, commandId, errorCode, body.ToArray()),
         MessageType.BroadcastV2 => new BroadcastV2(commandId, body.ToArray()),
-        _ => throw new InvalidDataException(string.Format("Bad message type: {0}", type)),
+        _ => throw new InvalidDataException(string.Format(CultureInfo.InvariantCulture, "Bad message type: {0}", type)),
     };
 }

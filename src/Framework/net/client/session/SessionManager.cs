@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using Assets.Network.Utility;
@@ -54,7 +55,7 @@ public sealed partial class SessionManager : Behaviour
 
     public static bool StaticReAllocateConnection(Session session) => Singleton.Current?.ReAllocateConnection(session) ?? false;
 
-    public static string ToKey(string ip, int port) => string.Format("{0}:{1}", ip, port);
+    public static string ToKey(string ip, int port) => string.Format(CultureInfo.InvariantCulture, "{0}:{1}", ip, port);
 
     /// <summary>The end point of an IP text or, failing that, of the first address the name resolves to; null when it does not.</summary>
     public static IPEndPoint? Parse(string host, int port)
@@ -128,7 +129,7 @@ public sealed partial class SessionManager : Behaviour
         }
         catch (Exception e)
         {
-            QVDebug.LogError(string.Format("Can't connect to {0}:{1} ({2})", ip, port, e.Message), QVLogFlags.Default);
+            QVDebug.LogError(string.Format(CultureInfo.InvariantCulture, "Can't connect to {0}:{1} ({2})", ip, port, e.Message), QVLogFlags.Default);
             socket?.Dispose();
             return null;
         }

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Assets.Network.Utility;
 
 /// <summary>
@@ -14,9 +16,9 @@ public sealed class Logger : ILogger
 
     public void Log(string format, params object?[] args) => QVDebug.Log(Format(format, args), QVLogFlags.Default);
 
-    public void LogError(string format, params object?[] args) => EngineLog.LogWarning(string.Format("[ERR]{0}", Format(format, args)));
+    public void LogError(string format, params object?[] args) => EngineLog.LogWarning(string.Format(CultureInfo.InvariantCulture, "[ERR]{0}", Format(format, args)));
 
     // Without arguments the text is taken as it stands, so a message with braces in it (an error's text) is safe.
     private static string Format(string format, object?[]? args) =>
-        args is null || args.Length == 0 ? format : string.Format(format, args);
+        args is null || args.Length == 0 ? format : string.Format(CultureInfo.InvariantCulture, format, args);
 }

@@ -10,8 +10,10 @@ namespace Assets.Transport.Kcp;
 /// <summary>
 /// One KCP conversation of a <see cref="KService"/>, on the service's UDP socket. The connecting side sends a SYN
 /// and is established by the peer's ACK; the accepting side is made on a SYN, answers with an ACK and counts as
-/// connected at the peer's first data. Frames sent before then wait in order and go out at establishment. Everything
-/// runs on the main thread; only <see cref="Send"/> before establishment may come from another.
+/// connected at the peer's first data — without any within the connect time-out it ends, reported with 5. Frames
+/// sent before then wait in order and go out at establishment. A peer sending a message of more fragments than the
+/// receive window holds ends the conversation with 4: it could never deliver again. Everything runs on the main
+/// thread; only <see cref="Send"/> before establishment may come from another.
 /// </summary>
 public partial class KChannel : AChannel, IKcpCallback
 {
@@ -122,6 +124,13 @@ public partial class KChannel : AChannel, IKcpCallback
             if (result < 0)
                 Log.Debug($"Kcp input refused[{result}] for kcpId[{KcpId}]");
         }
+        if (result == KcpConversation.InputFragmentsBeyondWindow)
+        {
+            // Nothing after that message could ever be delivered: end the conversation rather than stall in silence.
+            Log.Error($"Kcp input for kcpId[{KcpId}] names a message of more fragments than the receive window holds");
+            End(ErrorCode.ERR_SocketError);
+            return;
+        }
         if (first)
             SendWaiting();
         while (kcp != null)
@@ -146,7 +155,10 @@ public partial class KChannel : AChannel, IKcpCallback
         }
     }
 
-    /// <summary>The service's per-frame step: the conversation's clock while connected, else the connect time-out.</summary>
+    /// <summary>
+    /// The service's per-frame step: the conversation's clock while connected, else the connect time-out — a failed
+    /// connect on the connecting side, the end (5) of an accepted conversation whose peer never sent.
+    /// </summary>
     public void Update()
     {
         if (Disposed)
@@ -156,11 +168,27 @@ public partial class KChannel : AChannel, IKcpCallback
             ClockStep();
             return;
         }
-        if (ChannelType == ChannelType.Connect && (DateTimeExtensions.UtcNow - createTime).TotalMilliseconds > Service.ConnectTimeout)
+        if ((DateTimeExtensions.UtcNow - createTime).TotalMilliseconds <= Service.ConnectTimeout)
+            return;
+        if (ChannelType == ChannelType.Connect)
         {
             ChannelType = ChannelType.Close;
             OnConnected(false);
         }
+        else if (ChannelType == ChannelType.Accept)
+        {
+            End(ErrorCode.ERR_PeerDisconnect);
+        }
+    }
+
+    /// <summary>Reports <paramref name="error"/> once and disposes the channel (unless the report already did).</summary>
+    internal void End(int error)
+    {
+        if (Disposed)
+            return;
+        ChannelType = ChannelType.Close;
+        OnError(error);
+        Dispose();
     }
 
     /// <summary>Protocol bytes to transmit: sent as a MSG datagram behind this channel's id.</summary>

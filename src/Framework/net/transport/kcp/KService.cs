@@ -8,7 +8,8 @@ namespace Assets.Transport.Kcp;
 /// Makes and keeps KCP channels on one UDP socket. Every frame <see cref="Update"/> receives what arrived, dispatches
 /// it by its first byte (SYN, ACK, FIN, MSG), then runs every channel's clock. ACK, FIN and MSG datagrams count only
 /// from the channel's own peer address, since their ids are easy to guess; conversations are found by peer address and
-/// KCP id, since every server numbers its conversations from 1001. Main thread only.
+/// KCP id, since every server numbers its conversations from 1001. An accepted conversation waiting for its peer's
+/// first data does not hold the peer's address: a SYN from there with another channel id replaces it. Main thread only.
 /// </summary>
 public class KService : AService
 {
@@ -242,10 +243,20 @@ public class KService : AService
                 Log.Debug($"Found same channel from[{remote}] in waitConnectChannels");
             // The same conversation asking again lost our ACK: answer it again, within the channel's ACK limit.
             if (waiting.RemoteChannelId == remoteChannelId)
+            {
                 waiting.Accept();
-            return;
+                return;
+            }
+            // A new connect from that address: its peer gave up on the waiting conversation, which never received
+            // data. The address is not held for it: it ends (5) and the new conversation takes its place.
+            if (Log.IsDebugEnabled)
+                Log.Debug($"Channel[{waiting.Id}] waiting for [{remote}] gives way to its new connect[{remoteChannelId}]");
+            waiting.End(ErrorCode.ERR_PeerDisconnect);
+            // The report may have closed the service.
+            if (socket == null)
+                return;
         }
-        var channel = new KChannel(++kcpIdSequence, remoteChannelId, socket!, remote, this);
+        var channel = new KChannel(++kcpIdSequence, remoteChannelId, socket ?? throw new ObjectDisposedException(nameof(KService)), remote, this);
         localConnChannels[channel.Id] = channel;
         waitConnectChannels[key] = channel;
         kcpId2ChannelId[(remote, channel.KcpId)] = channel.Id;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Assets.Transport.Interface;
 
 namespace Assets.Transport;
@@ -8,6 +9,7 @@ public partial class Session
     /// One request waiting for its answer. Whoever takes it out of the session's map owns it and completes it once;
     /// completing cancels its time-out wait, so answered requests leave no waits behind.
     /// </summary>
+    [SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "Completing cancels the source, which ends the time-out wait; a cancelled source without a timer holds nothing to release, and the wait may still read the token after completion.")]
     public sealed class RequestItem
     {
         private readonly CancellationTokenSource timeoutWait = new();

@@ -11,9 +11,15 @@ public class WChannel : AChannel
 
     private readonly WebSocketClient socket;
 
-    public WChannel(string url, AService service) : base(service, ChannelType.Connect)
+    /// <exception cref="ArgumentException">The address is not a ws or wss address; no channel id was taken.</exception>
+    public WChannel(string url, AService service) : this(new WebSocketClient(url) { MaxMessageBytes = MaxMessageBytes }, service)
     {
-        socket = new WebSocketClient(url) { MaxMessageBytes = MaxMessageBytes };
+    }
+
+    // The client checks the address before the base takes the next channel id from the shared sequence.
+    private WChannel(WebSocketClient socket, AService service) : base(service, ChannelType.Connect)
+    {
+        this.socket = socket;
         socket.Opened += OnOpened;
         socket.BinaryMessage += OnRead;
         socket.TextMessage += OnTextMessage;

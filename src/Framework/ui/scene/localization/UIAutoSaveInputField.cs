@@ -1,3 +1,4 @@
+using System.Globalization;
 using GameEngine.UI;
 
 /// <summary>
@@ -54,7 +55,7 @@ public sealed class UIAutoSaveInputField : Behaviour
         {
             if (parent.SceneObject.GetComponent<UIAssembly>() is not null)
                 break;
-            key = string.Format("{0}/{1}", parent.SceneObject.Name, key);
+            key = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", parent.SceneObject.Name, key);
         }
         return key;
     }

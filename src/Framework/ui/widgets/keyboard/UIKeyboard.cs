@@ -1,3 +1,4 @@
+using System.Globalization;
 using GameEngine.UI;
 
 /// <summary>
@@ -40,11 +41,11 @@ public sealed partial class UIKeyboard : Behaviour
     public static float GetTouchKeyboardHeight()
     {
         var view = AppView.Current;
-        QVDebug.LogWarning(string.Format("GetTouchKeyboardHeight [{0}]", view?.Name), QVLogFlags.Default);
+        QVDebug.LogWarning(string.Format(CultureInfo.InvariantCulture, "GetTouchKeyboardHeight [{0}]", view?.Name), QVLogFlags.Default);
         if (view is null)
             return 0;
         var frame = view.VisibleFrameHeight;
-        QVDebug.LogWarning(string.Format("GetTouchKeyboardHeight [{0}] [{1}]", Screen.height, frame), QVLogFlags.Default);
+        QVDebug.LogWarning(string.Format(CultureInfo.InvariantCulture, "GetTouchKeyboardHeight [{0}] [{1}]", Screen.height, frame), QVLogFlags.Default);
         var covered = Screen.height - frame;
         if (covered == 0)
             return 0;
@@ -84,7 +85,7 @@ public sealed partial class UIKeyboard : Behaviour
     {
         var current = keyboard;
         QVDebug.LogWarning(
-            string.Format("Keyboard {0} {1} {2} {3}", current, current?.active, TouchScreenKeyboard.area, TouchScreenKeyboard.hideInput),
+            string.Format(CultureInfo.InvariantCulture, "Keyboard {0} {1} {2} {3}", current, current?.active, TouchScreenKeyboard.area, TouchScreenKeyboard.hideInput),
             QVLogFlags.Default);
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using GameEngine.UI;
 
 /// <summary>
@@ -48,14 +49,14 @@ public sealed class UIKeyboardAdapterItem
             return;
         RectTransformUtility.ScreenPointToWorldPointInRectangle(tranform, new System.Numerics.Vector2(0, offset + screenY), uiCamera, out var world);
         _endY = world.Y + tranform.pivot.Y * tranform.rect.Height;
-        QVDebug.LogWarning(string.Format("Adapt Screen[{0}] End[{1}] Cur[{2}]", screenY, _endY, tranform.Position), QVLogFlags.Default);
+        QVDebug.LogWarning(string.Format(CultureInfo.InvariantCulture, "Adapt Screen[{0}] End[{1}] Cur[{2}]", screenY, _endY, tranform.Position), QVLogFlags.Default);
     }
 
     /// <summary>Aims the slide back at the rest height.</summary>
     public void Restore()
     {
         _endY = _originY;
-        QVDebug.LogWarning(string.Format("Restore  End[{0}] Cur[{1}]", _endY, tranform?.Position), QVLogFlags.Default);
+        QVDebug.LogWarning(string.Format(CultureInfo.InvariantCulture, "Restore  End[{0}] Cur[{1}]", _endY, tranform?.Position), QVLogFlags.Default);
     }
 
     /// <summary>One frame of the slide.</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using GameEngine.UI;
 
 /// <summary>
@@ -32,7 +33,7 @@ public class UILoopListViewLoadingItem : UILoopListViewItem
     {
         if (state == (int)_loadingState)
             return;
-        QVDebug.LogWarning(string.Format("SetPullLoadingState {0} {1}", _loadingState, state), QVLogFlags.Default, this);
+        QVDebug.LogWarning(string.Format(CultureInfo.InvariantCulture, "SetPullLoadingState {0} {1}", _loadingState, state), QVLogFlags.Default, this);
         _loadingState = (LoopListPullLoadingState)state;
         switch (_loadingState)
         {

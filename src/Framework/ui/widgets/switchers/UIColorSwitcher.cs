@@ -33,8 +33,12 @@ public abstract class UIColorSwitcher : Behaviour
 
     public void SetColorByIndex(int index) => currentIndex = index;
 
-    /// <summary>The next colour, wrapping to the first; with fewer than two colours always the first.</summary>
-    public void AutoSwitchColor() => currentIndex = _colors.Length < 2 ? 0 : (_currentIndex + 1) % _colors.Length;
+    /// <summary>The next colour, wrapping to the first; with one colour always the first, with none nothing.</summary>
+    public void AutoSwitchColor()
+    {
+        if (_colors.Length > 0)
+            currentIndex = (_currentIndex + 1) % _colors.Length;
+    }
 
     protected virtual void ReportMissingGraphic()
     {

@@ -33,6 +33,10 @@ public sealed class UITextFontSwitcher : Behaviour
 
     public void SetFontByIndex(int index) => currentIndex = index;
 
-    /// <summary>The next font, wrapping to the first after the last.</summary>
-    public void AutoSwitchFont() => currentIndex = _fonts.Length == 0 ? 0 : (_currentIndex + 1) % _fonts.Length;
+    /// <summary>The next font, wrapping to the first after the last; with no fonts, nothing.</summary>
+    public void AutoSwitchFont()
+    {
+        if (_fonts.Length > 0)
+            currentIndex = (_currentIndex + 1) % _fonts.Length;
+    }
 }

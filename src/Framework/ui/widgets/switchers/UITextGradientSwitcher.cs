@@ -68,6 +68,10 @@ public sealed class UITextGradientSwitcher : Behaviour
 
     public void SetColorByIndex(int index) => currentIndex = index;
 
-    /// <summary>The next entry, wrapping to the first; the left list sets the count, and with fewer than two entries it is always the first.</summary>
-    public void AutoSwitchColor() => currentIndex = _colorsLeft.Length < 2 ? 0 : (_currentIndex + 1) % _colorsLeft.Length;
+    /// <summary>The next entry, wrapping to the first; the left list sets the count: with one entry always the first, with none nothing.</summary>
+    public void AutoSwitchColor()
+    {
+        if (_colorsLeft.Length > 0)
+            currentIndex = (_currentIndex + 1) % _colorsLeft.Length;
+    }
 }

@@ -63,6 +63,26 @@ public sealed class ConnectionTests : IDisposable
         Assert.Equal(messages[0].Thread, messages[1].Thread);
     }
 
+    // Before, an event that threw escaped the socket thread's completion: the loop that raised it ended there.
+    [Fact]
+    public void Host_events_that_throw_are_logged_and_the_receive_and_send_loops_go_on()
+    {
+        using var log = new LogCapture();
+        _events.Failure = new InvalidOperationException("the handler failed");
+        _connection.BeginReceive();
+
+        SendAndWaitUntilHandled(Frame(1), 1);
+        SendAndWaitUntilHandled(Frame(2), 2);
+        _connection.BeginSend(new Request(5, 9, [1]));
+        _connection.BeginSend(new Request(6, 9, [2]));
+
+        Assert.Equal([5, 6], [_server.ReadRequest()!.MessageId, _server.ReadRequest()!.MessageId]);
+        WaitFor(() => _events.Sends.Count == 2, "both send reports");
+        Assert.Equal([1, 2], _events.Messages.Select(m => m.Message.MessageId));
+        _host.Step();
+        Assert.True(log.Entries.Count(e => e.Message.Contains("the handler failed", StringComparison.Ordinal)) >= 4);
+    }
+
     [Fact]
     public void A_split_frame_is_delivered_once_and_a_receive_that_starts_the_next_keeps_that_start()
     {

@@ -34,6 +34,23 @@ public sealed class KServiceTests
         return bytes;
     }
 
+    // A peer the test plays by hand, on a port of its own.
+    private static Socket StrayPeer()
+    {
+        var stray = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        stray.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        return stray;
+    }
+
+    // The stray peer's SYN as channel 77, and the channel the server accepts for it.
+    private static KChannel AcceptFrom(KcpServicePair pair, Socket stray)
+    {
+        var received = pair.Received;
+        SendStray(pair.ServerAddress, Datagram(KcpProtocolType.SYN, 77), stray);
+        pair.RunUntilReceived(received, 1);
+        return pair.Accepted[^1];
+    }
+
     public static TheoryData<int, double, double, double> Plans => new()
     {
         { 1, 0, 0, 0 },
@@ -119,7 +136,7 @@ public sealed class KServiceTests
     }
 
     [Fact]
-    public void A_waiting_channel_answers_SYNs_of_its_own_conversation_with_three_ACKs_at_most_and_another_with_none()
+    public void A_waiting_channel_answers_SYNs_of_its_own_conversation_with_three_ACKs_at_most()
     {
         using var pair = new KcpServicePair();
         pair.Relay.Drop = (toServer, bytes) => !toServer && bytes[0] == KcpProtocolType.ACK;
@@ -129,12 +146,79 @@ public sealed class KServiceTests
             pair.RunFrames(2);
             client.Start();
         }
-        pair.Relay.Inject(toServer: true, Datagram(KcpProtocolType.SYN, client.Id + 100));
         pair.RunFrames(3);
 
         Assert.Equal(5, pair.Relay.Count(toServer: true, KcpProtocolType.SYN));
         Assert.Equal(3, pair.Relay.Count(toServer: false, KcpProtocolType.ACK));
         Assert.Single(pair.Accepted);
+    }
+
+    // Before, the waiting channel held the address: every later connect from it was ignored until someone disposed it.
+    [Fact]
+    public void A_new_connect_from_the_address_of_a_waiting_channel_ends_that_channel_with_5_and_goes_through()
+    {
+        using var pair = new KcpServicePair();
+        pair.Relay.Drop = (toServer, bytes) => !toServer && bytes[0] == KcpProtocolType.ACK && pair.Accepted.Count == 1;
+        var abandoned = pair.Connect();
+        pair.RunFrames(3);
+        abandoned.Dispose();
+
+        var client = pair.Connect();
+        client.Send(FrameOf(100, 1));
+
+        Assert.True(pair.RunUntil(() => pair.ServerReads.Count == 1, maxFrames: 100));
+        Assert.Equal(2, pair.Accepted.Count);
+        var (replaced, accepted) = (pair.Accepted[0], pair.Accepted[1]);
+        Assert.True(replaced.Disposed);
+        Assert.Single(pair.Events, $"server error {replaced.Id} 5");
+        Assert.Equal(accepted.Id, client.RemoteChannelId);
+        Assert.Null(pair.Server.GetKChannel(replaced.RemoteAddress!, replaced.KcpId));
+    }
+
+    [Fact]
+    public void An_accepted_channel_whose_peer_never_sends_ends_with_5_after_the_connect_time_out_and_frees_the_address()
+    {
+        using var pair = new KcpServicePair();
+        pair.Server.ConnectTimeout = 300;
+        using var stray = StrayPeer();
+        var accepted = AcceptFrom(pair, stray);
+
+        pair.RunFrames(13);
+        Assert.False(accepted.Disposed);
+        pair.RunFrames(20);
+
+        Assert.True(accepted.Disposed);
+        Assert.Equal(["server accept 1001", $"server error {accepted.Id} 5"], pair.Events);
+        SendStray(pair.ServerAddress, Datagram(KcpProtocolType.SYN, 77), stray);
+        pair.RunUntilReceived(1, 1);
+        Assert.Equal("server accept 1002", pair.Events[^1]);
+    }
+
+    // A hostile peer's 100-fragment message into the 64-segment window, then a whole message. Before, the server
+    // took and acknowledged all of it, delivered nothing ever again and reported nothing.
+    [Fact]
+    public void A_message_of_more_fragments_than_the_window_holds_ends_the_conversation_with_4()
+    {
+        using var pair = new KcpServicePair();
+        using var stray = StrayPeer();
+        var accepted = AcceptFrom(pair, stray);
+
+        var segments = DamagedDatagrams.Read("kcp-100-fragment-stall.bin");
+        foreach (var segment in segments)
+        {
+            var datagram = new byte[5 + segment.Length];
+            datagram[0] = KcpProtocolType.MSG;
+            BinaryPrimitives.WriteUInt32LittleEndian(datagram.AsSpan(1), 77);
+            segment.CopyTo(datagram, 5);
+            BinaryPrimitives.WriteUInt32LittleEndian(datagram.AsSpan(5), accepted.KcpId);
+            SendStray(pair.ServerAddress, datagram, stray);
+        }
+        pair.RunUntilReceived(1, segments.Count);
+
+        Assert.True(accepted.Disposed);
+        Assert.Equal(["server accept 1001", $"server error {accepted.Id} 4"], pair.Events);
+        Assert.Contains($"[Default][Kcp input for kcpId[{accepted.KcpId}] names a message of more fragments than the receive window holds]", pair.Log.Errors);
+        Assert.Empty(pair.ServerReads);
     }
 
     [Fact]

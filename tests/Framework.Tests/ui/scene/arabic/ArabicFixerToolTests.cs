@@ -1,8 +1,10 @@
+using System.Globalization;
+
 namespace Framework.Tests.ui.scene.arabic;
 
 public sealed class ArabicFixerToolTests
 {
-    private static string Units(string s) => string.Join(" ", s.Select(c => ((int)c).ToString("X4")));
+    private static string Units(string s) => string.Join(" ", s.Select(c => ((int)c).ToString("X4", CultureInfo.InvariantCulture)));
 
     [Theory]
     // seen lam alef meem: initial seen, medial lam-alef, the alef cell dropped, meem unjoined after the alef; reversed

@@ -43,6 +43,43 @@ public sealed class SwitcherTests : IDisposable
         }
     }
 
+    // Before, the font and colour switchers raised an index error.
+    [Theory]
+    [InlineData("image colour")]
+    [InlineData("text colour")]
+    [InlineData("font")]
+    [InlineData("gradient")]
+    public void Switching_to_the_next_entry_of_an_empty_list_does_nothing(string kind)
+    {
+        var obj = new SceneObject("switched", typeof(Text), typeof(UIColorGradient));
+        var text = obj.GetComponent<Text>()!;
+        var font = text.font;
+        Action next = kind switch
+        {
+            "image colour" => Empty(new SceneObject("image", typeof(Image)).AddComponent<UIImageColorSwitcher>()).AutoSwitchColor,
+            "text colour" => Empty(obj.AddComponent<UITextColorSwitcher>()).AutoSwitchColor,
+            "font" => obj.AddComponent<UITextFontSwitcher>().AutoSwitchFont,
+            _ => EmptyLeft(obj.AddComponent<UITextGradientSwitcher>()).AutoSwitchColor,
+        };
+
+        next();
+
+        Assert.Equal((Color.White, font, Color.White), (text.color, text.font, obj.GetComponent<UIColorGradient>()!.colorLeft));
+        Assert.Empty(_log.Errors);
+    }
+
+    private static UIColorSwitcher Empty(UIColorSwitcher switcher)
+    {
+        switcher.colors = [];
+        return switcher;
+    }
+
+    private static UITextGradientSwitcher EmptyLeft(UITextGradientSwitcher switcher)
+    {
+        switcher.colorsLeft = [];
+        return switcher;
+    }
+
     [Fact]
     public void The_text_switchers_change_the_colour_and_the_font_of_the_text()
     {
