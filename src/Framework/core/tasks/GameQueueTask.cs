@@ -37,6 +37,10 @@ public sealed partial class GameQueueTask : Behaviour
 
     internal int InactiveCount => inactiveTaskList.Count;
 
+    // No chain and no list's steps running. A flag raised on an idle queue would end the next list before its first
+    // step; a clear forgets the chain but lets a running list go on, and a cancel still ends that one.
+    private bool IsIdle => lastAction is null && _listRoutine is not { IsDone: false };
+
     public bool ExecTask(Func<float>? taskAction1, int bindID = 0) => ExecTask(Steps(taskAction1), bindID);
 
     public bool ExecTask(Func<float>? taskAction1, Func<float>? taskAction2, int bindID = 0) =>
@@ -87,7 +91,7 @@ public sealed partial class GameQueueTask : Behaviour
     /// <summary>Ends the running list at its next step boundary, and with it the chain. An idle queue is left as it is.</summary>
     public void Cancel()
     {
-        if (lastAction is null)
+        if (IsIdle)
             return;
         isWaiting = false;
         isCancel = true;
@@ -96,7 +100,7 @@ public sealed partial class GameQueueTask : Behaviour
     /// <summary>Ends the running list at its next step boundary; the lists behind it never start. An idle queue is left as it is.</summary>
     public void CancelAll()
     {
-        if (lastAction is null)
+        if (IsIdle)
             return;
         isCancelAll = true;
         isWaiting = false;
@@ -105,7 +109,7 @@ public sealed partial class GameQueueTask : Behaviour
     /// <summary>As <see cref="CancelAll()"/>, then calls <paramref name="onCancelDone"/> once the chain has ended (at once when idle).</summary>
     public void CancelAll(Action? onCancelDone)
     {
-        if (lastAction is null)
+        if (IsIdle)
         {
             onCancelDone?.Invoke();
             return;
