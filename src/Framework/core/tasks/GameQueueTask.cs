@@ -19,6 +19,7 @@ public sealed partial class GameQueueTask : Behaviour
     private AsyncAction? curAsyncAction;
     private IEnumerator? lastTaskEnumerator;
     private Routine? _listRoutine;
+    private int _stepsRunning;
     private readonly List<QueueTask> inactiveTaskList = new();
 
     /// <summary>0: unlimited; otherwise no list is accepted once the chain has ended this many times.</summary>
@@ -39,7 +40,7 @@ public sealed partial class GameQueueTask : Behaviour
 
     // No chain and no list's steps running. A flag raised on an idle queue would end the next list before its first
     // step; a clear forgets the chain but lets a running list go on, and a cancel still ends that one.
-    private bool IsIdle => lastAction is null && _listRoutine is not { IsDone: false };
+    private bool IsIdle => lastAction is null && _stepsRunning == 0 && _listRoutine is not { IsDone: false };
 
     public bool ExecTask(Func<float>? taskAction1, int bindID = 0) => ExecTask(Steps(taskAction1), bindID);
 
@@ -199,8 +200,9 @@ public sealed partial class GameQueueTask : Behaviour
         lastTaskEnumerator = routine;
         _listRoutine = null;
         var started = StartRoutine(routine);
-        // The list may already have ended inside the first step and started the next one.
-        if (lastTaskEnumerator == routine)
+        // The list may already have ended inside the first step and started the next one; a first step that
+        // cleared the queue leaves its list running with nothing to resume, but still within reach of a cancel.
+        if (started is { IsDone: false } && (lastTaskEnumerator == routine || lastTaskEnumerator is null))
             _listRoutine = started;
     }
 
@@ -214,7 +216,10 @@ public sealed partial class GameQueueTask : Behaviour
             isWaiting = false;
             if (isCancel || isCancelAll)
                 break;
-            if (!Guarded.TryInvoke(step, out var result, this))
+            _stepsRunning++;
+            var stepDone = Guarded.TryInvoke(step, out var result, this);
+            _stepsRunning--;
+            if (!stepDone)
                 break;
             var stepWaited = isWaiting;
             while (isWaiting)

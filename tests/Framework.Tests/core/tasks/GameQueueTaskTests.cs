@@ -213,6 +213,27 @@ public sealed class GameQueueTaskTests : IDisposable
         Assert.Equal("a1@0 c@7 d@8", Steps);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_first_step_that_clears_its_queue_leaves_its_list_within_reach_of_a_cancel(bool cancelInTheStep)
+    {
+        _queue.ExecTask(Step("a1", 0.25f, () =>
+        {
+            _queue.Clear();
+            if (cancelInTheStep)
+                _queue.Cancel();
+        }), Step("a2", -1));
+        Frames(1);
+        if (!cancelInTheStep)
+            _queue.Cancel();
+        Frames(5);
+
+        Assert.Equal("a1@0", Steps);
+        _queue.ExecTask(Step("b", -1));
+        Assert.Equal("a1@0 b@6", Steps);
+    }
+
     [Fact]
     public void A_failing_step_is_logged_with_its_stack_and_the_next_list_runs()
     {
