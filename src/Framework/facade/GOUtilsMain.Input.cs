@@ -2,12 +2,13 @@ using GameEngine.UI;
 
 public static partial class GOUtilsMain
 {
-    /// <summary>Adds the listener to the click event of the object's button; false without a button or a listener.</summary>
+    /// <summary>Adds the listener to the click event of the object's button; false without a button (a missing listener adds nothing).</summary>
     public static bool AddClickEvent(SceneObject? obj, Action? clickEvent)
     {
-        if (!obj.IsAlive() || obj.GetComponent<Button>() is not { } button || clickEvent is null)
+        if (!obj.IsAlive() || obj.GetComponent<Button>() is not { } button)
             return false;
-        button.onClick.AddListener(clickEvent);
+        if (clickEvent is not null)
+            button.onClick.AddListener(clickEvent);
         return true;
     }
 

@@ -6,7 +6,8 @@ public static partial class GOUtilsMain
 {
     /// <summary>
     /// Plays the video on the object's media player (added when missing) from the source kind <paramref name="sourceType"/>
-    /// (0 a resource pack, 1 the package folder, 2 a web address); a given callback then replaces the player's, a missing one keeps it.
+    /// (0 a resource pack, 1 the package folder, 2 a web address; any other plays nothing); a given callback then replaces
+    /// the player's, a missing one keeps it.
     /// </summary>
     public static void PlayVideo(SceneObject? obj, string? videoName, bool isLoop, int sourceType, Action? onComplete, Action? onPrepared)
     {

@@ -41,7 +41,8 @@ public sealed class GOUtilsMainInputTests : IDisposable
 
         Assert.False(GOUtilsMain.AddClickEvent(plain, () => _log.Add("plain")));
         Assert.False(GOUtilsMain.AddClickEvent(null, () => _log.Add("none")));
-        Assert.False(GOUtilsMain.AddClickEvent(button, null));
+        // The answer says whether there is a button; a missing listener adds nothing to it.
+        Assert.True(GOUtilsMain.AddClickEvent(button, null));
         Assert.True(GOUtilsMain.AddClickEvent(button, () => _log.Add("a")));
         Assert.True(GOUtilsMain.AddClickEvent(button, () => _log.Add("b")));
         _ui.Click(250, 50);
@@ -134,8 +135,8 @@ public sealed class GOUtilsMainInputTests : IDisposable
         return press;
     }
 
-    // Frames of 1/8 s add up exactly. The press timers take their start in their first update, a frame after the
-    // press, so a long press of 1 s is reported at 1.125 s.
+    // Frames of 1/8 s add up exactly. The press timers start counting in the press's own frame and fire only once
+    // their time is strictly past, so a long press of 1 s is reported in the frame after, at 1.125 s.
     private void HoldPress(int frames, double frameSeconds = 0.125)
     {
         _ui.Press(100, 100, frameSeconds);

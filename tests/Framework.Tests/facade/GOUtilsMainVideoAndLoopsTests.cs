@@ -37,6 +37,24 @@ public sealed class GOUtilsMainVideoAndLoopsTests : IDisposable
     }
 
     [Theory]
+    [InlineData(3)]
+    [InlineData(-1)]
+    public void PlayVideo_from_a_source_kind_outside_the_three_plays_nothing(int sourceType)
+    {
+        using var server = new LoopbackHttpServer();
+        using var log = new LogCapture();
+        server.Answer("/web.vclip", 200, TestClips.Make(4));
+        var obj = new SceneObject("video");
+
+        GOUtilsMain.PlayVideo(obj, server.Url("/web.vclip"), false, sourceType, () => _log.Add("complete"), () => _log.Add("prepared"));
+
+        Assert.False(_host.PumpUntil(() => _log.Count > 0, maxFrames: 120, frameSeconds: Frame60));
+        Assert.Equal(0, server.RequestCount("/web.vclip"));
+        Assert.False(obj.GetComponent<MediaPlayer>()!.player.isPlaying);
+        Assert.Contains(log.Entries, e => e.Type == LogType.Warning && e.Message.Contains($"Unknown Source [{sourceType}]", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData(false, "first prepared, first complete, first prepared, first complete")]
     [InlineData(true, "first prepared, first complete, second prepared, second complete")]
     public void PlayVideo_replaces_the_callbacks_it_is_given_and_keeps_the_others(bool replace, string expected)

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using GameEngine.UI;
 
 /// <summary>
@@ -45,13 +46,21 @@ public sealed class MediaPlayer : Behaviour
     {
         _videoSource = videoSource;
         _videoName = videoName ?? string.Empty;
-        if (videoSource != VideoSourceType.AssetBundle)
+        switch (videoSource)
         {
-            PlayVideoByUrl(this.videoName, isLoop);
-            return;
+            case VideoSourceType.AssetBundle:
+                var request = ++_request;
+                LoadAndPlay(_videoName, isLoop, request).Forget();
+                break;
+            case VideoSourceType.StreamingAssets:
+            case VideoSourceType.Url:
+                PlayVideoByUrl(this.videoName, isLoop);
+                break;
+            default:
+                // A number from code that names no source: the name is no address to fetch.
+                QVDebug.LogWarning("MediaPlayer Unknown Source [" + ((int)videoSource).ToString(CultureInfo.InvariantCulture) + "]", QVLogFlags.Default);
+                break;
         }
-        var request = ++_request;
-        LoadAndPlay(_videoName, isLoop, request).Forget();
     }
 
     public void PlayVideo(VideoClip? videoClip, bool isLoop)

@@ -19,6 +19,7 @@ public sealed partial class GameQueueTask : Behaviour
     private AsyncAction? curAsyncAction;
     private IEnumerator? lastTaskEnumerator;
     private Routine? _listRoutine;
+    private int _stepsRunning;
     private readonly List<QueueTask> inactiveTaskList = new();
 
     /// <summary>0: unlimited; otherwise no list is accepted once the chain has ended this many times.</summary>
@@ -36,6 +37,10 @@ public sealed partial class GameQueueTask : Behaviour
     internal bool HasChain => lastAction is not null;
 
     internal int InactiveCount => inactiveTaskList.Count;
+
+    // No chain and no list's steps running. A flag raised on an idle queue would end the next list before its first
+    // step; a clear forgets the chain but lets a running list go on, and a cancel still ends that one.
+    private bool IsIdle => lastAction is null && _stepsRunning == 0 && _listRoutine is not { IsDone: false };
 
     public bool ExecTask(Func<float>? taskAction1, int bindID = 0) => ExecTask(Steps(taskAction1), bindID);
 
@@ -87,7 +92,7 @@ public sealed partial class GameQueueTask : Behaviour
     /// <summary>Ends the running list at its next step boundary, and with it the chain. An idle queue is left as it is.</summary>
     public void Cancel()
     {
-        if (lastAction is null)
+        if (IsIdle)
             return;
         isWaiting = false;
         isCancel = true;
@@ -96,7 +101,7 @@ public sealed partial class GameQueueTask : Behaviour
     /// <summary>Ends the running list at its next step boundary; the lists behind it never start. An idle queue is left as it is.</summary>
     public void CancelAll()
     {
-        if (lastAction is null)
+        if (IsIdle)
             return;
         isCancelAll = true;
         isWaiting = false;
@@ -105,7 +110,7 @@ public sealed partial class GameQueueTask : Behaviour
     /// <summary>As <see cref="CancelAll()"/>, then calls <paramref name="onCancelDone"/> once the chain has ended (at once when idle).</summary>
     public void CancelAll(Action? onCancelDone)
     {
-        if (lastAction is null)
+        if (IsIdle)
         {
             onCancelDone?.Invoke();
             return;
@@ -195,8 +200,9 @@ public sealed partial class GameQueueTask : Behaviour
         lastTaskEnumerator = routine;
         _listRoutine = null;
         var started = StartRoutine(routine);
-        // The list may already have ended inside the first step and started the next one.
-        if (lastTaskEnumerator == routine)
+        // The list may already have ended inside the first step and started the next one; a first step that
+        // cleared the queue leaves its list running with nothing to resume, but still within reach of a cancel.
+        if (started is { IsDone: false } && (lastTaskEnumerator == routine || lastTaskEnumerator is null))
             _listRoutine = started;
     }
 
@@ -210,7 +216,10 @@ public sealed partial class GameQueueTask : Behaviour
             isWaiting = false;
             if (isCancel || isCancelAll)
                 break;
-            if (!Guarded.TryInvoke(step, out var result, this))
+            _stepsRunning++;
+            var stepDone = Guarded.TryInvoke(step, out var result, this);
+            _stepsRunning--;
+            if (!stepDone)
                 break;
             var stepWaited = isWaiting;
             while (isWaiting)

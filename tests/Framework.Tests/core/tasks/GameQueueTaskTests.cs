@@ -186,6 +186,54 @@ public sealed class GameQueueTaskTests : IDisposable
         Assert.Equal("a@0 b@1", Steps);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_cancel_after_a_clear_still_ends_the_list_whose_steps_run(bool all)
+    {
+        var done = 0;
+        _queue.ExecTask(Step("a1", 0.25f), Step("a2", 0), Step("a3", -1));
+        _queue.ExecTask(Step("b", -1));
+        Frames(1);
+
+        // The clear forgets the chain but not the running list, which a cancel still reaches.
+        _queue.Clear();
+        if (all)
+            _queue.CancelAll(() => done++);
+        else
+            _queue.Cancel();
+        Assert.Equal(0, done);
+        Frames(6);
+
+        Assert.Equal("a1@0", Steps);
+        Assert.Equal(all ? 1 : 0, done);
+        Assert.False(_queue.IsRunning());
+        _queue.ExecTask(Step("c", 0), Step("d", -1));
+        Frames(2);
+        Assert.Equal("a1@0 c@7 d@8", Steps);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_first_step_that_clears_its_queue_leaves_its_list_within_reach_of_a_cancel(bool cancelInTheStep)
+    {
+        _queue.ExecTask(Step("a1", 0.25f, () =>
+        {
+            _queue.Clear();
+            if (cancelInTheStep)
+                _queue.Cancel();
+        }), Step("a2", -1));
+        Frames(1);
+        if (!cancelInTheStep)
+            _queue.Cancel();
+        Frames(5);
+
+        Assert.Equal("a1@0", Steps);
+        _queue.ExecTask(Step("b", -1));
+        Assert.Equal("a1@0 b@6", Steps);
+    }
+
     [Fact]
     public void A_failing_step_is_logged_with_its_stack_and_the_next_list_runs()
     {
