@@ -121,6 +121,8 @@ public sealed class AccountNetworkTests : IDisposable
     [InlineData("http://account.example.com")]
     [InlineData("http://192.168.1.10:8080")]
     [InlineData("http://127.0.0.1.example.com")]
+    [InlineData("http://127.0.0.1@account.example.com")]
+    [InlineData("http://[::127.0.0.1]:9")]
     [InlineData("file:///tmp/account")]
     [InlineData("ftp://127.0.0.1/")]
     [InlineData("127.0.0.1:9")]
@@ -150,6 +152,8 @@ public sealed class AccountNetworkTests : IDisposable
     [InlineData("http://localhost:9")]
     [InlineData("http://127.0.0.2:9")]
     [InlineData("http://[::1]:9")]
+    [InlineData("http://[::ffff:127.0.0.1]:9")]
+    [InlineData("http://LOCALHOST:9")]
     [InlineData("")]
     public void Https_and_plain_http_to_a_loopback_address_are_accepted(string url)
     {

@@ -27,7 +27,11 @@ public static class OwnerOnlyFiles
             Directory.CreateDirectory(path, FolderMode);
     }
 
-    /// <summary>Takes the group and other bits off an existing file or folder; true when it had any. Links and missing entries are left alone.</summary>
+    /// <summary>
+    /// Takes the group and other bits off an existing file or folder; true when it had any and they are gone. Links and
+    /// missing entries are left alone. An entry whose mode cannot be changed (another user's, or on a read-only or
+    /// immutable file system) stays as it was, with a warning, and false: it is still there to be read.
+    /// </summary>
     public static bool Tighten(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
@@ -39,7 +43,16 @@ public static class OwnerOnlyFiles
         var mode = entry.UnixFileMode;
         if ((mode & GroupAndOther) == 0)
             return false;
-        File.SetUnixFileMode(path, mode & ~GroupAndOther);
+        try
+        {
+            File.SetUnixFileMode(path, mode & ~GroupAndOther);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Failing here would turn a file that reads well into a lost one: its reader would set it aside.
+            EngineLog.LogWarning($"Cannot make '{path}' private to its owner: {e.Message}");
+            return false;
+        }
         return true;
     }
 
@@ -65,7 +78,7 @@ public static class OwnerOnlyFiles
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    // One entry that cannot be changed (another owner's, say) must not stop the rest.
+                    // One entry that vanished or cannot be looked at must not stop the rest.
                     EngineLog.LogWarning($"Cannot make '{entry.FullName}' private to its owner: {e.Message}");
                 }
                 if (entry is DirectoryInfo folder)

@@ -16,8 +16,20 @@ internal static class ServerAddressRule
             return false;
         if (uri.Scheme == Uri.UriSchemeHttps)
             return true;
-        return uri.Scheme == Uri.UriSchemeHttp && (uri.IsLoopback || (IPAddress.TryParse(uri.Host, out var ip) && IPAddress.IsLoopback(ip)));
+        return uri.Scheme == Uri.UriSchemeHttp && IsLoopbackHost(uri);
     }
+
+    /// <summary>
+    /// "localhost", or an address literal the system delivers on this machine. The address parser's own loopback
+    /// test is not used for literals: it also takes the IPv4-compatible IPv6 form "::127.0.0.1", which the system
+    /// routes to the network's gateway, not to this machine.
+    /// </summary>
+    private static bool IsLoopbackHost(Uri uri) => uri.HostNameType switch
+    {
+        UriHostNameType.IPv4 or UriHostNameType.IPv6 => IPAddress.TryParse(uri.Host, out var ip) && IPAddress.IsLoopback(ip),
+        UriHostNameType.Dns => uri.IsLoopback,
+        _ => false,
+    };
 
     /// <summary>Why <paramref name="address"/> is refused, naming the server it was meant for.</summary>
     public static string Refusal(string server, string? address) =>

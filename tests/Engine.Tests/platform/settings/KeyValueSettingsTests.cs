@@ -84,6 +84,35 @@ public sealed class KeyValueSettingsTests
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(SettingsPath(root.Path)));
     }
 
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    [ImmutableFileFact]
+    public void A_settings_file_whose_mode_cannot_be_changed_is_read_as_it_is_with_a_warning()
+    {
+        using var root = new TempFolder();
+        var path = SettingsPath(root.Path);
+        using (new HeadlessHost(root: root.Path))
+        {
+            KeyValueSettings.SetString("account", "first");
+            KeyValueSettings.Save();
+        }
+        // As another user's file would be, or one on a read-only file system: readable, its mode out of reach.
+        File.SetUnixFileMode(path, (UnixFileMode)Convert.ToInt32("644", 8));
+        using var unchangeable = new ImmutableFile(path);
+        var warnings = new List<string>();
+
+        using var restarted = new HeadlessHost(root: root.Path);
+        EngineLog.MessageReceived += (message, _, type) =>
+        {
+            if (type == LogType.Warning)
+                warnings.Add(message);
+        };
+
+        Assert.Equal("first", KeyValueSettings.GetString("account"));
+        Assert.Equal((UnixFileMode)Convert.ToInt32("644", 8), File.GetUnixFileMode(path));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(path)!, "*.corrupt*"));
+        Assert.Contains(warnings, w => w.StartsWith($"Cannot make '{path}' private to its owner", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(HostEventKind.Quit, true)]
     [InlineData(HostEventKind.Pause, true)]
