@@ -6,12 +6,14 @@ namespace Framework.Tests.support;
 /// <summary>
 /// The repository's registry sample, built by the pack builder into the host's package and loaded: the location pack
 /// "boot" and the pack "registry_sample" with the name table <see cref="NamesPath"/> ("panel", "title", "icon",
-/// "banner", "title") and the template <see cref="TemplatePath"/> of <see cref="CacheObject"/>s in the three modes.
+/// "banner", "title") and the template <see cref="TemplatePath"/> of <see cref="CacheObject"/>s in the three modes; the
+/// built copy also holds <see cref="BrokenPath"/>, a template naming a component type that does not exist.
 /// </summary>
 public sealed class RegistryPackage : IDisposable
 {
     public const string NamesPath = "Assets/Game/registry/object_names.asset";
     public const string TemplatePath = "Assets/Game/registry/registry_sample.prefab";
+    public const string BrokenPath = "Assets/Game/registry/broken.prefab";
 
     private readonly TempFolder _sources = new();
 
@@ -28,6 +30,7 @@ public sealed class RegistryPackage : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
+        File.WriteAllText(_sources.File("registry_sample/" + BrokenPath), """{ "name": "broken", "components": [ { "type": "NoSuchComponent" } ] }""");
         foreach (var pack in PackageBuilder.Build(_sources.Path, Application.packagePath, ContentPaths.ResourcesFolder).Packs)
         {
             var manifest = pack.Manifest;
