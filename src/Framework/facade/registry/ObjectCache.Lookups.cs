@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 public static partial class ObjectCache
 {
     /// <summary>
@@ -41,6 +43,7 @@ public static partial class ObjectCache
 
     public static SceneObject? GetGameObject(ObjectCacheKey cacheId, int index) => GetComponent(cacheId, index)?.SceneObject;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Component? Find(ObjectCacheKey cacheId) =>
         Entries.TryGetValue(cacheId, out var component) && !component.IsDestroyed ? component : null;
 

@@ -9,7 +9,7 @@ using System.Globalization;
 /// </summary>
 public static partial class ObjectCache
 {
-    private static readonly Dictionary<ObjectCacheKey, Component> Entries = new();
+    private static readonly ObjectCacheEntries Entries = new();
     private static ObjectNameCache? _objectNameCache;
 
     static ObjectCache() => Engine.AddResetHandler(static () =>
@@ -19,7 +19,7 @@ public static partial class ObjectCache
     });
 
     /// <summary>Every entry, key to component, as stored (destroyed components included until replaced or removed).</summary>
-    public static IReadOnlyDictionary<ObjectCacheKey, Component> AllCachedObjects => Entries;
+    public static ObjectCacheEntries AllCachedObjects => Entries;
 
     /// <summary>The integer 0 as a key: invalid.</summary>
     public static ObjectCacheKey Zero => 0;
@@ -47,7 +47,7 @@ public static partial class ObjectCache
                 return;
             UnRegist(cacheId, null, true);
         }
-        Entries[cacheId] = component;
+        Entries.Set(cacheId, component);
     }
 
     /// <summary>
