@@ -1,0 +1,129 @@
+using System.Collections;
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
+
+/// <summary>
+/// The registry's entries, key to component. Integer and text keys are kept in one map per kind, so a lookup is the
+/// runtime's own integer or string probe; enumeration gives the integer keys, then the text keys, each in the order
+/// stored. Read only to callers: <see cref="ObjectCache"/> alone stores and removes.
+/// </summary>
+public sealed class ObjectCacheEntries : IReadOnlyDictionary<ObjectCacheKey, Component>
+{
+    private readonly Dictionary<int, Component> _integers = new();
+    private readonly Dictionary<string, Component> _texts = new(StringComparer.Ordinal);
+
+    internal ObjectCacheEntries()
+    {
+    }
+
+    public int Count => _integers.Count + _texts.Count;
+
+    public Component this[ObjectCacheKey key] =>
+        TryGetValue(key, out var component) ? component : throw new KeyNotFoundException($"The registry holds no entry for the key \"{key}\".");
+
+    public IEnumerable<ObjectCacheKey> Keys
+    {
+        get
+        {
+            foreach (var entry in this)
+                yield return entry.Key;
+        }
+    }
+
+    public IEnumerable<Component> Values
+    {
+        get
+        {
+            foreach (var entry in this)
+                yield return entry.Value;
+        }
+    }
+
+    public bool ContainsKey(ObjectCacheKey key) => TryGetValue(key, out _);
+
+    // Inlined into the registry's lookups, so one of them is one dispatch on the kind and the runtime's own probe.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool TryGetValue(ObjectCacheKey key, [MaybeNullWhen(false)] out Component value)
+    {
+        if (key.IsInteger)
+            return _integers.TryGetValue(key.Integer, out value);
+        if (key.Text is { } text)
+            return _texts.TryGetValue(text, out value);
+        value = null;
+        return false;
+    }
+
+    public Enumerator GetEnumerator() => new(this);
+
+    IEnumerator<KeyValuePair<ObjectCacheKey, Component>> IEnumerable<KeyValuePair<ObjectCacheKey, Component>>.GetEnumerator() => GetEnumerator();
+
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    /// <summary>Stores or replaces the entry of a key that is neither none nor the kind's invalid value.</summary>
+    internal void Set(ObjectCacheKey key, Component component)
+    {
+        if (key.IsInteger)
+            _integers[key.Integer] = component;
+        else
+            _texts[key.Text!] = component;
+    }
+
+    internal void Remove(ObjectCacheKey key)
+    {
+        if (key.IsInteger)
+            _integers.Remove(key.Integer);
+        else if (key.Text is { } text)
+            _texts.Remove(text);
+    }
+
+    internal void Clear()
+    {
+        _integers.Clear();
+        _texts.Clear();
+    }
+
+    /// <summary>Walks the integer entries, then the text entries, without allocating.</summary>
+    public struct Enumerator : IEnumerator<KeyValuePair<ObjectCacheKey, Component>>
+    {
+        private Dictionary<int, Component>.Enumerator _integers;
+        private Dictionary<string, Component>.Enumerator _texts;
+        private bool _onTexts;
+
+        internal Enumerator(ObjectCacheEntries entries)
+        {
+            _integers = entries._integers.GetEnumerator();
+            _texts = entries._texts.GetEnumerator();
+            _onTexts = false;
+            Current = default;
+        }
+
+        public KeyValuePair<ObjectCacheKey, Component> Current { get; private set; }
+
+        readonly object IEnumerator.Current => Current;
+
+        public bool MoveNext()
+        {
+            if (!_onTexts)
+            {
+                if (_integers.MoveNext())
+                {
+                    Current = new KeyValuePair<ObjectCacheKey, Component>(_integers.Current.Key, _integers.Current.Value);
+                    return true;
+                }
+                _onTexts = true;
+            }
+            if (!_texts.MoveNext())
+                return false;
+            Current = new KeyValuePair<ObjectCacheKey, Component>(_texts.Current.Key, _texts.Current.Value);
+            return true;
+        }
+
+        void IEnumerator.Reset() => throw new NotSupportedException();
+
+        public void Dispose()
+        {
+            _integers.Dispose();
+            _texts.Dispose();
+        }
+    }
+}
