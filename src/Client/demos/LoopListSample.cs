@@ -12,7 +12,7 @@ public sealed class LoopListSample : Behaviour
     protected override void Start()
     {
         var list = GetComponent<UILoopListView>()!;
-        list.mOnSnapItemFinished = (_, item) => Console.WriteLine($"Snapped to row {item.itemIndex}.");
+        list.mOnSnapItemFinished = (_, item) => EngineLog.Log($"Snapped to row {item.itemIndex}.");
         list.InitListView(RowCount, PrefabName, null, FillRow, null, null, null);
         // The list shows nothing until it is told how many rows there are.
         list.SetListItemCount(RowCount);

@@ -13,6 +13,6 @@ public sealed class RichTextSample : Behaviour
         GetComponent<CustomTagText>()!.text = string.Format(CultureInfo.InvariantCulture,
             "A disc <Image=UI%2FDisc height=40/> inline, a <Link=https:%2F%2Fexample.com%2Fshop>shop link</Link> to click, and a sale ending in <TimeCount={0:0}/>.",
             target);
-        GetComponent<TagLinkSupport>()!.onClick.AddListener(e => Console.WriteLine($"Link clicked: {e.linkInfo?.url}"));
+        GetComponent<TagLinkSupport>()!.onClick.AddListener(e => EngineLog.Log($"Link clicked: {e.linkInfo?.url}"));
     }
 }

@@ -96,4 +96,31 @@ public sealed class EngineLogTests : IDisposable
         var lines = output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(["[log] one", "[warning] two", "[error] three"], lines);
     }
+
+    [Fact]
+    public void A_quiet_console_echoes_warnings_and_errors_only_while_listeners_still_receive_every_entry()
+    {
+        var previous = Console.Error;
+        var output = new StringWriter();
+        Console.SetError(output);
+        try
+        {
+            EngineLog.WriteToConsole = true;
+            EngineLog.EchoPlainLines = false;
+            EngineLog.Log("one");
+            EngineLog.LogWarning("two");
+            EngineLog.LogError("three");
+            EngineLog.LogException(new InvalidOperationException("four"));
+            EngineLog.FlushConsole();
+        }
+        finally
+        {
+            EngineLog.WriteToConsole = false;
+            Console.SetError(previous);
+        }
+
+        var lines = output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(["[warning] two", "[error] three", "[exception] System.InvalidOperationException: four"], lines);
+        Assert.Equal(["one", "two", "three", "System.InvalidOperationException: four"], _entries.Select(e => e.Message));
+    }
 }
