@@ -1,9 +1,11 @@
 using System.Numerics;
 using GameEngine.UI;
+using TestSupport;
 
 namespace GameEngine.Desktop.Tests;
 
 /// <summary>What the window reported between two frames reaches the engine whole and in order, without a window.</summary>
+[Collection(EngineCollection.Name)]
 public sealed class DesktopInputQueueTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
