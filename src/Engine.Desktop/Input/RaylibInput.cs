@@ -32,10 +32,11 @@ internal sealed class RaylibInput : IDisposable
         ReadKeys();
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             _queue.EnqueueText(c);
-        _queue.FeedInput();
+        // The window library counts the wheel in notches, up and right positive.
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero)
-            Input.FeedScroll(wheel);
+            _queue.EnqueueScroll(wheel);
+        _queue.FeedInput();
     }
 
     /// <summary>Watches the window's exposures, once the window exists.</summary>

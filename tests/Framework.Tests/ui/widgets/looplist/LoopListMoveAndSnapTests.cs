@@ -106,6 +106,32 @@ public sealed class LoopListMoveAndSnapTests
     }
 
     [Fact]
+    public void A_snap_the_scroll_range_holds_back_leaves_the_content_and_finishes_without_a_report()
+    {
+        // Centres snap, rows of 90: at rest, row 1's centre (140 below the top) is the nearest to the viewport's
+        // (150), and bringing it there would pull the content 10 past the list's start.
+        using var scene = new LoopListScene(rowSize: 90);
+        scene.List.ItemSnapEnable = true;
+        scene.List.ViewPortSnapPivot = scene.List.ItemSnapPivot = new Vector2(0.5f, 0.5f);
+        scene.Init(new LoopListViewInitParam { mItemDefaultWithPaddingSize = 95 });
+        scene.List.SetListItemCount(100);
+        var finished = new List<int>();
+        scene.List.mOnSnapItemFinished = (list, item) => finished.Add(item.itemIndex);
+
+        Assert.True(scene.Ui.Host.PumpUntil(() => scene.List.CurSnapData.mSnapStatus == SnapStatus.SnapMoveFinish));
+
+        Assert.Equal(1, scene.List.CurSnapNearestItemIndex);
+        Assert.Equal(0f, scene.Content.LocalPosition.Y);
+        Assert.Empty(finished);
+        // Moved on, the row can reach the snap point: that snap is reported.
+        scene.ScrollBy(300);
+        scene.List.ClearSnapData();
+        Assert.True(scene.Ui.Host.PumpUntil(() => scene.List.CurSnapData.mSnapStatus == SnapStatus.SnapMoveFinish));
+        var row = scene.List.GetShownItemByItemIndex(Assert.Single(finished))!;
+        Assert.Equal(-150f, scene.List.GetItemCornerPosInViewPort(row, ItemCornerEnum.LeftTop).Y - 45, 1);
+    }
+
+    [Fact]
     public void Finishing_a_snap_at_once_does_nothing_during_a_drag_and_finishes_it_otherwise()
     {
         using var scene = Started(100, snap: true, padding: 0);
