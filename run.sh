@@ -24,7 +24,7 @@ if [ ! -f "$client" ] || [ ! -f "$stamp" ] || [ "$(cat "$stamp")" != "$now" ]; t
   # The digest taken before the build: an edit made during the build still counts as a change next time.
   echo "$now" > "$stamp"
 fi
-if [ -n "${DISPLAY:-}" ] || [[ " $* " == *" --headless "* ]]; then
+if [ -n "${DISPLAY:-}" ] || [[ " $* " == *" --headless "* || " $* " == *" --help "* || " $* " == *" -h "* ]]; then
   exec dotnet "$client" "$@"
 fi
 

@@ -21,7 +21,8 @@ public sealed class ClientOptions
           --verbose          echo every log line, not only warnings and errors
           --help             show this and exit
 
-        Exit codes: 0 done, 1 no display or no usable data folder, 2 a bad argument or screenshot path.
+        Exit codes: 0 done, 1 no display or no usable data folder, 2 a bad argument, a scene the build lacks
+        or a screenshot path that cannot be written.
         """;
 
     public bool Headless { get; private set; }
