@@ -6,13 +6,13 @@ namespace Framework.Tests.ui.widgets.looplist;
 [Collection(EngineCollection.Name)]
 public sealed class LoopListMoveAndSnapTests
 {
-    private static LoopListScene Started(int count, bool snap = false, float padding = 5)
+    /// <param name="snapPivot">Where rows snap, in the row and in the viewport alike; by default row tops snap to the viewport's top.</param>
+    private static LoopListScene Started(int count, bool snap = false, float padding = 5, float rowSize = 100, Vector2? snapPivot = null)
     {
-        var scene = new LoopListScene(padding: padding);
+        var scene = new LoopListScene(padding: padding, rowSize: rowSize);
         scene.List.ItemSnapEnable = snap;
-        // Row tops snap to the viewport's top.
-        scene.List.ViewPortSnapPivot = scene.List.ItemSnapPivot = new Vector2(0, 1);
-        scene.Init(new LoopListViewInitParam { mItemDefaultWithPaddingSize = 100 + padding });
+        scene.List.ViewPortSnapPivot = scene.List.ItemSnapPivot = snapPivot ?? new Vector2(0, 1);
+        scene.Init(new LoopListViewInitParam { mItemDefaultWithPaddingSize = rowSize + padding });
         scene.List.SetListItemCount(count);
         scene.Ui.Host.Step();
         return scene;
@@ -110,11 +110,7 @@ public sealed class LoopListMoveAndSnapTests
     {
         // Centres snap, rows of 90: at rest, row 1's centre (140 below the top) is the nearest to the viewport's
         // (150), and bringing it there would pull the content 10 past the list's start.
-        using var scene = new LoopListScene(rowSize: 90);
-        scene.List.ItemSnapEnable = true;
-        scene.List.ViewPortSnapPivot = scene.List.ItemSnapPivot = new Vector2(0.5f, 0.5f);
-        scene.Init(new LoopListViewInitParam { mItemDefaultWithPaddingSize = 95 });
-        scene.List.SetListItemCount(100);
+        using var scene = Started(100, snap: true, rowSize: 90, snapPivot: new Vector2(0.5f));
         var finished = new List<int>();
         scene.List.mOnSnapItemFinished = (list, item) => finished.Add(item.itemIndex);
 
