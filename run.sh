@@ -1,29 +1,30 @@
 #!/usr/bin/env bash
 # Runs the client in a window; starts a virtual screen (Xvfb) when there is no display.
-# Builds first (after installing what is missing) only when a source, content or build file changed since
-# the last build. Extra arguments go to the client (e.g. --frames 120 --screenshot shot.png, or --headless).
+# Builds first (after installing what is missing) only when a source, content or build file was added, removed
+# or changed since the last build. Extra arguments go to the client (e.g. --frames 120 --screenshot shot.png,
+# --headless, --verbose; --help lists them).
 set -euo pipefail
 cd "$(dirname "$0")"
 out=src/Client/bin/Release/net10.0/linux-x64
 client=$out/GameClient.dll
-stamp=$out/.built-sources
+stamp=$out/.built-inputs
 
-changed() {
-  [ ! -f "$stamp" ] || [ ! -f "$client" ] && return 0
-  # Folders count too: deleting a file changes its folder's time.
-  [ -n "$(find src content samples tools Directory.Build.props Directory.Packages.props \
-    \( -name bin -o -name obj \) -prune -o -newer "$stamp" -print -quit)" ]
+# Every input file with its size and time, as one digest. Folder times do not count (a build makes bin/ and obj/
+# folders, which changes their parents' times) and neither do bin/ and obj/ themselves: an added or deleted file
+# changes the list, an edited one its size or time.
+inputs() {
+  find src content samples tools scripts Directory.Build.props Directory.Packages.props analyzers.globalconfig \
+    \( -name bin -o -name obj \) -prune -o -type f -printf '%p %s %T@\n' | LC_ALL=C sort | md5sum | cut -d' ' -f1
 }
 
-if changed; then
+now=$(inputs)
+if [ ! -f "$client" ] || [ ! -f "$stamp" ] || [ "$(cat "$stamp")" != "$now" ]; then
   bash scripts/setup.sh
-  mkdir -p "$out"
-  # Stamped with the time the build began, so an edit made during the build still counts as a change.
-  touch "$stamp.next"
   dotnet build src/Client/Client.csproj -c Release -nologo -v q
-  mv "$stamp.next" "$stamp"
+  # The digest taken before the build: an edit made during the build still counts as a change next time.
+  echo "$now" > "$stamp"
 fi
-if [ -n "${DISPLAY:-}" ] || [[ " $* " == *" --headless "* ]]; then
+if [ -n "${DISPLAY:-}" ] || [[ " $* " == *" --headless "* || " $* " == *" --help "* || " $* " == *" -h "* ]]; then
   exec dotnet "$client" "$@"
 fi
 

@@ -30,11 +30,15 @@ public static class Loader
     /// <summary>The UI root of scene "Main" waits inactive; given its page collection it shows its default page when it starts.</summary>
     private static void OpenFirstPage()
     {
+        // Escape is the back key of a phone: the top page goes back on its level. The first page ignores it (its back type).
+        UIPage.OnPageEscape = GoBack;
         var root = FindUIRoot() ?? throw new InvalidOperationException("Scene \"Main\" has no \"" + UIRootName + "\".");
         var scene = root.GetComponent<UIScene>() ?? throw new InvalidOperationException("\"" + UIRootName + "\" has no UIScene.");
         scene.dynamicLoadPages = GameResLoader.INSTANCE.LoadRes<UIPageDynamicCollection>(PageCollectionPath);
         root.SetActive(true);
     }
+
+    private static void GoBack(string pageName) => UISceneManager.Current?.GetPage(pageName)?.PageBack().Forget();
 
     private static SceneObject? FindUIRoot()
     {

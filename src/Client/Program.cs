@@ -5,14 +5,18 @@ namespace GameClient;
 
 /// <summary>
 /// Starts the client: picks the host, loads the build's first scene and runs frames. Every start-up problem
-/// (no display, no usable data folder, a screenshot path that cannot be written) is one message and a
-/// non-zero exit before anything runs; SIGINT and SIGTERM end the run through the quit path.
+/// (a bad argument, a scene the build lacks, no display, no usable data folder, a screenshot path that cannot be
+/// written) is one message and a non-zero exit before anything runs; SIGINT and SIGTERM end the run through the
+/// quit path. The console shows warnings and errors only, unless <c>--verbose</c>; a window run says nothing else.
 /// </summary>
 public static class Program
 {
     private const int Width = 1280;
     private const int Height = 720;
     private const int HeadlessFrames = 60;
+
+    /// <summary>The build's content, copied beside the executable.</summary>
+    private static readonly string ContentFolder = Path.Combine(AppContext.BaseDirectory, "content");
 
     /// <summary>Bad command line or screenshot path.</summary>
     private const int UsageExit = 2;
@@ -23,10 +27,17 @@ public static class Program
     public static int Main(string[] args)
     {
         var options = ClientOptions.Parse(args);
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(ClientOptions.Help);
+            return 0;
+        }
         if (options.Error is not null)
             return Fail(UsageExit, options.Error, ClientOptions.Usage);
         if (options.ScreenshotPath is not null && ScreenshotTarget.FindProblem(options.ScreenshotPath) is { } screenshotProblem)
             return Fail(UsageExit, screenshotProblem);
+        if (options.Scene is not null && FindSceneProblem(options.Scene) is { } sceneProblem)
+            return Fail(UsageExit, sceneProblem);
         using var signals = new QuitSignals();
         return options.Headless ? RunHeadless(options, signals) : RunDesktop(options, signals);
     }
@@ -34,16 +45,16 @@ public static class Program
     private static int RunHeadless(ClientOptions options, QuitSignals signals)
     {
         using var host = new HeadlessHost(DateTime.UtcNow);
+        EngineLog.EchoPlainLines = options.Verbose;
         // A headless run is a first start on a fresh temporary data folder, over the package beside the executable.
         var temporary = ApplicationOptions.UnderRoot(host.Root);
         Application.Configure(new ApplicationOptions
         {
             PersistentDataPath = temporary.PersistentDataPath,
             TemporaryCachePath = temporary.TemporaryCachePath,
-            PackagePath = Path.Combine(AppContext.BaseDirectory, "content"),
+            PackagePath = ContentFolder,
         });
-        if (!StartFirstScene(options.Scene))
-            return UsageExit;
+        StartFirstScene(options.Scene, report: true);
         var frames = options.Frames ?? HeadlessFrames;
         var capture = options.ScreenshotPath is not null;
         var ran = 0;
@@ -72,8 +83,8 @@ public static class Program
         using var host = OpenWindow(folders, out var windowProblem);
         if (host is null)
             return Fail(EnvironmentExit, windowProblem!);
-        if (!StartFirstScene(options.Scene))
-            return UsageExit;
+        EngineLog.EchoPlainLines = options.Verbose;
+        StartFirstScene(options.Scene, report: options.Verbose);
         var ran = 0;
         while (!host.HasQuit && (options.Frames is null || ran < options.Frames))
         {
@@ -83,7 +94,8 @@ public static class Program
         }
         if (options.ScreenshotPath is not null && !WriteScreenshot(host.Renderer, options.ScreenshotPath))
             return UsageExit;
-        Console.WriteLine($"Ran {ran} frames in scene '{SceneManager.GetActiveScene().Name}'.");
+        if (options.Verbose)
+            Console.WriteLine($"Ran {ran} frames in scene '{SceneManager.GetActiveScene().Name}'.");
         return 0;
     }
 
@@ -121,33 +133,32 @@ public static class Program
         return exitCode;
     }
 
-    /// <summary>Loads the named scene, or the build's first; false, with the reason written, when the name is not in the build.</summary>
-    private static bool StartFirstScene(string? scene)
+    /// <summary>Null when the build has the scene; else a message naming the scenes it has.</summary>
+    private static string? FindSceneProblem(string scene)
+    {
+        ContentPaths.Root = ContentFolder;
+        var names = new string[SceneManager.sceneCountInBuildSettings];
+        for (var i = 0; i < names.Length; i++)
+            names[i] = SceneManager.GetSceneNameByBuildIndex(i);
+        return Array.IndexOf(names, scene) >= 0 ? null : $"There is no scene '{scene}' in this build; its scenes are: {string.Join(", ", names)}.";
+    }
+
+    /// <summary>Loads the named scene (checked already), or the build's first.</summary>
+    private static void StartFirstScene(string? scene, bool report)
     {
         RegisterContent();
         if (scene is null)
             SceneManager.LoadScene(0);
         else
-        {
-            try
-            {
-                SceneManager.LoadScene(scene);
-            }
-            catch (ArgumentException e) when (e.ParamName == "name")
-            {
-                // A name that is not in the build's scene list.
-                Fail(UsageExit, e.Message);
-                return false;
-            }
-        }
-        Console.WriteLine($"Started in scene '{SceneManager.GetActiveScene().Name}'.");
-        return true;
+            SceneManager.LoadScene(scene);
+        if (report)
+            Console.WriteLine($"Started in scene '{SceneManager.GetActiveScene().Name}'.");
     }
 
     /// <summary>Points the engine at the content copied beside the executable and names the types its documents may use.</summary>
     private static void RegisterContent()
     {
-        ContentPaths.Root = Path.Combine(AppContext.BaseDirectory, "content");
+        ContentPaths.Root = ContentFolder;
         TypeRegistry.RegisterAssembly(typeof(QVDebug).Assembly);
         TypeRegistry.RegisterAssembly(typeof(Program).Assembly);
         GameShaders.Register();

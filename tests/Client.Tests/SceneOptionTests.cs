@@ -30,21 +30,24 @@ public sealed class SceneOptionTests : IDisposable
         Assert.Equal(0, exitCode);
         Assert.Contains($"Started in scene '{scene}'.", client.Output);
         Assert.Contains($"Ran 90 frames headless in scene '{scene}'.", client.Output);
-        // The engine log echoes each entry on a line of its own, behind its level.
+        // The engine log echoes each entry on a line of its own, behind its level; plain lines only with --verbose.
         var log = client.Output + client.Error;
-        foreach (var level in (string[])["[exception]", "[error]", "[assert]", "[warning]"])
+        foreach (var level in (string[])["[exception]", "[error]", "[assert]", "[warning]", "[log]"])
             Assert.DoesNotContain(level, log);
     }
 
     [Theory]
-    [InlineData("Nowhere")]
-    [InlineData("")]
-    public void A_scene_outside_the_build_or_no_name_ends_with_exit_code_2(string scene)
+    [InlineData("--headless")]
+    [InlineData("--frames")]
+    public void A_scene_outside_the_build_ends_with_exit_code_2_and_the_list_of_its_scenes_before_any_window(string mode)
     {
-        var (exitCode, client) = ClientProcess.Run(new Dictionary<string, string?> { ["HOME"] = _temp.Path }, "--headless", "--scene", scene);
+        // No display: a window run that went as far as the window would end with exit code 1 and the display's message.
+        string[] args = mode == "--headless" ? ["--headless", "--scene", "Nowhere"] : ["--frames", "1", "--scene", "Nowhere"];
+        var (exitCode, client) = ClientProcess.Run(new Dictionary<string, string?> { ["HOME"] = _temp.Path, ["DISPLAY"] = ":77" }, args);
 
+        var scenes = string.Join(", ", BuildScenes().Cast<object[]>().Select(row => (string)row[0]));
         Assert.Equal(2, exitCode);
-        Assert.DoesNotContain("Ran ", client.Output);
-        Assert.Contains(scene.Length == 0 ? "Unknown or incomplete argument '--scene'" : "'Nowhere'", client.Error);
+        Assert.Equal($"There is no scene 'Nowhere' in this build; its scenes are: {scenes}.", client.Error.TrimEnd());
+        Assert.Equal("", client.Output);
     }
 }

@@ -20,22 +20,6 @@ public sealed class SkeletonSampleTests : IDisposable
         throw new DirectoryNotFoundException("The repository root (ResidentClient.slnx) is not above the test's folder.");
     }
 
-    // Pixels within a few steps of the colour, in the screen rectangle [x0, x1) × [y0, y1), rows counted from the bottom.
-    private static int CountNear(Texture2D image, Color32 color, int x0, int y0, int x1, int y1)
-    {
-        var count = 0;
-        for (var y = y0; y < y1; y++)
-        {
-            for (var x = x0; x < x1; x++)
-            {
-                var p = image.GetPixel32(x, y);
-                if (Math.Abs(p.R - color.R) <= 12 && Math.Abs(p.G - color.G) <= 12 && Math.Abs(p.B - color.B) <= 12)
-                    count++;
-            }
-        }
-        return count;
-    }
-
     [Fact]
     public void The_animation_samples_show_the_sample_hero_in_the_world_view_and_on_the_canvas()
     {
@@ -51,7 +35,7 @@ public sealed class SkeletonSampleTests : IDisposable
         var screen = Texture2D.Decode(File.ReadAllBytes(shot));
 
         // On the 1280 × 720 screen the world view fills x 400–560, y 80–260; the canvas hero stands at (800, 95).
-        Assert.InRange(CountNear(screen, skin, 400, 80, 560, 260), 100, 2000);
-        Assert.InRange(CountNear(screen, skin, 750, 95, 850, 255), 100, 2000);
+        Assert.InRange(ScreenPixels.CountNear(screen, skin, 400, 80, 560, 260), 100, 2000);
+        Assert.InRange(ScreenPixels.CountNear(screen, skin, 750, 95, 850, 255), 100, 2000);
     }
 }

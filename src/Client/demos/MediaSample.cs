@@ -1,4 +1,5 @@
 using GameEngine;
+using GameEngine.UI;
 using SkiaSharp;
 
 namespace GameClient;
@@ -7,18 +8,37 @@ namespace GameClient;
 /// The media corner of the animation samples: writes a two-second clip of the engine's format (frames drawn with Skia,
 /// a beep on each bounce) into the cache folder once and loops it with sound on the child "Video", and shows the
 /// packaged disc through the web-image cache on the child "WebImage" (a file address, so no network is needed).
+/// Each is drawn only once it has a picture: an image without one would show as a white box.
 /// </summary>
 public sealed class MediaSample : Behaviour
 {
     private const int Width = 160, Height = 90, FrameRate = 24, FrameCount = 48, SampleRate = 22050;
+
+    private RawImage? _video;
 
     protected override void Start()
     {
         var clip = Path.Combine(Application.temporaryCachePath, "media-sample" + VideoClipFormat.Extension);
         if (!File.Exists(clip))
             WriteClip(clip);
-        Transform.Find("Video")?.SceneObject.GetComponent<MediaPlayer>()?.PlayVideoByUrl(clip, true);
-        Transform.Find("WebImage")?.SceneObject.GetComponent<UIImageLoader>()?.LoadImage(new Uri(Application.packagePath + "/Resources/UI/Disc.png").AbsoluteUri);
+        if (Transform.Find("Video")?.SceneObject.GetComponent<MediaPlayer>() is { } player)
+        {
+            _video = player.videoImage;
+            _video.Enabled = false;
+            player.PlayVideoByUrl(clip, true);
+        }
+        if (Transform.Find("WebImage")?.SceneObject.GetComponent<UIImageLoader>() is { targetImage: { } image } loader)
+        {
+            image.Enabled = false;
+            loader.LoadImage(new Uri(Application.packagePath + "/Resources/UI/Disc.png").AbsoluteUri, image, null, () => image.Enabled = true);
+        }
+    }
+
+    protected override void Update()
+    {
+        // The player hands its texture to the image once the first frame is there.
+        if (_video is { } video && video.IsAlive() && !video.Enabled && video.texture is not null)
+            video.Enabled = true;
     }
 
     private static void WriteClip(string path)

@@ -11,8 +11,8 @@ public sealed class RichTextSample : Behaviour
     {
         var target = (SystemClock.Current.UtcNow - DateTime.UnixEpoch).TotalSeconds + 3600;
         GetComponent<CustomTagText>()!.text = string.Format(CultureInfo.InvariantCulture,
-            "A disc <Image=UI%2FDisc height=40/> inline, a <Link=https:%2F%2Fexample.com%2Fshop>shop link</Link> to click, and a sale ending in <TimeCount={0:0}/>.",
+            "A disc <Image=UI%2FDisc height=40/> inline, a <Link=https:%2F%2Fexample.com%2Fshop><color=#6CB4FF><b>shop link</b></color></Link> to click, and a sale ending in <TimeCount={0:0}/>.",
             target);
-        GetComponent<TagLinkSupport>()!.onClick.AddListener(e => Console.WriteLine($"Link clicked: {e.linkInfo?.url}"));
+        GetComponent<TagLinkSupport>()!.onClick.AddListener(e => EngineLog.Log($"Link clicked: {e.linkInfo?.url}"));
     }
 }

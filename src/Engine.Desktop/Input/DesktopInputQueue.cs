@@ -1,7 +1,9 @@
+using System.Numerics;
+
 namespace GameEngine.Desktop;
 
 /// <summary>
-/// The window's button, key and text changes since the last frame, in the order they happened;
+/// The window's button, key, text and wheel changes since the last frame, in the order they happened;
 /// <see cref="FeedInput"/> hands them to <see cref="Input"/> in that order, so nothing that began and
 /// ended between two frames is lost.
 /// </summary>
@@ -15,12 +17,15 @@ public sealed class DesktopInputQueue
     /// <summary>Changes waiting for the next <see cref="FeedInput"/>.</summary>
     public int Count => _entries.Count;
 
-    public void EnqueueMouseButton(int button, bool down) => _entries.Add(new Entry(EntryKind.MouseButton, button, down));
+    public void EnqueueMouseButton(int button, bool down) => _entries.Add(new Entry(EntryKind.MouseButton, button, down, default));
 
-    public void EnqueueKey(KeyCode key, bool down) => _entries.Add(new Entry(EntryKind.Key, (int)key, down));
+    public void EnqueueKey(KeyCode key, bool down) => _entries.Add(new Entry(EntryKind.Key, (int)key, down, default));
 
     /// <summary>One typed character (a Unicode code point); '\b' is backspace, '\n' return.</summary>
-    public void EnqueueText(int codePoint) => _entries.Add(new Entry(EntryKind.Text, codePoint, false));
+    public void EnqueueText(int codePoint) => _entries.Add(new Entry(EntryKind.Text, codePoint, false, default));
+
+    /// <summary>A wheel movement in notches, up and right positive (a touchpad reports fractions).</summary>
+    public void EnqueueScroll(Vector2 notches) => _entries.Add(new Entry(EntryKind.Scroll, 0, false, notches));
 
     /// <summary>Feeds every queued change to <see cref="Input"/>, oldest first, and empties the queue.</summary>
     public void FeedInput()
@@ -35,6 +40,9 @@ public sealed class DesktopInputQueue
                     break;
                 case EntryKind.Key:
                     Input.FeedKey((KeyCode)e.Value, e.Down);
+                    break;
+                case EntryKind.Scroll:
+                    Input.FeedScroll(e.Scroll);
                     break;
                 default:
                     Input.FeedText(e.Value switch
@@ -54,7 +62,8 @@ public sealed class DesktopInputQueue
         MouseButton,
         Key,
         Text,
+        Scroll,
     }
 
-    private readonly record struct Entry(EntryKind Kind, int Value, bool Down);
+    private readonly record struct Entry(EntryKind Kind, int Value, bool Down, Vector2 Scroll);
 }

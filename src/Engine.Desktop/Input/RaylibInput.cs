@@ -18,24 +18,42 @@ internal sealed class RaylibInput : IDisposable
     private readonly bool[] _keyHeld = new bool[Keys.Length];
     private readonly bool[] _buttonHeld = new bool[Buttons.Length];
     private readonly DesktopInputQueue _queue = new();
-    private readonly X11PointerButtons? _rawButtons = X11PointerButtons.TryOpen();
+    private readonly X11Events? _x11 = X11Events.TryOpen();
 
     public void Poll(int windowHeight)
     {
         var mouse = Raylib.GetMousePosition();
         // The window's origin is its top left; the engine's is the bottom left.
         Input.FeedMousePosition(new Vector2(mouse.X, windowHeight - mouse.Y));
-        if (_rawButtons is not null)
-            _rawButtons.Drain(_queue, Raylib.IsCursorOnScreen());
+        if (_x11 is not null)
+            _x11.Drain(_queue, Raylib.IsCursorOnScreen());
         else
             PollButtons();
         ReadKeys();
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             _queue.EnqueueText(c);
-        _queue.FeedInput();
+        // The window library counts the wheel in notches, up and right positive.
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero)
-            Input.FeedScroll(wheel);
+            _queue.EnqueueScroll(wheel);
+        _queue.FeedInput();
+    }
+
+    /// <summary>Watches the window's exposures, once the window exists.</summary>
+    public void WatchWindow() => _x11?.WatchWindowOfProcess();
+
+    /// <summary>True once after the window's picture was lost and must be shown again (never without the X input extension).</summary>
+    public bool TakeExposure() => _x11?.TakeExposure() ?? false;
+
+    /// <summary>Sleeps up to <paramref name="timeout"/>, waking early (true) when a button, wheel or key event arrives.</summary>
+    public bool WaitForInput(TimeSpan timeout)
+    {
+        if (_x11 is not null)
+            return _x11.WaitForInput(timeout);
+        // Without the X input extension there is nothing to wake on: the frame comes on time.
+        if (timeout > TimeSpan.Zero)
+            Thread.Sleep(timeout);
+        return false;
     }
 
     private void PollButtons()
@@ -87,7 +105,7 @@ internal sealed class RaylibInput : IDisposable
             _queue.EnqueueText('\n');
     }
 
-    public void Dispose() => _rawButtons?.Dispose();
+    public void Dispose() => _x11?.Dispose();
 
     private static int[] BuildSlots()
     {

@@ -36,6 +36,7 @@ public static class Input
 
     public static Vector2 mousePosition { get; private set; }
 
+    /// <summary>The wheel's movement since the last frame, in notches: up and right positive; a touchpad gives fractions.</summary>
     public static Vector2 mouseScrollDelta { get; private set; }
 
     /// <summary>Text typed since the last frame (control characters: '\b' backspace, '\n' return).</summary>
@@ -92,6 +93,7 @@ public static class Input
         MouseTransitionsPending.Add(new MouseButtonTransition(button, down));
     }
 
+    /// <summary>Adds a wheel movement in notches (up and right positive) to the next frame's <see cref="mouseScrollDelta"/>.</summary>
     public static void FeedScroll(Vector2 delta) => _scrollPending += delta;
 
     public static void FeedKey(KeyCode key, bool down)

@@ -29,6 +29,9 @@ public static class SceneManager
 
     public static int sceneCountInBuildSettings => SceneList.Names.Count;
 
+    /// <summary>The name of the build's scene at <paramref name="buildIndex"/>, below <see cref="sceneCountInBuildSettings"/>.</summary>
+    public static string GetSceneNameByBuildIndex(int buildIndex) => SceneList.NameAt(buildIndex);
+
     /// <summary>The scene new objects go to.</summary>
     public static Scene GetActiveScene() => SceneRegistry.ActiveScene;
 

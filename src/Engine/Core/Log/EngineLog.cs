@@ -25,6 +25,12 @@ public static class EngineLog
     public static bool WriteToConsole { get; set; } = true;
 
     /// <summary>
+    /// Whether the echo includes plain log lines too; off, only warnings, errors, assertions and exceptions are echoed
+    /// (a quiet console). Listeners receive every entry either way. On by default and after a reset.
+    /// </summary>
+    public static bool EchoPlainLines { get; set; } = true;
+
+    /// <summary>
     /// Whether plain log and warning entries capture a stack trace too (errors, assertions and exceptions always do).
     /// Off by default and after a reset; a listener that shows the stack of every line turns it on.
     /// </summary>
@@ -68,7 +74,7 @@ public static class EngineLog
 
     private static void Emit(LogEntry entry)
     {
-        if (WriteToConsole)
+        if (WriteToConsole && (EchoPlainLines || entry.Type != LogType.Log))
             ConsoleLogWriter.Enqueue(Prefix(entry.Type) + entry.Message);
 
         var threaded = MessageReceivedThreaded;
@@ -105,6 +111,7 @@ public static class EngineLog
         MessageReceived = null;
         MessageReceivedThreaded = null;
         WriteToConsole = true;
+        EchoPlainLines = true;
         CaptureStackForLogs = false;
     }
 

@@ -76,6 +76,7 @@ public sealed class PointerEventData : BaseEventData
 
     public Vector2 pressPosition { get; set; }
 
+    /// <summary>The wheel's movement this frame in notches (<see cref="Input.mouseScrollDelta"/>): up and right positive.</summary>
     public Vector2 scrollDelta { get; set; }
 
     /// <summary>Unscaled time of the last press.</summary>

@@ -14,6 +14,9 @@ namespace GameEngine.UI;
 public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IEndDragHandler, IDragHandler, IScrollHandler,
     ICanvasElement, ILayoutElement, ILayoutGroup
 {
+    /// <summary>The default <see cref="scrollSensitivity"/>.</summary>
+    public const float DefaultScrollSensitivity = 60f;
+
     private readonly Vector3[] _corners = new Vector3[4];
     private readonly Action<float> _setHorizontal;
     private readonly Action<float> _setVertical;
@@ -92,9 +95,9 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     [Serialized]
     public float decelerationRate { get; set; } = 0.135f;
 
-    /// <summary>Content units moved per unit of wheel scroll.</summary>
+    /// <summary>Content units moved per wheel notch: by default 60, three lines of a 20-unit text.</summary>
     [Serialized]
-    public float scrollSensitivity { get; set; } = 1f;
+    public float scrollSensitivity { get; set; } = DefaultScrollSensitivity;
 
     /// <summary>The visible area; this object's own rect when none is set.</summary>
     public RectTransform? viewport

@@ -71,8 +71,8 @@ public sealed class EngineLogTests : IDisposable
         Assert.True(EngineLog.WriteToConsole);
     }
 
-    [Fact]
-    public void The_console_echo_keeps_the_order_of_lines_from_several_threads()
+    /// <summary>The console echo of what <paramref name="write"/> logs, line by line.</summary>
+    private static string[] EchoOf(Action write)
     {
         var previous = Console.Error;
         var output = new StringWriter();
@@ -80,11 +80,7 @@ public sealed class EngineLogTests : IDisposable
         try
         {
             EngineLog.WriteToConsole = true;
-            EngineLog.Log("one");
-            var worker = new Thread(() => EngineLog.LogWarning("two"));
-            worker.Start();
-            worker.Join();
-            EngineLog.LogError("three");
+            write();
             EngineLog.FlushConsole();
         }
         finally
@@ -92,8 +88,38 @@ public sealed class EngineLogTests : IDisposable
             EngineLog.WriteToConsole = false;
             Console.SetError(previous);
         }
+        return output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+    }
 
-        var lines = output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+    [Fact]
+    public void The_console_echo_keeps_the_order_of_lines_from_several_threads()
+    {
+        var lines = EchoOf(() =>
+        {
+            EngineLog.Log("one");
+            var worker = new Thread(() => EngineLog.LogWarning("two"));
+            worker.Start();
+            worker.Join();
+            EngineLog.LogError("three");
+        });
+
         Assert.Equal(["[log] one", "[warning] two", "[error] three"], lines);
+    }
+
+    [Fact]
+    public void A_quiet_console_echoes_warnings_and_errors_only_while_listeners_still_receive_every_entry()
+    {
+        EngineLog.EchoPlainLines = false;
+
+        var lines = EchoOf(() =>
+        {
+            EngineLog.Log("one");
+            EngineLog.LogWarning("two");
+            EngineLog.LogError("three");
+            EngineLog.LogException(new InvalidOperationException("four"));
+        });
+
+        Assert.Equal(["[warning] two", "[error] three", "[exception] System.InvalidOperationException: four"], lines);
+        Assert.Equal(["one", "two", "three", "System.InvalidOperationException: four"], _entries.Select(e => e.Message));
     }
 }

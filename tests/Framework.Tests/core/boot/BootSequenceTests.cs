@@ -66,6 +66,45 @@ public sealed class BootSequenceTests : IDisposable
     }
 
     [Fact]
+    public void Escape_takes_the_loader_pages_back_as_a_phone_back_key_and_does_nothing_on_the_first_page()
+    {
+        using var host = StartHost();
+        using var package = new BootPackage();
+        using var log = new LogCapture();
+        Boot(host, log);
+        Assert.True(host.PumpUntil(() => !PreMain.Instance.IsAlive(), MaxFrames));
+        var scene = UISceneManager.Current!;
+
+        TapEscape(host);
+        Assert.Equal("LoaderPage", scene.topPageUrl);
+        Assert.True(scene.GetPage("LoaderPage")!.SceneObject.ActiveInHierarchy);
+
+        // The page's own button, pressed where the window shows it (its centre, 200 px above the bottom edge).
+        Input.FeedMousePosition(new System.Numerics.Vector2(640, 200));
+        Input.FeedMouseButton(0, true);
+        host.Step();
+        Input.FeedMouseButton(0, false);
+        Assert.True(host.PumpUntil(() => scene.topPageUrl == "DetailsPage", MaxFrames));
+
+        TapEscape(host);
+        Assert.True(host.PumpUntil(() => scene.topPageUrl == "LoaderPage", MaxFrames));
+        Assert.True(scene.GetPage("LoaderPage")!.SceneObject.ActiveInHierarchy);
+        Assert.False(scene.GetPage("DetailsPage")!.SceneObject.ActiveInHierarchy);
+        TapEscape(host);
+        Assert.Equal("LoaderPage", scene.topPageUrl);
+        Assert.True(scene.GetPage("LoaderPage")!.SceneObject.ActiveInHierarchy);
+        Assert.Empty(log.Errors);
+    }
+
+    private static void TapEscape(HeadlessHost host)
+    {
+        Input.FeedKey(KeyCode.Escape, true);
+        host.Step();
+        Input.FeedKey(KeyCode.Escape, false);
+        host.RunFrames(3);
+    }
+
+    [Fact]
     public void The_boot_takes_the_same_number_of_frames_on_every_run()
     {
         var first = BootFrames();

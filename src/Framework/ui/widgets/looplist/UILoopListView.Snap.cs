@@ -111,6 +111,7 @@ public sealed partial class UILoopListView
             return;
         }
         UpdateAllShownItemSnapData();
+        mSnapStepRefused = false;
         mCurSnapData.mSnapStatus = SnapStatus.SnapMoving;
         mCurSnapData.mTargetSnapVal = target.distanceWithViewPortSnapCenter;
         mCurSnapData.mCurSnapVal = 0;
@@ -144,20 +145,20 @@ public sealed partial class UILoopListView
         var old = mCurSnapData.mCurSnapVal;
         var next = Mathf.SmoothDamp(old, mCurSnapData.mTargetSnapVal, ref mSmoothDumpVel, mSmoothDumpRate, float.PositiveInfinity, Time.deltaTime);
         mCurSnapData.mCurSnapVal = next;
-        float moved;
-        if (immediate || Math.Abs(mCurSnapData.mTargetSnapVal - next) < mSnapFinishThreshold)
-        {
-            mCurSnapData.mSnapStatus = SnapStatus.SnapMoveFinish;
-            moved = mCurSnapData.mTargetSnapVal - next;
-            var finished = GetShownItemByItemIndex(mCurSnapNearestItemIndex);
-            if (finished is not null)
-                mOnSnapItemFinished?.Invoke(this, finished);
-        }
-        else
-            moved = next - old;
-        var target = axis + moved;
+        var finishing = immediate || Math.Abs(mCurSnapData.mTargetSnapVal - next) < mSnapFinishThreshold;
+        var target = axis + (finishing ? mCurSnapData.mTargetSnapVal - next : next - old);
         if (InScrollRange(target))
             SetContainerAxis(target);
+        else
+            mSnapStepRefused = true;
+        if (!finishing)
+            return;
+        mCurSnapData.mSnapStatus = SnapStatus.SnapMoveFinish;
+        // A snap the scroll range held back (a row near an end of the list cannot reach the snap point) finishes
+        // without a report: the row it names would not be where the report says.
+        var finished = GetShownItemByItemIndex(mCurSnapNearestItemIndex);
+        if (finished is not null && !mSnapStepRefused)
+            mOnSnapItemFinished?.Invoke(this, finished);
     }
 
     private bool InScrollRange(float value)

@@ -70,6 +70,7 @@ public sealed partial class UILoopListView : UIDragBehaviour
     public Action<UILoopListView, UILoopListViewItem>? mOnSnapItemFinished;
     public Action<UILoopListView, UILoopListViewItem>? mOnSnapNearestChanged;
     private int mCurSnapNearestItemIndex = -1;
+    private bool mSnapStepRefused;
     private int mLeftSnapUpdateExtraCount = 1;
     private ClickEventListener? mScrollBarClickEventListener;
     private bool mListViewInited;

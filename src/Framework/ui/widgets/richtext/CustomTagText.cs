@@ -164,14 +164,27 @@ public sealed class CustomTagText : Behaviour, IMeshModifier
         _layoutGenerator.Populate(target.text, target.GetGenerationSettings(target.rectTransform.rect.Size));
         var count = _layoutGenerator.characterCount;
         var unitsPerPixel = 1f / target.pixelsPerUnit;
-        var characters = _layoutGenerator.characters;
         for (var i = 0; i < _tags.Count; i++)
         {
             var tag = _tags[i];
             if (tag.formatedPositionIndex >= count)
                 break;
             if (tag.formatedPositionIndex >= 0 && _tagLayouter.TryGetValue(tag.tagName, out var layouter))
-                Guarded.Invoke(layouter, tag, characters[tag.formatedPositionIndex].cursorPos * unitsPerPixel, this);
+                Guarded.Invoke(layouter, tag, LaidOutAt(tag) * unitsPerPixel, this);
         }
+    }
+
+    // A placeholder's lower-left corner, where its quad stands on the line's baseline; other tags' cursor position
+    // (the top of their line). Every laid-out character has one quad of four vertices, in character order.
+    private Vector2 LaidOutAt(TagInfo tag)
+    {
+        var index = tag.formatedPositionIndex;
+        var verts = _layoutGenerator.verts;
+        if (!tag.quad || 4 * index + 4 > verts.Count)
+            return _layoutGenerator.characters[index].cursorPos;
+        var corner = new Vector2(float.MaxValue);
+        for (var v = 4 * index; v < 4 * index + 4; v++)
+            corner = Vector2.Min(corner, new Vector2(verts[v].position.X, verts[v].position.Y));
+        return corner;
     }
 }

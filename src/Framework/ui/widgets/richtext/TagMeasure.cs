@@ -15,15 +15,26 @@ internal static class TagMeasure
         generator.GetPreferredWidth(s, text.GetGenerationSettings(Area)) / text.pixelsPerUnit;
 
     /// <summary>
-    /// Makes <paramref name="child"/> a child of <paramref name="parent"/> over the placeholder whose cursor position is
-    /// <paramref name="at"/>: the layout's cursor positions are at the top of their line, so the child hangs below it.
+    /// Makes <paramref name="child"/> a child of <paramref name="parent"/> with its lower-left corner at
+    /// <paramref name="at"/>, a placeholder's corner on the line's baseline.
     /// </summary>
     public static void Place(RectTransform child, Transform parent, Vector2 at, Vector2 size)
     {
         child.SetParent(parent, false);
         child.pivot = Vector2.Zero;
         child.LocalScale = Vector3.One;
-        child.LocalPosition = new Vector3(at.X, at.Y - size.Y, 0);
+        child.LocalPosition = new Vector3(at.X, at.Y, 0);
         child.sizeDelta = size;
+    }
+
+    /// <summary>
+    /// How far above the bottom of its box a line of <paramref name="text"/> set at the box's bottom has its baseline,
+    /// in units of <paramref name="pixelsPerUnit"/>: the line's height (the font's line height, or its ascent and
+    /// descent when they are more) less the ascent, at the pixel size the text generator uses.
+    /// </summary>
+    public static float BaselineAboveBottom(Text text, float pixelsPerUnit)
+    {
+        var metrics = text.font!.GetMetrics(Math.Max(1, (int)MathF.Round(text.fontSize * pixelsPerUnit)), text.fontStyle);
+        return (Math.Max(metrics.LineHeight, metrics.Ascent + metrics.Descent) - metrics.Ascent) / pixelsPerUnit;
     }
 }

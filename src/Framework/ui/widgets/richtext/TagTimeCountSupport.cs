@@ -61,7 +61,9 @@ public sealed class TagTimeCountSupport : TagSupport
             var now = (SystemClock.Current.UtcNow - DateTime.UnixEpoch).TotalSeconds;
             counter.totalTime = (float)(target - now);
             counter.Begin();
-            TagMeasure.Place(text.rectTransform, Transform, at, new Vector2(width, height));
+            // The countdown's digits stand on the line's baseline, as the text around them does.
+            var baseline = TagMeasure.BaselineAboveBottom(text, HostText.pixelsPerUnit);
+            TagMeasure.Place(text.rectTransform, Transform, at - new Vector2(0, baseline), new Vector2(width, height));
             timeCounterMap[tag] = counter;
         }
         catch (Exception e)

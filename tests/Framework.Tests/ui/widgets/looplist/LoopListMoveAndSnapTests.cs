@@ -6,13 +6,13 @@ namespace Framework.Tests.ui.widgets.looplist;
 [Collection(EngineCollection.Name)]
 public sealed class LoopListMoveAndSnapTests
 {
-    private static LoopListScene Started(int count, bool snap = false, float padding = 5)
+    /// <param name="snapPivot">Where rows snap, in the row and in the viewport alike; by default row tops snap to the viewport's top.</param>
+    private static LoopListScene Started(int count, bool snap = false, float padding = 5, float rowSize = 100, Vector2? snapPivot = null)
     {
-        var scene = new LoopListScene(padding: padding);
+        var scene = new LoopListScene(padding: padding, rowSize: rowSize);
         scene.List.ItemSnapEnable = snap;
-        // Row tops snap to the viewport's top.
-        scene.List.ViewPortSnapPivot = scene.List.ItemSnapPivot = new Vector2(0, 1);
-        scene.Init(new LoopListViewInitParam { mItemDefaultWithPaddingSize = 100 + padding });
+        scene.List.ViewPortSnapPivot = scene.List.ItemSnapPivot = snapPivot ?? new Vector2(0, 1);
+        scene.Init(new LoopListViewInitParam { mItemDefaultWithPaddingSize = rowSize + padding });
         scene.List.SetListItemCount(count);
         scene.Ui.Host.Step();
         return scene;
@@ -103,6 +103,28 @@ public sealed class LoopListMoveAndSnapTests
         Assert.Equal(target.itemIndex, nearest[^1]);
         scene.Ui.Hold(10, 1.0 / 60);
         Assert.Single(finished);
+    }
+
+    [Fact]
+    public void A_snap_the_scroll_range_holds_back_leaves_the_content_and_finishes_without_a_report()
+    {
+        // Centres snap, rows of 90: at rest, row 1's centre (140 below the top) is the nearest to the viewport's
+        // (150), and bringing it there would pull the content 10 past the list's start.
+        using var scene = Started(100, snap: true, rowSize: 90, snapPivot: new Vector2(0.5f));
+        var finished = new List<int>();
+        scene.List.mOnSnapItemFinished = (list, item) => finished.Add(item.itemIndex);
+
+        Assert.True(scene.Ui.Host.PumpUntil(() => scene.List.CurSnapData.mSnapStatus == SnapStatus.SnapMoveFinish));
+
+        Assert.Equal(1, scene.List.CurSnapNearestItemIndex);
+        Assert.Equal(0f, scene.Content.LocalPosition.Y);
+        Assert.Empty(finished);
+        // Moved on, the row can reach the snap point: that snap is reported.
+        scene.ScrollBy(300);
+        scene.List.ClearSnapData();
+        Assert.True(scene.Ui.Host.PumpUntil(() => scene.List.CurSnapData.mSnapStatus == SnapStatus.SnapMoveFinish));
+        var row = scene.List.GetShownItemByItemIndex(Assert.Single(finished))!;
+        Assert.Equal(-150f, scene.List.GetItemCornerPosInViewPort(row, ItemCornerEnum.LeftTop).Y - 45, 1);
     }
 
     [Fact]

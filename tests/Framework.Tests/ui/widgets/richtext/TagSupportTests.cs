@@ -77,23 +77,49 @@ public sealed class TagSupportTests : IDisposable
         Assert.Equal(new Vector2(2 * line, line), Assert.Single(PlacedImages()).rectTransform.sizeDelta);
     }
 
-    [Fact]
-    public void An_image_is_placed_on_its_placeholder_with_the_sprite_ratio()
+    /// <summary>The lower-left corner of the laid-out quad of a character of the host text (its glyph or placeholder).</summary>
+    private static Vector2 QuadCorner(Text text, int character)
+    {
+        var verts = text.cachedTextGenerator.verts;
+        var corner = new Vector2(float.MaxValue);
+        for (var v = 4 * character; v < 4 * character + 4; v++)
+            corner = Vector2.Min(corner, new Vector2(verts[v].position.X, verts[v].position.Y));
+        return corner;
+    }
+
+    [Theory]
+    [InlineData(40)]
+    [InlineData(4)]
+    public void An_image_stands_on_its_placeholder_on_the_baseline_with_the_sprite_ratio(int height)
     {
         _text.SceneObject.AddComponent<TagImageSupport>();
 
-        Show("ab<Image=icons%2Fwide height=40/>");
+        Show($"ab<Image=icons%2Fwide height={height}/>");
 
         var image = Assert.Single(PlacedImages());
         Assert.Equal("Image", image.SceneObject.Name);
         Assert.Same(_text.Transform, image.Transform.Parent);
-        Assert.Equal(new Vector2(80, 40), image.rectTransform.sizeDelta);
+        Assert.Equal(new Vector2(2 * height, height), image.rectTransform.sizeDelta);
         Assert.Equal(Vector2.Zero, image.rectTransform.pivot);
-        var at = _text.cachedTextGenerator.characters[2].cursorPos;
-        // Cursor positions are at the top of the line: the image hangs from there over its placeholder.
-        Assert.Equal(new Vector3(at.X, at.Y - 40, 0), image.Transform.LocalPosition);
+        // The placeholder's quad stands on the baseline, whether or not it is the line's tallest (the font's ascent is
+        // 8), and its glyph boxes reach the descent (2) below it.
+        var baseline = QuadCorner(_text, 0).Y + 2;
+        Assert.Equal(new Vector3(QuadCorner(_text, 2).X, baseline, 0), image.Transform.LocalPosition);
         Assert.Equal(20f, image.sprite!.Rect.Width);
         Assert.False(image.raycastTarget);
+    }
+
+    [Fact]
+    public void A_countdown_stands_its_digits_on_the_baseline_of_the_text_around_it()
+    {
+        var counter = ShowCountdown($"Ends <TimeCount={Now + 60}/> today");
+        _host.Step();
+
+        // Both texts draw the same font at the same size: glyph boxes of one line share their bottoms.
+        var counterText = counter.GetComponent<Text>()!;
+        var digitBottom = counter.Transform.LocalPosition.Y + QuadCorner(counterText, 0).Y;
+        Assert.Equal(QuadCorner(_text, 0).Y, digitBottom, 3);
+        Assert.Equal(QuadCorner(_text, _text.text.IndexOf("today", StringComparison.Ordinal)).Y, digitBottom, 3);
     }
 
     [Fact]
