@@ -25,7 +25,9 @@ internal static class PngDataCheck
             var length = BinaryPrimitives.ReadUInt32BigEndian(encoded[at..]);
             var type = encoded.Slice(at + 4, 4);
             var present = Math.Min(length, (uint)(encoded.Length - at - 8));
-            if (type.SequenceEqual("IHDR"u8) && present >= 13)
+            // The codec takes the first header and fails on a later one only once it reaches it, after the
+            // bitmap was allocated: a later header must not stand in for the first.
+            if (type.SequenceEqual("IHDR"u8) && rows < 0 && present >= 13)
             {
                 var header = encoded.Slice(at + 8, 13);
                 rows = BinaryPrimitives.ReadUInt32BigEndian(header[4..]);

@@ -1,3 +1,6 @@
+using System.Buffers.Binary;
+using System.IO.Hashing;
+using System.Text;
 using GameEngine.Tests.support;
 using TestSupport;
 
@@ -44,16 +47,31 @@ public sealed class Texture2DDecodeTests : IDisposable
         Assert.Contains("16384×16384", invalid.Message);
     }
 
-    [Fact]
-    public void A_png_too_short_for_its_rows_is_refused_from_its_chunk_headers_before_a_bitmap_is_allocated()
+    // 109 bytes declaring 8192×4096 RGBA: the 128 MiB bitmap used to be allocated before the refusal. The codec
+    // takes the first header; a second one after the image data, declaring 1×1, used to pass the check as well.
+    [Theory]
+    [InlineData("as it is")]
+    [InlineData("with a 1×1 header after its image data")]
+    public void A_png_too_short_for_its_rows_is_refused_from_its_chunk_headers_before_a_bitmap_is_allocated(string variant)
     {
-        // 109 bytes declaring 8192×4096 RGBA: the 128 MiB bitmap used to be allocated before the refusal.
         var bytes = DamagedInput.Read("img-png8192x4096rgba1row.png");
+        if (variant.StartsWith("with", StringComparison.Ordinal))
+            bytes = [.. bytes[..^12], .. PngChunk("IHDR", [0, 0, 0, 1, 0, 0, 0, 1, 8, 6, 0, 0, 0]), .. bytes[^12..]];
 
         var error = Assert.Throws<InvalidDataException>(() => Texture2D.Decode(bytes, "cut"));
 
         Assert.Contains("'cut'", error.Message);
         Assert.Contains("cannot hold the 134221824 bytes of rows", error.Message);
+    }
+
+    private static byte[] PngChunk(string type, byte[] data)
+    {
+        var chunk = new byte[12 + data.Length];
+        BinaryPrimitives.WriteInt32BigEndian(chunk, data.Length);
+        Encoding.ASCII.GetBytes(type).CopyTo(chunk, 4);
+        data.CopyTo(chunk, 8);
+        BinaryPrimitives.WriteUInt32BigEndian(chunk.AsSpan(8 + data.Length), Crc32.HashToUInt32(chunk.AsSpan(4, 4 + data.Length)));
+        return chunk;
     }
 
     // A good 37×23 PNG changed where a hostile file would: chunk lengths, the image data, the header's size.

@@ -109,6 +109,20 @@ public sealed class RichTextTests
         Assert.Equal(preferredWidth, _generator.GetPreferredWidth(text, Settings(_font)));
     }
 
+    // A tag's end is looked for only that far, so a text of very many '<' without a '>' lays out in time linear
+    // in its length (before, a megabyte of them took seconds). At the longest length a tag is one; one past, text.
+    [Theory]
+    [InlineData(RichTextLimits.MaxTagLength, 10f)]
+    [InlineData(RichTextLimits.MaxTagLength + 1, 5f)]
+    public void A_tag_is_no_longer_than_the_longest_tag_length(int length, float widthOfTheCharacterAfter)
+    {
+        var tag = "<size=20" + new string(' ', length - 9) + ">";
+
+        _generator.Populate(tag + "a", Settings(_font, width: 10_000));
+
+        Assert.Equal(widthOfTheCharacterAfter, _generator.characters[length].charWidth);
+    }
+
     [Fact]
     public void Overflowing_tag_sizes_give_no_non_finite_vertex_and_a_sane_preferred_size()
     {

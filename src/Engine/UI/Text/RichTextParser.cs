@@ -6,15 +6,15 @@ namespace GameEngine.UI;
 /// Reads one rich-text tag at a '&lt;': &lt;b&gt;, &lt;i&gt;, &lt;size=N&gt;, &lt;color=#RRGGBB[AA] | name&gt;,
 /// &lt;material=N&gt; (accepted, no effect: a text draws with one material) and their end tags, and
 /// &lt;quad size=N width=W height=H x=.. y=.. material=..&gt; (optionally "/&gt;"), a placeholder size units high and
-/// size × width / height wide. Anything else is not a tag and stays text, as is a tag whose sizes are not within
-/// <see cref="RichTextLimits"/>. Values may be quoted.
+/// size × width / height wide. Anything else is not a tag and stays text, as is a tag whose sizes or length are not
+/// within <see cref="RichTextLimits"/>. Values may be quoted.
 /// </summary>
 internal static class RichTextParser
 {
     public static bool TryParse(string text, int start, out RichTextTag tag)
     {
         tag = default;
-        var close = text.IndexOf('>', start + 1);
+        var close = text.IndexOf('>', start + 1, Math.Min(text.Length - start - 1, RichTextLimits.MaxTagLength - 1));
         if (close < 0)
             return false;
         var body = text.AsSpan(start + 1, close - start - 1);

@@ -99,13 +99,13 @@ public sealed class SqliteStorage : IGameLocalStorage
 
     public string GetValue(string key) => GetValue(key, "");
 
-    public string? GetValue(object key, object? defValue) => GetValue(UserTableDefName, UserTableDefId, Text(key), defValue?.ToString());
+    public string? GetValue(object key, object? defValue) => GetValue(UserTableDefName, UserTableDefId, Text(key), defValue is null ? null : Text(defValue));
 
     public string? GetValue(int userId, string key, string? defValue) => GetValue(UserTableDefName, userId, key, defValue);
 
     public void SetValue(string key, string value) => SetValue(UserTableDefName, UserTableDefId, key, value);
 
-    public void SetValue(object key, object? value) => SetValue(UserTableDefName, UserTableDefId, Text(key), value?.ToString() ?? "");
+    public void SetValue(object key, object? value) => SetValue(UserTableDefName, UserTableDefId, Text(key), value is null ? "" : Text(value));
 
     public void SetValue(int userId, string key, string value) => SetValue(UserTableDefName, userId, key, value);
 
@@ -210,7 +210,8 @@ public sealed class SqliteStorage : IGameLocalStorage
 
     public string? GetMemoryValue(string key) => memoryMap.GetValueOrDefault(key);
 
-    private static string Text(object key) => key.ToString() ?? "";
+    // The stored text is read back whatever the culture of the machine: numbers are written culture-invariant.
+    private static string Text(object value) => Convert.ToString(value, CultureInfo.InvariantCulture) ?? "";
 
     private static ReadOnlySpan<SqlArgument> KeyArguments(int userId, string key) =>
         new SqlArgument[] { new("$userId", userId), new("$key", key ?? "") };

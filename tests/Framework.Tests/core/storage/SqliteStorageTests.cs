@@ -56,6 +56,20 @@ public sealed class SqliteStorageTests : IDisposable
         Assert.Equal("two", _storage.GetValue(2, "k", null));
     }
 
+    // The stored text is read back on any machine: before, a player's comma-decimal culture wrote "0,75".
+    [Fact]
+    public void Keys_and_values_given_as_numbers_are_stored_as_culture_invariant_text()
+    {
+        using var culture = new CultureScope("de-DE");
+
+        _storage.SetValue((object)"volume", (object)0.75f);
+        _storage.SetValue((object)1.5, (object)-2.25);
+
+        Assert.Equal("0.75", _storage.GetValue("volume"));
+        Assert.Equal("-2.25", _storage.GetValue("1.5"));
+        Assert.Equal("0.5", _storage.GetValue((object)"missing", (object)0.5));
+    }
+
     [Fact]
     public void Table_names_with_quotes_are_identifiers_not_sql()
     {
