@@ -9,7 +9,7 @@ public partial class Session
     /// The item is also what its main-thread callback is posted with, so an answer travels without a closure; its
     /// place in the session's time-out order is dropped once it is completed.
     /// </summary>
-    public sealed class RequestItem
+    public sealed class RequestItem : IWaitingRequest
     {
         private static readonly SendOrPostCallback RunPosted = static state => ((RequestItem)state!).RunPostedCallback();
 
@@ -28,6 +28,8 @@ public partial class Session
         }
 
         public int MessageId { get; }
+
+        int IWaitingRequest.WaitingId => MessageId;
 
         public DateTime SentTime { get; }
 

@@ -25,7 +25,7 @@ public partial class Session : IDisposable
 
     private readonly GameCodec codec = new();
     private readonly AChannel channel;
-    private readonly PendingRequests requests = new();
+    private readonly WaitingTable<RequestItem> requests = new();
     private readonly RequestTimeouts timeouts = new();
     private int userId;
     private string? token;
@@ -87,7 +87,7 @@ public partial class Session : IDisposable
             request.Token = token!;
         }
         var item = new RequestItem(id, onError, onResponse);
-        requests.Add(item);
+        requests.TryAdd(item);
         int length;
         try
         {
