@@ -8,7 +8,8 @@ namespace GameEngine;
 /// them, because they all share <see cref="Main"/>, which the frame loop drains once a frame after routines and
 /// frame waits. Every post carries the <see cref="EngineSession"/> it belongs to: a post of an ended session never
 /// runs; its <c>onStale</c> callback runs instead, so what the work made is disposed. A callback that throws is
-/// logged and the drain goes on (unless the post asked to end the drain).
+/// logged and the drain goes on (unless the post asked to end the drain). Posting and draining allocate nothing
+/// once the queue has grown to the load.
 /// </summary>
 public sealed class MainThreadQueue
 {
@@ -16,13 +17,18 @@ public sealed class MainThreadQueue
 
     private readonly ConcurrentQueue<Item> _items = new();
 
+    // The oldest post, taken out by a drain that could not run it; the next drain starts with it. Main thread only.
+    // Looking at the next post without taking it would pin the queue's storage, which then grows by every post.
+    private Item _held;
+    private bool _hasHeld;
+
     /// <summary>The engine's queue, drained in frame phase 6.</summary>
     public static MainThreadQueue Main { get; } = new();
 
     static MainThreadQueue() => Engine.AddResetHandler(() => Main.DropStale(), ResetStage.Work);
 
     /// <summary>Posts waiting for a drain.</summary>
-    public int PendingCount => _items.Count;
+    public int PendingCount => _items.Count + (_hasHeld ? 1 : 0);
 
     /// <summary>Posts a callback of the current session.</summary>
     public void Post(SendOrPostCallback callback, object? state, MainThreadPostOptions options = MainThreadPostOptions.None) =>
@@ -59,7 +65,7 @@ public sealed class MainThreadQueue
     {
         if (!MainThread.IsCurrent)
             throw new InvalidOperationException("The main-thread queue can only be drained on the main thread.");
-        var queuedBefore = _items.Count;
+        var queuedBefore = PendingCount;
         var ran = 0;
         while (TakeNext(ref queuedBefore, out var item))
         {
@@ -80,18 +86,40 @@ public sealed class MainThreadQueue
         if (queuedBefore > 0)
         {
             queuedBefore--;
-            return _items.TryDequeue(out item);
+            return TakeOldest(out item);
         }
-        // Only the main thread takes items, so the item peeked is the one dequeued.
-        if (_items.TryPeek(out item) && (item.Options & MainThreadPostOptions.RunInSameDrain) != 0)
-            return _items.TryDequeue(out item);
+        if (!TakeOldest(out item))
+            return false;
+        if ((item.Options & MainThreadPostOptions.RunInSameDrain) != 0)
+            return true;
+        _held = item;
+        _hasHeld = true;
         item = default;
         return false;
+    }
+
+    private bool TakeOldest(out Item item)
+    {
+        if (_hasHeld)
+        {
+            item = _held;
+            _held = default;
+            _hasHeld = false;
+            return true;
+        }
+        return _items.TryDequeue(out item);
     }
 
     /// <summary>Drops the posts of ended sessions (a reset calls this); posts of the current session stay in order.</summary>
     internal void DropStale()
     {
+        if (_hasHeld && !_held.Session.IsCurrent)
+        {
+            var stale = _held;
+            _held = default;
+            _hasHeld = false;
+            Drop(stale);
+        }
         var count = _items.Count;
         for (var i = 0; i < count && _items.TryDequeue(out var item); i++)
         {

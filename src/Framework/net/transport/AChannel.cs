@@ -1,4 +1,5 @@
 using System.Net;
+using Assets.Transport.Interface;
 
 namespace Assets.Transport;
 
@@ -37,6 +38,17 @@ public abstract class AChannel : IDisposable
     public abstract void Start();
 
     public abstract void Send(byte[] bytes);
+
+    /// <summary>
+    /// Frames the request with the codec and sends it; returns the frame's length. A kind that queues frames
+    /// takes a pooled one and returns it once written; the others send a frame of their own.
+    /// </summary>
+    internal virtual int Send(IRequest request, GameCodec codec)
+    {
+        var frame = codec.EncodeRequest(request);
+        Send(frame);
+        return frame.Length;
+    }
 
     /// <summary>Leaves the service's registry and closes; a second call does nothing. Subclasses call it first.</summary>
     public virtual void Dispose()

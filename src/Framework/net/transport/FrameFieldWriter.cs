@@ -65,6 +65,12 @@ internal ref struct FrameFieldWriter(Span<byte> destination)
     public void Write(byte[] value)
     {
         ArgumentNullException.ThrowIfNull(value);
+        Write((ReadOnlySpan<byte>)value);
+    }
+
+    /// <summary>The bytes behind their int32 length, as a byte array is written.</summary>
+    public void Write(ReadOnlySpan<byte> value)
+    {
         Write(value.Length);
         value.CopyTo(_destination[_position..]);
         _position += value.Length;
@@ -105,7 +111,7 @@ internal ref struct FrameFieldWriter(Span<byte> destination)
         }
     }
 
-    private static ArgumentNullException Missing() => new("value", "A frame field has no value.");
+    internal static ArgumentNullException Missing() => new("value", "A frame field has no value.");
 
     private static Exception Unsupported(object? value) => value is null
         ? Missing()

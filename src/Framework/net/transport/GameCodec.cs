@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Binary;
 using System.Globalization;
 using Assets.Transport.Interface;
@@ -5,9 +6,9 @@ using Assets.Transport.Interface;
 namespace Assets.Transport;
 
 /// <summary>
-/// The transport frame codec. A request frame is written once into an array of its final size: L, message id,
-/// type, command id, the length-prefixed body, user id, the length-prefixed UTF-8 token and the time stamp.
-/// A response frame is read only within its own L + 4 bytes, because channels hand over pooled buffers that may
+/// The transport frame codec. A request frame is written once, into an array of its final size or straight into
+/// the buffer of a channel that gathers frames: L, message id, type, command id, the length-prefixed body, user
+/// id, the length-prefixed UTF-8 token and the time stamp. A response frame is read only within its own L + 4 bytes, because channels hand over pooled buffers that may
 /// hold stale bytes beyond it. Stateless and thread-safe.
 /// </summary>
 public class GameCodec : IClientCodec
@@ -42,24 +43,14 @@ public class GameCodec : IClientCodec
     public byte[] EncodeRequest(IRequest request)
     {
         ArgumentNullException.ThrowIfNull(request);
-        var data = request.Data;
-        var token = request.Token;
-        var length = 4 + 4 + 4
-            + FrameFieldWriter.SizeOf(data)
-            + 4
-            + FrameFieldWriter.SizeOf(token)
-            + TimeStampSize;
-        var frame = new byte[4 + length];
-        var writer = new FrameFieldWriter(frame);
-        writer.Write(length);
-        writer.Write(request.MessageId);
-        writer.WriteEnum(request.MessageType);
-        writer.Write(request.CommandId);
-        writer.Write(data);
-        writer.Write(request.UserId);
-        writer.Write(token);
-        writer.Write(request.TimeStamp);
-        return frame;
+        return RequestFrameWriter.Encode(request);
+    }
+
+    /// <summary>The same frame written into the writer's buffer, for a channel that gathers frames; returns its length.</summary>
+    internal int EncodeRequest(IRequest request, IBufferWriter<byte> output)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        return RequestFrameWriter.Encode(request, output);
     }
 
     /// <exception cref="InvalidDataException">The frame is malformed: "Bad protocol", "Bad message type: …", a body

@@ -29,8 +29,14 @@ public sealed class MainThreadContext : Behaviour
     public static void Post(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
+        PostState(MainThreadDispatch.RunAction, action);
+    }
+
+    /// <summary>Runs the callback with the state on the main thread, so a caller with a state of its own needs no closure.</summary>
+    internal static void PostState(SendOrPostCallback callback, object? state)
+    {
         var instance = Instance ?? throw new InvalidOperationException("MainThreadContext is not initialized; call MainThreadContext.Initialize first.");
-        instance.Post(MainThreadDispatch.RunAction, action);
+        instance.Post(callback, state);
     }
 
     public void Post(SendOrPostCallback callback, object? state) => dispatch.Post(callback, state);

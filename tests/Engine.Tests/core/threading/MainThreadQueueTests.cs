@@ -101,6 +101,29 @@ public sealed class MainThreadQueueTests : IDisposable
     }
 
     [Fact]
+    public void Posting_and_draining_allocate_nothing_once_the_queue_has_grown_to_the_load()
+    {
+        var queue = MainThreadQueue.Main;
+        var (posted, ran) = (0, 0);
+        SendOrPostCallback count = _ => ran++;
+        // Posts during the drain, so the drain ends on a post it must leave for the next one.
+        SendOrPostCallback chain = _ => queue.Post(count, null);
+
+        var allocated = SteadyAllocation.LeastPerWindow(_ =>
+        {
+            for (var i = 0; i < 50; i++)
+                queue.Post(count, null);
+            queue.Post(chain, null);
+            posted += 51;
+            queue.Drain();
+        });
+
+        Assert.Equal(0, allocated);
+        queue.Drain();
+        Assert.Equal(posted, ran);
+    }
+
+    [Fact]
     public void Only_the_main_thread_drains()
     {
         Exception? error = null;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.IO.Compression;
 using Assets.Transport;
 using Assets.Transport.Interface;
@@ -55,6 +56,28 @@ public sealed class GameCodecTests : IDisposable
         using var inflated = new MemoryStream();
         gzip.CopyTo(inflated);
         Assert.Equal(large, inflated.ToArray());
+    }
+
+    [Theory]
+    [InlineData(40)]
+    [InlineData(1025)]
+    [InlineData(20_000)]
+    public void A_zipped_request_framed_in_place_from_its_plain_body_is_the_frame_of_one_compressed_when_made(int size)
+    {
+        var body = Enumerable.Range(0, size).Select(i => (byte)(i * 7 % 31)).ToArray();
+        var made = new RequestZip(9, 1001, body) { UserId = 3, Token = "tok" };
+        var deferred = RequestZip.CompressedWhenFramed(1001, body);
+        (deferred.MessageId, deferred.UserId, deferred.Token) = (9, 3, "tok");
+        var writer = new ArrayBufferWriter<byte>();
+        writer.Write([(byte)0xEE]);
+
+        var length = _codec.EncodeRequest(deferred, writer);
+
+        var expected = _codec.EncodeRequest(made);
+        Assert.Equal(expected.Length, length);
+        Assert.Equal([0xEE, .. expected], writer.WrittenSpan.ToArray());
+        Assert.Equal(expected, _codec.EncodeRequest(deferred));
+        Assert.Equal(body, deferred.Data);
     }
 
     [Theory]

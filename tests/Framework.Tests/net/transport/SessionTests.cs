@@ -224,4 +224,80 @@ public sealed class SessionTests : IDisposable
         var id = session.Request(2, Body("x"), _t.Ok, _t.Failed, -1);
         Assert.True(_t.Pump(() => _t.Events.Contains($"ok {id} fine")));
     }
+
+    [Fact]
+    public void A_shorter_time_out_sent_after_a_longer_one_runs_out_first()
+    {
+        var (session, connection) = _t.ConnectTcp();
+        var patient = session.Request(1, Body("x"), _t.Ok, _t.Failed, -1);
+        var hasty = session.RequestWithTimeOut(2, Body("x"), _t.Ok, _t.Failed, 2000);
+        Assert.True(_t.Pump(() => connection.Requests.Count == 2));
+
+        _t.Host.Step(2.5);
+
+        Assert.True(_t.Pump(() => _t.Events.Contains("disconnected 11"), maxFrames: 10));
+        Assert.Contains($"error {patient} 5", _t.Events);
+        Assert.DoesNotContain(_t.Events, e => e.StartsWith($"error {hasty} ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_request_sent_from_another_thread_is_written_by_the_next_update_and_times_out_like_any_other()
+    {
+        var (session, connection) = _t.ConnectTcp();
+        var id = 0;
+        var worker = new Thread(() => id = session.Request(3, Body("far"), _t.Ok, _t.Failed, -1));
+        worker.Start();
+        worker.Join();
+
+        Assert.True(_t.Pump(() => connection.Requests.Count == 1));
+        Assert.Equal((id, 3, "far"), (connection.Requests[0].MessageId, connection.Requests[0].CommandId,
+            System.Text.Encoding.UTF8.GetString(connection.Requests[0].Body)));
+        _t.Host.Step(14);
+        Assert.False(_t.Pump(() => _t.Events.Contains("disconnected 11"), maxFrames: 5));
+        _t.Host.Step(1.5);
+        Assert.True(_t.Pump(() => _t.Events.Contains("disconnected 11"), maxFrames: 10));
+    }
+
+    [Fact]
+    public void Many_requests_waiting_at_once_are_each_answered_once_whatever_the_order_of_the_answers()
+    {
+        // Answers go back in reverse, so ids more than a slot table apart wait side by side.
+        var (session, connection) = _t.ConnectTcp();
+        var ids = Enumerable.Range(0, 1500).Select(i => session.Request(i, Body("x"), _t.Ok, _t.Failed, -1)).ToArray();
+        Assert.True(_t.Pump(() => connection.Requests.Count == ids.Length));
+
+        foreach (var request in connection.Requests.Reverse())
+            connection.Send(Reply(request, "r" + request.CommandId));
+
+        Assert.True(_t.Pump(() => _t.Events.Count(e => e.StartsWith("ok", StringComparison.Ordinal)) == ids.Length));
+        Assert.Equal(ids.Select((id, i) => $"ok {id} r{i}").Order(), _t.Events.Where(e => e.StartsWith("ok", StringComparison.Ordinal)).Order());
+        Assert.True(session.Active);
+    }
+
+    [Fact]
+    public void A_round_trip_allocates_on_the_main_thread_no_more_than_the_request_and_its_record()
+    {
+        _t.Answer = request => Reply(request, "re");
+        var (session, _) = _t.ConnectTcp();
+        // Debug lines off, as in a release game: each one is text made per message.
+        QVDebug.SetLogLevel(QVLogLevel.WarningsAndErrors);
+        var answered = 0;
+        OnResponseSuccess ok = (_, _, _) => answered++;
+        var body = Body("steady");
+
+        var allocated = SteadyAllocation.LeastPerWindow(i =>
+        {
+            session.Request(1, body, ok, null, -1);
+            // Frames hot and nearly still, so no ping falls due; a pump's own waiting would allocate.
+            for (var frames = 0; answered <= i; frames++)
+            {
+                Assert.True(frames < 1_000_000, "The answer did not come.");
+                _t.Host.Step(0.0001);
+                Thread.Yield();
+            }
+        }, warmSteps: 100, windowSteps: 20);
+
+        // The request object and its waiting record; the frame is written in place and the answer is made elsewhere.
+        Assert.InRange(allocated / 20, 0, 256);
+    }
 }

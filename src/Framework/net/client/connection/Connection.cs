@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
 using System.Net;
 using System.Net.Sockets;
@@ -13,6 +14,9 @@ namespace Assets.Network;
 /// whole frames, each handed to the host before the next receive starts; only an incomplete frame is kept
 /// aside. Teardown runs once and ends in the host's disconnect event, then fails every frame still queued. Host
 /// events are guarded: a handler that throws is logged, and the receive and send loops go on.
+/// A queue item, with its packet and frame array, is used again once its frame is reported, and the records
+/// handed to the thread pool and the parser are the connection's own, so a send or a received frame makes no
+/// garbage in steady state.
 /// </summary>
 [SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The reassembly stream holds only managed memory; the receive side's end drops it.")]
 public sealed class Connection : IConnection
@@ -35,6 +39,19 @@ public sealed class Connection : IConnection
     private readonly EventHandler<SocketAsyncEventArgs> _sendCompleted;
     private readonly EventHandler<SocketAsyncEventArgs> _receiveCompleted;
     private readonly MessageProcessHandler _messageProcessCallback;
+    private readonly MessageReceivedEventArgs _receivedRange;
+    private readonly ConcurrentQueue<SendingItem> _idleItems = new();
+    private readonly CompletionWork _sendCompletion;
+    private readonly CompletionWork _sendNext;
+    private readonly CompletionWork _receiveCompletion;
+    private int _idleItemCount;
+    private ArraySegment<byte> _rest;
+    private bool _hasRest;
+    private bool _receiveNext;
+
+    // Idle queue items kept for reuse, and the largest frame array one may keep: a burst beyond either is let go.
+    private const int MaxIdleItems = 256;
+    private const int MaxKeptFrameLength = 64 * 1024;
 
     public Connection(long connectionId, Socket socket, IConnectionHost channel)
     {
@@ -49,6 +66,10 @@ public sealed class Connection : IConnection
         _sendCompleted = SendAsyncCompleted;
         _receiveCompleted = ReceiveAsyncCompleted;
         _messageProcessCallback = MessageProcessCallback;
+        _receivedRange = new MessageReceivedEventArgs(default, _messageProcessCallback);
+        _sendCompletion = new CompletionWork(this, static c => c.SendAsyncCompleted(null, c._saeSend!));
+        _sendNext = new CompletionWork(this, static c => c.SendNext());
+        _receiveCompletion = new CompletionWork(this, static c => c.ReceiveAsyncCompleted(null, c._saeReceive!));
         _saeSend = channel.SaePool.Acquire();
         _saeSend.Completed += _sendCompleted;
         _saeReceive = channel.SaePool.Acquire();
@@ -72,7 +93,16 @@ public sealed class Connection : IConnection
 
     public void BeginSend(IRequest request)
     {
-        var item = new SendingItem(request, _requestProtocol.Build(request));
+        var item = TakeIdleItem(request);
+        try
+        {
+            _requestProtocol.Build(request, (Packet)item.Packet);
+        }
+        catch
+        {
+            Recycle(item);
+            throw;
+        }
         if (!_sendingQueue.TrySend(item))
             ReportSend(item, Constants.ErrorCode_14);
     }
@@ -100,7 +130,7 @@ public sealed class Connection : IConnection
     {
         var record = _saeSend!;
         var payload = item.Packet.Payload;
-        var count = Math.Min(payload.Length - item.Packet.SentSize, _messageBufferSize);
+        var count = Math.Min(FrameLength(item.Packet) - item.Packet.SentSize, _messageBufferSize);
         Buffer.BlockCopy(payload, item.Packet.SentSize, record.Buffer!, 0, count);
         record.SetBuffer(0, count);
         StartSend(item, record);
@@ -110,8 +140,8 @@ public sealed class Connection : IConnection
     {
         try
         {
-            if (!_socket.SendAsync(record))
-                ThreadPool.UnsafeQueueUserWorkItem(static c => c.SendAsyncCompleted(null, c._saeSend!), this, preferLocal: false);
+            if (!_socket.SendAsync(record) && !TryFinishAtOnce(item, record))
+                ThreadPool.UnsafeQueueUserWorkItem(_sendCompletion, preferLocal: false);
         }
         catch (Exception e)
         {
@@ -146,8 +176,29 @@ public sealed class Connection : IConnection
         }
         _currentItem = null;
         ReportSend(item, Constants.ErrorCode_Sucessful);
+        SendNext();
+    }
+
+    private void SendNext()
+    {
         if (!_sendingQueue.TrySendNext())
             FreeSend();
+    }
+
+    // A send that wrote its frame's last byte at once ends where it was started, most often in BeginSend itself:
+    // reported, and the queue idle again when nothing waits behind it, without a trip through the thread pool,
+    // so a connection that is not flooded keeps no queue. What waits is sent on from the pool, as after any completion.
+    private bool TryFinishAtOnce(SendingItem item, SocketAsyncEventArgs record)
+    {
+        if (record.SocketError != SocketError.Success || record.BytesTransferred != record.Count
+            || item.Packet.SentSize + record.BytesTransferred != FrameLength(item.Packet))
+            return false;
+        item.Packet.SentSize += record.BytesTransferred;
+        _currentItem = null;
+        ReportSend(item, Constants.ErrorCode_Sucessful);
+        if (!_sendingQueue.TryGoIdle())
+            ThreadPool.UnsafeQueueUserWorkItem(_sendNext, preferLocal: false);
+        return true;
     }
 
     private void ReportSend(SendingItem item, int errorCode)
@@ -158,7 +209,34 @@ public sealed class Connection : IConnection
             _latestActiveTime = DateTimeEx.UtcNow;
         Guarded.Invoke(static (IConnectionHost host, Connection connection, IRequest request, int code) => host.OnSendCallback(connection, request, code),
             _host, this, item.Request, errorCode);
+        // Reported once and for good: the item, its packet and its frame array serve the next send.
+        Recycle(item);
     }
+
+    private SendingItem TakeIdleItem(IRequest request)
+    {
+        if (!_idleItems.TryDequeue(out var item))
+            return new SendingItem(request, new Packet([]));
+        Interlocked.Decrement(ref _idleItemCount);
+        item.Reuse(request);
+        return item;
+    }
+
+    private void Recycle(SendingItem item)
+    {
+        if (item.Packet is not Packet { Payload.Length: <= MaxKeptFrameLength })
+            return;
+        if (Interlocked.Increment(ref _idleItemCount) > MaxIdleItems)
+        {
+            Interlocked.Decrement(ref _idleItemCount);
+            return;
+        }
+        item.Reuse(null!);
+        _idleItems.Enqueue(item);
+    }
+
+    // A packet the caller built has an array of its own length; one the connection reuses may be longer.
+    private static int FrameLength(IPacket packet) => packet is Packet pooled ? pooled.Length : packet.Payload.Length;
 
     private void FreeSend()
     {
@@ -178,7 +256,7 @@ public sealed class Connection : IConnection
         try
         {
             if (!_socket.ReceiveAsync(record))
-                ThreadPool.UnsafeQueueUserWorkItem(static c => c.ReceiveAsyncCompleted(null, c._saeReceive!), this, preferLocal: false);
+                ThreadPool.UnsafeQueueUserWorkItem(_receiveCompletion, preferLocal: false);
         }
         catch (Exception e)
         {
@@ -215,7 +293,27 @@ public sealed class Connection : IConnection
             EnsureReceiveBuffer(length);
             Buffer.BlockCopy(record.Buffer!, record.Offset, _receiveBuffer, 0, length);
         }
-        OnMessageReceived(new MessageReceivedEventArgs(new ArraySegment<byte>(_receiveBuffer, 0, length), _messageProcessCallback));
+        ProcessRanges(new ArraySegment<byte>(_receiveBuffer, 0, length));
+    }
+
+    // Each whole frame of the range goes to the host in turn; the process callback leaves the rest, or the word to
+    // receive again, here rather than acting inside its own call, so a receive of many frames is a loop with one
+    // record. The next receive starts last: its completion may run on another thread at once.
+    private void ProcessRanges(ArraySegment<byte> range)
+    {
+        while (true)
+        {
+            _receivedRange.Reuse(range);
+            OnMessageReceived(_receivedRange);
+            if (!_hasRest)
+                break;
+            _hasRest = false;
+            range = _rest;
+        }
+        if (!_receiveNext)
+            return;
+        _receiveNext = false;
+        ReceiveInternal();
     }
 
     private void EnsureReceiveBuffer(int length)
@@ -259,16 +357,17 @@ public sealed class Connection : IConnection
             else
                 _tsStream.SetLength(0);
             _tsStream.Write(range);
-            ReceiveInternal();
+            _receiveNext = true;
         }
         else if (readlength == range.Count)
         {
             _tsStream?.SetLength(0);
-            ReceiveInternal();
+            _receiveNext = true;
         }
         else
         {
-            OnMessageReceived(new MessageReceivedEventArgs(range.Slice(readlength), _messageProcessCallback));
+            _rest = range.Slice(readlength);
+            _hasRest = true;
         }
     }
 
@@ -337,5 +436,11 @@ public sealed class Connection : IConnection
             ReportSend(item, Constants.ErrorCode_04);
         if (result.BeforeState == PacketQueue.IDLE)
             FreeSend();
+    }
+
+    /// <summary>Work handed to the thread pool (a completion that happened at once, the next send); the connection keeps one of each.</summary>
+    private sealed class CompletionWork(Connection connection, Action<Connection> work) : IThreadPoolWorkItem
+    {
+        public void Execute() => work(connection);
     }
 }

@@ -12,7 +12,10 @@ public sealed class MessageReceivedEventArgs
         _processCallback = processCallback;
     }
 
-    public ArraySegment<byte> Buffer { get; }
+    public ArraySegment<byte> Buffer { get; private set; }
+
+    /// <summary>Points the record at another range; a connection keeps one record for its whole receive loop.</summary>
+    internal void Reuse(ArraySegment<byte> buffer) => Buffer = buffer;
 
     public void SetReadlength(int readlength) => _processCallback(Buffer, readlength);
 }

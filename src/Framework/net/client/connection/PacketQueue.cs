@@ -3,7 +3,8 @@ namespace Assets.Network;
 /// <summary>
 /// A connection's lock-free send queue: one frame on the wire at a time, the rest waiting in order. The state
 /// moves by compare-and-swap; the list is touched only by the thread holding the brief appending or taking
-/// state, and others wait for it in 1 ms sleeps. Once closed it takes nothing more.
+/// state, and others wait for it, spinning: it is held only while one item is appended or taken, far less than
+/// the 1 ms a sleep would take out of a sender. Once closed it takes nothing more.
 /// </summary>
 public sealed partial class PacketQueue
 {
@@ -26,6 +27,7 @@ public sealed partial class PacketQueue
     /// <summary>Puts the item on the wire when nothing is, else queues it; false once the queue is closed.</summary>
     public bool TrySend(SendingItem item)
     {
+        var spin = new SpinWait();
         while (true)
         {
             switch (Volatile.Read(ref _state))
@@ -47,7 +49,7 @@ public sealed partial class PacketQueue
                     break;
                 case ENQUEUE:
                 case DEQUEUE:
-                    Thread.Sleep(1);
+                    spin.SpinOnce();
                     break;
                 case CLOSED:
                     return false;
@@ -56,8 +58,19 @@ public sealed partial class PacketQueue
     }
 
     /// <summary>Called by the sender when its frame is done: puts the next one on the wire or goes idle; false once closed.</summary>
-    public bool TrySendNext()
+    public bool TrySendNext() => AfterFrame(sendNext: true) != CLOSED;
+
+    /// <summary>
+    /// Called by the sender when its frame is done and it would rather not send the next one itself: goes idle when
+    /// nothing is queued; false, still sending, when an item waits or the queue is closed (the caller then hands on
+    /// to <see cref="TrySendNext"/>).
+    /// </summary>
+    public bool TryGoIdle() => AfterFrame(sendNext: false) == IDLE;
+
+    // Under the taking state: idle when nothing is queued, else the next item on the wire (when asked) or left waiting.
+    private int AfterFrame(bool sendNext)
     {
+        var spin = new SpinWait();
         while (true)
         {
             switch (Volatile.Read(ref _state))
@@ -65,21 +78,21 @@ public sealed partial class PacketQueue
                 case SENDING:
                     if (Interlocked.CompareExchange(ref _state, DEQUEUE, SENDING) != SENDING)
                         break;
-                    if (_queue!.TryDequeue(out var next))
-                    {
-                        Volatile.Write(ref _state, SENDING);
-                        _sendAction!(next);
-                    }
-                    else
+                    if (_queue!.Count == 0)
                     {
                         Volatile.Write(ref _state, IDLE);
+                        return IDLE;
                     }
-                    return true;
+                    var next = sendNext ? _queue.Dequeue() : null;
+                    Volatile.Write(ref _state, SENDING);
+                    if (next is not null)
+                        _sendAction!(next);
+                    return SENDING;
                 case ENQUEUE:
-                    Thread.Sleep(1);
+                    spin.SpinOnce();
                     break;
                 case CLOSED:
-                    return false;
+                    return CLOSED;
             }
         }
     }
@@ -87,6 +100,7 @@ public sealed partial class PacketQueue
     /// <summary>Closes the queue for good and hands back what was still queued (null items when already closed).</summary>
     public CloseResult Close()
     {
+        var spin = new SpinWait();
         while (true)
         {
             var state = Volatile.Read(ref _state);
@@ -102,7 +116,7 @@ public sealed partial class PacketQueue
                     return new CloseResult(state, items);
                 case ENQUEUE:
                 case DEQUEUE:
-                    Thread.Sleep(1);
+                    spin.SpinOnce();
                     break;
                 case CLOSED:
                     return new CloseResult(CLOSED, null);

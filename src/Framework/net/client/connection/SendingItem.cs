@@ -11,7 +11,10 @@ public sealed class SendingItem
         Packet = packet;
     }
 
-    public IRequest Request { get; }
+    public IRequest Request { get; private set; }
 
     public IPacket Packet { get; }
+
+    /// <summary>Carries another request, its frame to be written into the same packet; a connection's reuse.</summary>
+    internal void Reuse(IRequest request) => Request = request;
 }

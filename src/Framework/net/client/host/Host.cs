@@ -53,7 +53,7 @@ public sealed class Host : IConnectionHost
     {
         _dict.TryRemove(connectionId, out _);
         foreach (var item in _requestQueue.TryRemove(connectionId))
-            Fail(item, Constants.ErrorCode_04, -1);
+            item.Fail(Constants.ErrorCode_04, -1);
     }
 
     public void DisconnectAll()
@@ -69,6 +69,13 @@ public sealed class Host : IConnectionHost
         connection.BeginSend(request);
     }
 
+    /// <summary>Sends the request with one object told its outcome, in place of a pair of callbacks.</summary>
+    internal void Send(IConnection connection, IRequest request, IRequestSink sink)
+    {
+        _requestQueue.TryAdd(connection, new RequestItem(connection.ConnectionId, request, sink));
+        connection.BeginSend(request);
+    }
+
     public void OnSendCallback(IConnection connection, IRequest request, int errorCode)
     {
         if (request is null || errorCode == Constants.ErrorCode_Sucessful)
@@ -81,30 +88,34 @@ public sealed class Host : IConnectionHost
         }
         if (!SessionManager.StaticTryGetSession(connection.ConnectionId, out var session))
         {
-            Fail(item, errorCode, -1);
+            item.Fail(errorCode, -1);
             Logger.Default.LogError("Can't find target session binded to connnection {0}.", connection.ConnectionId);
             return;
         }
         if (!SessionManager.StaticReAllocateConnection(session!))
         {
-            Fail(item, errorCode, -1);
+            item.Fail(errorCode, -1);
             Logger.Default.LogError("Reallocate session failed.");
             return;
         }
         if (request.TryTimes < request.MaxTryTimes)
         {
             request.TryTimes += 1;
-            Send(session!.Connection!, request, item.OnResponse, item.OnFailed);
+            if (item.Sink is { } sink)
+                Send(session!.Connection!, request, sink);
+            else
+                Send(session!.Connection!, request, item.OnResponse, item.OnFailed);
             return;
         }
-        Fail(item, Constants.ErrorCode_12, -1);
+        item.Fail(Constants.ErrorCode_12, -1);
         Logger.Default.LogError("RequestItem with {0}, {1} retry more than {2} times.", connection.ConnectionId, request.MessageId,
             request.TryTimes);
     }
 
     public void OnMessageReceived(IConnection connection, IResponse response)
     {
-        Logger.Default.Log("MsgReceived.Id:{0}, Type:{1}", response.MessageId, response.MessageType);
+        if (Logger.Default.IsLogEnabled)
+            Logger.Default.Log("MsgReceived.Id:{0}, Type:{1}", response.MessageId, response.MessageType);
         if (response.MessageType is MessageType.Broadcast or MessageType.BroadcastV2)
         {
             if (SessionManager.StaticTryGetSession(connection.ConnectionId, out var session))
@@ -121,23 +132,16 @@ public sealed class Host : IConnectionHost
         var elapsed = DateTimeEx.ToMillisecondsSinceEpoch(DateTimeEx.UtcNow) - DateTimeEx.ToMillisecondsSinceEpoch(item.SentTime);
         if (response.ErrorCode != 0)
         {
-            if (item.OnFailed is null)
+            if (!item.CanFail)
                 return;
             response.ResponeTime = elapsed;
-            Fail(item, response.ErrorCode, response.ResponeTime);
+            item.Fail(response.ErrorCode, response.ResponeTime);
         }
-        else if (item.OnResponse is not null)
+        else if (item.CanAnswer)
         {
             response.ResponeTime = elapsed;
-            Guarded.Invoke(static (RequestItem.OnSendResponsedHandler answered, IResponse received) => answered(received), item.OnResponse, response);
+            item.Answer(response);
         }
-    }
-
-    // Request callbacks are the caller's code on a socket thread: one that throws is logged, and the others still run.
-    private static void Fail(RequestItem item, int errorCode, long responseTime)
-    {
-        if (item.OnFailed is { } failed)
-            Guarded.Invoke(static (RequestItem.OnSendFailedHandler failing, int code, long time) => failing(code, time), failed, errorCode, responseTime);
     }
 
     public void OnDisconnected(IConnection connection, Exception? reason)

@@ -14,29 +14,49 @@ public sealed class RequestProtocol : IRequestProtocol
 {
     public IPacket Build(IRequest request)
     {
-        ArgumentNullException.ThrowIfNull(request);
-        var body = request.Data ?? throw new ArgumentException("The request has no body.", nameof(request));
-        var token = request.Token;
-        var withUser = request.UserId >= 1 && !string.IsNullOrEmpty(token);
-        var tokenLength = withUser ? Encoding.UTF8.GetByteCount(token!) : 0;
-        var length = 16 + body.Length + (withUser ? 8 + tokenLength : 0);
-        var frame = new byte[4 + length];
-        var span = frame.AsSpan();
-        BinaryPrimitives.WriteInt32LittleEndian(span, length);
-        BinaryPrimitives.WriteInt32LittleEndian(span[4..], request.MessageId);
-        BinaryPrimitives.WriteInt32LittleEndian(span[8..], (int)request.MessageType);
-        BinaryPrimitives.WriteInt32LittleEndian(span[12..], request.CommandId);
-        BinaryPrimitives.WriteInt32LittleEndian(span[16..], body.Length);
-        body.CopyTo(span[20..]);
-        if (withUser)
-        {
-            var user = span[(20 + body.Length)..];
-            BinaryPrimitives.WriteInt32LittleEndian(user, request.UserId);
-            BinaryPrimitives.WriteInt32LittleEndian(user[4..], tokenLength);
-            Encoding.UTF8.GetBytes(token, user[8..]);
-        }
+        var frame = new byte[FrameLength(request)];
+        Write(request, frame);
         return new Packet(frame);
     }
+
+    /// <summary>Builds the request's frame into a packet that is used again, and returns it; the connection's pooled form of <see cref="Build"/>.</summary>
+    internal Packet Build(IRequest request, Packet packet)
+    {
+        Write(request, packet.Reuse(FrameLength(request)));
+        return packet;
+    }
+
+    /// <summary>The length of the request's whole frame, its length field included; refuses a request without a body.</summary>
+    internal static int FrameLength(IRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        var body = request.Data ?? throw new ArgumentException("The request has no body.", nameof(request));
+        return 4 + 16 + body.Length + (HasUserFields(request) ? 8 + Encoding.UTF8.GetByteCount(request.Token!) : 0);
+    }
+
+    /// <summary>Writes the request's frame at the start of <paramref name="frame"/>, which holds <see cref="FrameLength"/> bytes or more.</summary>
+    internal static void Write(IRequest request, Span<byte> frame)
+    {
+        var body = request.Data!;
+        var withUser = HasUserFields(request);
+        var tokenLength = withUser ? Encoding.UTF8.GetByteCount(request.Token!) : 0;
+        var length = 16 + body.Length + (withUser ? 8 + tokenLength : 0);
+        BinaryPrimitives.WriteInt32LittleEndian(frame, length);
+        BinaryPrimitives.WriteInt32LittleEndian(frame[4..], request.MessageId);
+        BinaryPrimitives.WriteInt32LittleEndian(frame[8..], (int)request.MessageType);
+        BinaryPrimitives.WriteInt32LittleEndian(frame[12..], request.CommandId);
+        BinaryPrimitives.WriteInt32LittleEndian(frame[16..], body.Length);
+        body.CopyTo(frame[20..]);
+        if (withUser)
+        {
+            var user = frame[(20 + body.Length)..];
+            BinaryPrimitives.WriteInt32LittleEndian(user, request.UserId);
+            BinaryPrimitives.WriteInt32LittleEndian(user[4..], tokenLength);
+            Encoding.UTF8.GetBytes(request.Token, user[8..]);
+        }
+    }
+
+    private static bool HasUserFields(IRequest request) => request.UserId >= 1 && !string.IsNullOrEmpty(request.Token);
 
     /// <summary>A new array: the bytes' 32-bit length, then the bytes.</summary>
     public static byte[] GetBytesWithLength(byte[] bytes)

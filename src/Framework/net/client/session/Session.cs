@@ -77,17 +77,7 @@ public sealed partial class Session
         ArgumentNullException.ThrowIfNull(onFailed);
         var id = request.MessageId;
         _lastSendPingTime = Time.realtimeSinceStartup;
-        Host.Send(Connection!, request,
-            response => TaskFactory.QueueOnMainThread(() =>
-            {
-                _lastPingTime = Time.realtimeSinceStartup;
-                onResposne(id, response.Data ?? [], response.ResponeTime);
-            }),
-            (code, time) => TaskFactory.QueueOnMainThread(() =>
-            {
-                _lastPingTime = Time.realtimeSinceStartup;
-                onFailed(id, code, time);
-            }));
+        Host.Send(Connection!, request, new PendingAnswer(this, id, onResposne, onFailed));
         return id;
     }
 

@@ -14,6 +14,9 @@ public sealed class Logger : ILogger
     {
     }
 
+    /// <summary>True when <see cref="Log"/> would write; a caller on a hot path checks it before boxing its arguments.</summary>
+    public bool IsLogEnabled => QVDebug.IsLogEnabled(QVLogFlags.Default);
+
     public void Log(string format, params object?[] args) => QVDebug.Log(Format(format, args), QVLogFlags.Default);
 
     public void LogError(string format, params object?[] args) => EngineLog.LogWarning(string.Format(CultureInfo.InvariantCulture, "[ERR]{0}", Format(format, args)));

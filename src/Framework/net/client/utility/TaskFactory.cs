@@ -49,6 +49,35 @@ public sealed partial class TaskFactory : Behaviour
     }
 
     /// <summary>
+    /// Queues the action to run on the main thread in the first frame whose whole second since 1970 has reached
+    /// <paramref name="dueSecond"/> (at the next drain when it already has). False, dropping the action, without an instance.
+    /// </summary>
+    internal static bool QueueOnMainThreadAt(Action action, long dueSecond)
+    {
+        var instance = Singleton.Current;
+        if (instance is null)
+            return false;
+        if (dueSecond <= DateTimeEx.ToSecondsSinceEpoch(DateTimeEx.UtcNow))
+        {
+            MainThreadQueue.Main.Post(RunAction, action);
+            return true;
+        }
+        lock (instance._pendingDelays)
+            instance._pendingDelays.Add(new DelayedQueueItem(dueSecond, action));
+        return true;
+    }
+
+    /// <summary>
+    /// Runs the callback with the state on the main thread in the next drain, as <see cref="QueueOnMainThread(Action)"/>
+    /// runs an action, for a caller whose state makes a closure needless; the callback guards itself. Dropped without an instance.
+    /// </summary>
+    internal static void QueueOnMainThread(SendOrPostCallback callback, object state)
+    {
+        if (Singleton.Current is not null)
+            MainThreadQueue.Main.Post(callback, state);
+    }
+
+    /// <summary>
     /// Runs the action on a pool thread once fewer than <see cref="MaxThreads"/> such items run, waiting on the
     /// calling thread until then. An error it raises is logged. Returns no thread handle: always null.
     /// </summary>

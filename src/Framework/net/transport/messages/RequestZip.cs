@@ -13,5 +13,17 @@ public class RequestZip : BaseRequest
             Data = CompressExtension.Compress(data);
     }
 
+    private RequestZip(int commandId, byte[] data) : base(0, commandId, data) =>
+        CompressOnEncode = data is { Length: > CompressAbove };
+
     public override MessageType MessageType => MessageType.RequestZip;
+
+    /// <summary>True when <see cref="BaseRequest.Data"/> is still the plain body and the codec gzips it as it writes the frame.</summary>
+    internal bool CompressOnEncode { get; }
+
+    /// <summary>
+    /// A zipped request that keeps its plain body until it is framed, so the compressed body goes straight into the
+    /// frame; for senders that never hand the object on (the session's command forms).
+    /// </summary>
+    internal static RequestZip CompressedWhenFramed(int commandId, byte[] data) => new(commandId, data);
 }

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Assets.Transport.Interface;
 using Assets.Transport.Utility;
 
@@ -8,7 +7,8 @@ namespace Assets.Transport;
 /// The updatable code's handle on one transport connection: it numbers and frames requests, keeps each until its
 /// answer or its time-out (scaled frame time), hands answers, errors and broadcasts to the main thread, and pings
 /// a quiet connection on the wall clock. Requests are sent on the main thread; answers are matched on the thread
-/// that received them.
+/// that received them. Time-outs are checked by <see cref="CheckTimeouts"/>, which the session manager runs every
+/// frame for each of its sessions.
 /// </summary>
 public partial class Session : IDisposable
 {
@@ -17,9 +17,16 @@ public partial class Session : IDisposable
 
     private static int messageId;
 
+    private static readonly SendOrPostCallback ReportTimedOut = static state =>
+    {
+        var channel = ((Session)state!).channel;
+        channel.Service.ErrorCallback?.Invoke(channel, ErrorCode.ERR_SocketTimeout);
+    };
+
     private readonly GameCodec codec = new();
     private readonly AChannel channel;
-    private readonly ConcurrentDictionary<int, RequestItem> requests = new();
+    private readonly WaitingTable<RequestItem> requests = new();
+    private readonly RequestTimeouts timeouts = new();
     private int userId;
     private string? token;
     private volatile uint nextPingTime;
@@ -71,7 +78,7 @@ public partial class Session : IDisposable
         {
             // The channel is gone: the request fails as every request waiting at the disposal did.
             if (onError != null)
-                MainThreadContext.Post(() => onError(id, ErrorCode.ERR_PeerDisconnect, 0));
+                PostDisposedFailure(onError, id);
             return id;
         }
         if (userId >= 1 && request.MessageType is MessageType.Request or MessageType.RequestZip)
@@ -80,32 +87,31 @@ public partial class Session : IDisposable
             request.Token = token!;
         }
         var item = new RequestItem(id, onError, onResponse);
-        requests[id] = item;
-        WaitForTimeout(item, timeOut == -1 ? Timeout : timeOut);
-        byte[] frame;
+        requests.TryAdd(item);
+        int length;
         try
         {
-            frame = codec.EncodeRequest(request);
+            length = channel.Send(request, codec);
         }
         catch
         {
             // A request that cannot be framed must not time out later and take the whole session down with it.
-            if (requests.TryRemove(new KeyValuePair<int, RequestItem>(id, item)))
+            if (requests.TryRemove(item))
                 item.Complete();
             throw;
         }
-        channel.Send(frame);
+        timeouts.Add(item, timeOut == -1 ? Timeout : timeOut);
         if (Log.IsDebugEnabled)
-            Log.Debug($"MessageId[{id}]CommandId[{request.CommandId}]Data[{frame.Length}] requested");
+            Log.Debug($"MessageId[{id}]CommandId[{request.CommandId}]Data[{length}] requested");
         return id;
     }
 
     /// <summary>Sends a zipped request with the session's <see cref="Timeout"/>; the time-out argument is not used.</summary>
     public int Request(int commandId, byte[] data, OnResponseSuccess? onResponse, OnResponseError? onError, int timeOut) =>
-        Request(new RequestZip(0, commandId, data), onResponse, onError, -1);
+        Request(RequestZip.CompressedWhenFramed(commandId, data), onResponse, onError, -1);
 
     public int RequestWithTimeOut(int commandId, byte[] data, OnResponseSuccess? onResponse, OnResponseError? onError, int timeOut) =>
-        Request(new RequestZip(0, commandId, data), onResponse, onError, timeOut);
+        Request(RequestZip.CompressedWhenFramed(commandId, data), onResponse, onError, timeOut);
 
     public void SendPing(OnResponseSuccess? onResponse, OnResponseError? onError) =>
         Request(new Ping(), onResponse, onError, -1);
@@ -129,7 +135,7 @@ public partial class Session : IDisposable
         if (resp.MessageId == 0)
         {
             if (OnBroadcastCallback is { } broadcast)
-                MainThreadContext.Post(() => broadcast(resp.CommandId, resp.Data));
+                PostBroadcast(broadcast, resp);
             return;
         }
         if (!requests.TryRemove(resp.MessageId, out var item))
@@ -140,8 +146,27 @@ public partial class Session : IDisposable
         item.Invoke(resp);
     }
 
-    /// <summary>Runs the ping check once.</summary>
-    public void Update() => AutoSendPing();
+    /// <summary>Runs the ping check once, and the time-out check.</summary>
+    public void Update()
+    {
+        AutoSendPing();
+        CheckTimeouts();
+    }
+
+    /// <summary>
+    /// Ends the requests whose time-out ran out: one still unanswered is taken out without a callback and its
+    /// service's error callback hears 11 on the main thread, which tears the session down. Main thread, once a frame.
+    /// </summary>
+    public void CheckTimeouts()
+    {
+        while (timeouts.TakeExpired() is { } item)
+        {
+            if (!requests.TryRemove(item))
+                continue;
+            item.Complete();
+            MainThreadContext.PostState(ReportTimedOut, this);
+        }
+    }
 
     /// <summary>Pings once the wall clock reaches the next ping time; nothing until the connect succeeded.</summary>
     public void AutoSendPing()
@@ -174,12 +199,10 @@ public partial class Session : IDisposable
         if (Disposed)
             return;
         Disposed = true;
-        foreach (var id in requests.Keys.ToArray())
-        {
-            if (requests.TryRemove(id, out var item))
-                item.Invoke(null);
-        }
-        requests.Clear();
+        var waiting = new List<RequestItem>();
+        requests.TakeAll(waiting);
+        foreach (var item in waiting)
+            item.Invoke(null);
         channel.Dispose();
         GC.SuppressFinalize(this);
     }
@@ -199,22 +222,12 @@ public partial class Session : IDisposable
         pingFailedTimes++;
     }
 
+    // The closures live in methods of their own: one that captures a parameter is made on every call of its method.
+    private static void PostDisposedFailure(OnResponseError onError, int id) =>
+        MainThreadContext.Post(() => onError(id, ErrorCode.ERR_PeerDisconnect, 0));
+
+    private static void PostBroadcast(OnBroadcast broadcast, IResponse resp) =>
+        MainThreadContext.Post(() => broadcast(resp.CommandId, resp.Data));
+
     private static uint CurrentClock() => DateTimeExtension_FDF71D0BC31D49C48EEA8FAA51F017D4.ConvertTime(DateTimeExtensions.UtcNow);
-
-    // The race is decided on the main thread: the wait ends there, and an answer taken first leaves nothing to remove.
-    private void WaitForTimeout(RequestItem item, int timeOut)
-    {
-        FrameTask.Delay(timeOut, DelayKind.Scaled, item.TimeoutToken).ContinueWith(
-            (wait, state) => MainThreadContext.Post(() => OnTimedOut((RequestItem)state!)),
-            item, CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion | TaskContinuationOptions.ExecuteSynchronously,
-            TaskScheduler.Default);
-    }
-
-    private void OnTimedOut(RequestItem item)
-    {
-        if (!requests.TryRemove(new KeyValuePair<int, RequestItem>(item.MessageId, item)))
-            return;
-        item.Complete();
-        channel.Service.ErrorCallback?.Invoke(channel, ErrorCode.ERR_SocketTimeout);
-    }
 }

@@ -8,9 +8,9 @@ namespace Assets.Transport;
 
 /// <summary>
 /// The transport layer's entry point: it makes sessions over TCP, WebSocket or KCP, starts their connects on its
-/// next frame, routes its services' connect, error and read reports to the sessions, and every frame pings, drops
-/// inactive sessions and drives the services. Reports arrive on socket threads for TCP; every callback to the
-/// updatable code runs on the main thread. A singleton kept across scene loads.
+/// next frame, routes its services' connect, error and read reports to the sessions, and every frame pings, runs
+/// the sessions' time-out checks, drops inactive sessions and drives the services. Reports arrive on socket
+/// threads for TCP; every callback to the updatable code runs on the main thread. A singleton kept across scene loads.
 /// </summary>
 public partial class SessionManager : Behaviour
 {
@@ -147,6 +147,7 @@ public partial class SessionManager : Behaviour
         {
             var session = snapshot[i];
             session.AutoSendPing(now);
+            session.CheckTimeouts();
             if (!session.Active)
                 inactiveSessions.Add(session);
         }

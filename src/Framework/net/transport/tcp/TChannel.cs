@@ -1,15 +1,16 @@
 using System.Buffers;
-using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
+using Assets.Transport.Interface;
 using Assets.Transport.Utility;
 
 namespace Assets.Transport.Tcp;
 
 /// <summary>
 /// A TCP connection of a <see cref="TService"/>. The connect and every write run on the main thread (the connect
-/// blocks for at most the service's <see cref="AService.ConnectTimeout"/>; writes happen in <see cref="TService.Update"/>);
-/// receiving, parsing and the read callback run on socket completion threads, which own the receive buffer and parser.
+/// blocks for at most the service's <see cref="AService.ConnectTimeout"/>; writes happen in <see cref="TService.Update"/>,
+/// the frames queued since the last one in one blocking write); receiving, parsing and the read callback run on
+/// socket completion threads, which own the receive buffer and parser.
 /// A connect is reported once: the wait's time-out, an error and the completion race for one report.
 /// </summary>
 public class TChannel : AChannel
@@ -21,7 +22,8 @@ public class TChannel : AChannel
     private SocketAsyncEventArgs? innArgs;
     private SocketAsyncEventArgs? outArgs;
     private readonly CircularBuffer recvBuffer = new();
-    private readonly ConcurrentQueue<byte[]> sendQueue = new();
+    private readonly OutgoingFrames sendQueue = new();
+    private int sendMarked;
     private bool isSending;
     private bool isRecving;
     private volatile bool isConnected;
@@ -81,9 +83,22 @@ public class TChannel : AChannel
     {
         if (Disposed)
             return;
-        sendQueue.Enqueue(bytes);
-        TcpService.MarkNeedStartSend(Id);
+        sendQueue.Add(bytes);
+        MarkForSending();
     }
+
+    /// <summary>Frames the request where it waits to be written: in the send buffer itself on the main thread.</summary>
+    internal override int Send(IRequest request, GameCodec codec)
+    {
+        if (!MainThread.IsCurrent || Disposed)
+            return base.Send(request, codec);
+        var length = codec.EncodeRequest(request, sendQueue);
+        MarkForSending();
+        return length;
+    }
+
+    /// <summary>Called by the service as it takes the channel for this update: frames queued from now on mark it again.</summary>
+    internal void ClearSendMark() => Volatile.Write(ref sendMarked, 0);
 
     public override void Dispose()
     {
@@ -108,48 +123,59 @@ public class TChannel : AChannel
         }
     }
 
-    /// <summary>Writes every queued frame with blocking sends, in order; the caller is the main thread.</summary>
+    /// <summary>Writes every queued frame, in order, with one blocking send; the caller is the main thread.</summary>
     internal void StartSend()
     {
         if (!isConnected)
             return;
-        while (sendQueue.TryDequeue(out var frame))
+        var bytes = sendQueue.TakeAll();
+        if (bytes.Count == 0)
         {
-            isSending = true;
-            int sent;
-            try
-            {
-                sent = (socket ?? throw new ObjectDisposedException(nameof(TChannel))).Send(frame);
-            }
-            catch (Exception e)
-            {
-                OnError(ErrorCode.ERR_SocketError);
-                QVDebug.LogError(e.Message);
-                return;
-            }
-            if (Log.IsDebugEnabled)
-                Log.Debug($"Tcp sent data[{sent}]/[{frame.Length}]");
-            if (sent < frame.Length)
-            {
-                OnError(ErrorCode.ERR_SocketError);
-                return;
-            }
+            isSending = false;
+            return;
         }
+        isSending = true;
+        int sent;
+        try
+        {
+            sent = (socket ?? throw new ObjectDisposedException(nameof(TChannel))).Send(bytes.Array!, bytes.Offset, bytes.Count, SocketFlags.None);
+        }
+        catch (Exception e)
+        {
+            OnError(ErrorCode.ERR_SocketError);
+            QVDebug.LogError(e.Message);
+            return;
+        }
+        if (Log.IsDebugEnabled)
+            Log.Debug($"Tcp sent data[{sent}]/[{bytes.Count}]");
+        if (sent < bytes.Count)
+        {
+            OnError(ErrorCode.ERR_SocketError);
+            return;
+        }
+        sendQueue.Trim();
         isSending = false;
     }
 
-    /// <summary>Sends the queued frames through the send operation record instead of blocking writes.</summary>
+    /// <summary>Sends the queued frames one by one through the send operation record instead of blocking writes.</summary>
     public void StartSendAsync()
     {
         if (!isConnected)
             return;
-        if (!sendQueue.TryDequeue(out var frame))
+        if (!sendQueue.TryTakeOne(out var frame))
         {
             isSending = false;
             return;
         }
         isSending = true;
         SendAsync(frame, 0, frame.Length);
+    }
+
+    // The service's set is locked, so a channel enters it once per update however many frames it queues.
+    private void MarkForSending()
+    {
+        if (Interlocked.Exchange(ref sendMarked, 1) == 0)
+            TcpService.MarkNeedStartSend(Id);
     }
 
     private (SocketAsyncEventArgs, SocketAsyncEventArgs) CreateArgs()

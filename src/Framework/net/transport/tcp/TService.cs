@@ -76,6 +76,7 @@ public class TService : AService
                 continue;
             try
             {
+                channel.ClearSendMark();
                 channel.StartSend();
             }
             catch (Exception e)

@@ -130,6 +130,19 @@ public sealed class ConnectionTests : IDisposable
     }
 
     [Fact]
+    public void Sending_on_a_connection_that_keeps_up_allocates_nothing_once_warmed()
+    {
+        _server.StartDraining();
+        var request = new Request(1, 9, new byte[1024]);
+
+        var allocated = SteadyAllocation.LeastPerWindow(_ => _connection.BeginSend(request));
+
+        Assert.Equal(0, allocated);
+        WaitFor(() => _events.Sends.Count >= 200, "the send callbacks");
+        Assert.All(_events.Sends, s => Assert.Equal(Constants.ErrorCode_Sucessful, s.ErrorCode));
+    }
+
+    [Fact]
     public void Disconnecting_from_several_threads_at_once_tears_down_once()
     {
         _connection.BeginReceive();

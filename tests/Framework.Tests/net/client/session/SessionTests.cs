@@ -195,4 +195,53 @@ public sealed class SessionTests : IDisposable
         Assert.All(_f.Peer.Received, r => Assert.Equal(request.MessageId, r.MessageId));
         Assert.True(_f.Manager.TryGetSession(session.Connection!.ConnectionId, out var bound) && bound == session);
     }
+
+    [Fact]
+    public void Requests_timing_out_together_fail_in_the_reverse_of_their_sending_order_and_later_ones_still_time_out()
+    {
+        var session = _f.Connect();
+        _f.Peer.Script = (_, _) => { };
+        var outcomes = new Outcomes();
+        var sent = Enumerable.Range(1, 3).Select(i => session.Request(i, [], 0, outcomes.OnAnswer, outcomes.OnFailed)).ToArray();
+        _f.Until(() => _f.Peer.Received.Count == 3, "the requests at the peer");
+
+        _f.Host.Step(8.0);
+        _f.Until(() => outcomes.Failures.Count == 3, "the time-outs");
+        var later = session.Request(4, [], 0, outcomes.OnAnswer, outcomes.OnFailed);
+        _f.Host.Step(7.0);
+        _f.Host.RunFrames(3);
+        Assert.Equal(3, outcomes.Failures.Count);
+        _f.Host.Step(1.0);
+        _f.Until(() => outcomes.Failures.Count == 4, "the later time-out");
+
+        Assert.Equal([.. sent.Reverse(), later], outcomes.Failures.Select(f => f.Id));
+        Assert.All(outcomes.Failures, f => Assert.Equal(11, f.Code));
+    }
+
+    [Fact]
+    public void A_round_trip_allocates_on_the_main_thread_no_more_than_the_request_and_its_records()
+    {
+        var session = _f.Connect();
+        // Debug lines off, as in a release game: each one is text made per message.
+        QVDebug.SetLogLevel(QVLogLevel.WarningsAndErrors);
+        var answered = 0;
+        Session.OnSendResponse ok = (_, _, _) => answered++;
+        Session.OnSendFailed failed = (_, _, _) => { };
+        var body = new byte[40];
+
+        var allocated = SteadyAllocation.LeastPerWindow(i =>
+        {
+            session.Request(1, body, 0, ok, failed);
+            // Frames hot and nearly still; a pump's own waiting would allocate.
+            for (var frames = 0; answered <= i; frames++)
+            {
+                Assert.True(frames < 1_000_000, "The answer did not come.");
+                _f.Host.Step(0.0001);
+                Thread.Yield();
+            }
+        }, warmSteps: 100, windowSteps: 20);
+
+        // The request object, its waiting record and its way back to the callback; the frame and the hand-over are reused.
+        Assert.InRange(allocated / 20, 0, 256);
+    }
 }

@@ -279,6 +279,35 @@ public sealed class TChannelTests : IDisposable
         Assert.Equal(["connected True"], Reports());
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(5000)]
+    public void Frames_queued_on_the_main_thread_and_from_another_wait_for_the_update_and_leave_in_each_ones_order(int bodyLength)
+    {
+        var (channel, connection) = Open();
+        var worker = new Thread(() =>
+        {
+            for (var i = 0; i < 40; i++)
+                channel.Send(RequestFrame(1000 + i, 2, Body(bodyLength, i)));
+        });
+        worker.Start();
+        for (var i = 0; i < 40; i++)
+            channel.Send(RequestFrame(1 + i, 1, Body(bodyLength, i)));
+        worker.Join();
+        _host.RunFrames(3);
+        Assert.Empty(connection.Requests);
+
+        _service.Update();
+
+        Assert.True(Pump(() => connection.Requests.Count == 80));
+        var requests = connection.Requests;
+        Assert.Equal(Enumerable.Range(1, 40), requests.Where(r => r.CommandId == 1).Select(r => r.MessageId));
+        Assert.Equal(Enumerable.Range(1000, 40), requests.Where(r => r.CommandId == 2).Select(r => r.MessageId));
+        Assert.All(requests, r => Assert.Equal(Body(bodyLength, r.MessageId % 1000 - (r.CommandId == 1 ? 1 : 0)), r.Body));
+        Assert.Empty(connection.Faults);
+        Assert.Equal(["connected True"], Reports());
+    }
+
     [Fact]
     public void Disposed_channel_leaves_the_service_reports_nothing_more_and_ignores_sends()
     {
