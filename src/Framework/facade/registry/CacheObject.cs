@@ -46,12 +46,16 @@ public sealed class CacheObject : Behaviour
             cacheObject.UnRegist();
     }
 
-    /// <summary>The component of listed item <paramref name="index"/> (1-based); any index out of range gives the own item's.</summary>
+    /// <summary>
+    /// The component of listed item <paramref name="index"/> (1-based); any index out of range gives the own item's. A
+    /// destroyed component is none, as everywhere in the registry.
+    /// </summary>
     public Component? GetComponent(int index)
     {
-        if (index <= 0 || index > _cacheItemCount || index > _cacheItems.Count)
-            return cacheObject.component;
-        return _cacheItems[index - 1]?.component;
+        var component = index <= 0 || index > _cacheItemCount || index > _cacheItems.Count
+            ? cacheObject.component
+            : _cacheItems[index - 1]?.component;
+        return component.IsAlive() ? component : null;
     }
 
     public T? GetComponent<T>(int index) where T : class => GetComponent(index) as T;

@@ -123,5 +123,6 @@ public sealed class CacheObjectItem
     /// <summary>The id as stored, with no side effect.</summary>
     public int GetOriginCacheId() => _cacheId;
 
-    public T? GetComponent<T>() where T : class => _component as T;
+    /// <summary>The component as a <typeparamref name="T"/>; none when it is another kind or was destroyed.</summary>
+    public T? GetComponent<T>() where T : class => _component.IsAlive() ? _component as T : null;
 }

@@ -175,6 +175,20 @@ public sealed class CacheObjectTests : IDisposable
     }
 
     [Fact]
+    public void A_destroyed_listed_component_is_missing_from_its_object_and_its_item()
+    {
+        var enable = Child(Sample(), "EnableObj");
+        var cache = enable.GetComponent<CacheObject>()!;
+        Objects.DestroyImmediate(Child(enable, "Title"));
+
+        Assert.Null(cache.GetComponent(1));
+        Assert.Null(cache.GetComponent<Text>(1));
+        Assert.Null(cache.cacheItems[0].GetComponent<Text>());
+        Assert.Null(ObjectCache.GetComponent(Panel, 1));
+        Assert.Null(ObjectCache.GetComponent(ObjectCache.EncodeCacheId(Panel, 1), true));
+    }
+
+    [Fact]
     public void An_index_on_an_entry_that_is_not_a_cache_object_finds_nothing_but_a_decoded_id_finds_the_entry()
     {
         var title = Child(Sample(), "EnableObj/Title").GetComponent<Text>()!;
