@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace GameEngine.Desktop;
 
 /// <summary>
@@ -140,8 +143,20 @@ internal sealed unsafe class X11Events : IDisposable
         if (pid == 0)
             return false;
         var root = XLib.XDefaultRootWindow(_display);
-        // A reparenting window manager puts the window one level below its own frame.
-        _window = FindWindowOfProcess(root, pid, depth: 2);
+        // Other programs' windows can close while the walk asks about them. The X library's own answer to that
+        // error ends the process, so the walk runs under a handler that lets a vanished window count as not ours.
+        var previous = XLib.XSetErrorHandler(&IgnoreError);
+        try
+        {
+            // A reparenting window manager puts the window one level below its own frame.
+            _window = FindWindowOfProcess(root, pid, depth: 2);
+            // Errors of the walk's last requests arrive by here, still under the walk's handler.
+            XLib.XSync(_display, 0);
+        }
+        finally
+        {
+            XLib.XSetErrorHandler(previous);
+        }
         if (_window == 0)
             return false;
         XLib.XSelectInput(_display, _window, XLib.ExposureMask);
@@ -191,6 +206,9 @@ internal sealed unsafe class X11Events : IDisposable
         XLib.XFree(data);
         return pid;
     }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int IgnoreError(nint display, nint error) => 0;
 
     // X numbers the buttons left 1, middle 2, right 3 (4 to 7 are wheel steps); the engine left 0, right 1, middle 2.
     private static int ButtonOf(int xButton) => xButton switch
