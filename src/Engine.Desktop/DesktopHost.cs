@@ -6,8 +6,9 @@ namespace GameEngine.Desktop;
 /// Runs the engine in a window: real clocks, the window's mouse, keyboard, text and clipboard fed into
 /// the engine, focus, pause (minimised) and quit delivered as host events, and each frame's Skia picture shown in the window.
 /// Frames run at the display's refresh rate, each one whole (input, clocks, routines, timers, the draw list), but a
-/// frame whose picture did not change is neither drawn nor swapped, and between frames the host sleeps until the next
-/// frame is due or a press, key or wheel step arrives: an unchanged screen costs only the frames' own logic.
+/// frame whose picture did not change is neither drawn nor swapped (unless the window's picture was lost, or the host
+/// cannot be told when it is), and between frames the host sleeps until the next frame is due or a press, key or wheel
+/// step arrives: an unchanged screen costs only the frames' own logic.
 /// Needs an X display: without one that opens it refuses to start with a clear error (see <see cref="DesktopDisplay"/>).
 /// Escape is an ordinary key here; the window's close button and <see cref="Application.Quit"/> end the run.
 /// </summary>
@@ -21,6 +22,7 @@ public sealed class DesktopHost : IDisposable
     private int _uploadedVersion = -1;
     private int _shownVersion = -1;
     private bool _showAgain = true;
+    private readonly bool _showEveryFrame;
     private bool _ranFrame;
     private Raylib_cs.Texture2D _texture;
     private bool _focused = true;
@@ -52,7 +54,9 @@ public sealed class DesktopHost : IDisposable
         // The window library quits on Escape by default; pages use it to go back.
         Raylib.SetExitKey(KeyboardKey.Null);
         _input = new RaylibInput();
-        _input.WatchWindow();
+        // A host that is not told when the window's picture was lost (covered, then uncovered) must show every frame,
+        // or the window keeps what covered it until the picture next changes.
+        _showEveryFrame = !_input.WatchWindow();
         _waitForInput = _input.WaitForInput;
         Screen.SetSize(_options.Width, _options.Height);
         Clipboard.Backend = new RaylibClipboard();
@@ -132,7 +136,7 @@ public sealed class DesktopHost : IDisposable
     {
         // The window keeps showing the last picture: nothing to draw or swap until the picture changes (or the window
         // needs it again), and nothing at all while minimised.
-        if (_minimized || (_renderer.RenderVersion == _shownVersion && !_showAgain))
+        if (_minimized || (_renderer.RenderVersion == _shownVersion && !_showAgain && !_showEveryFrame))
             return;
         // The frame is opaque, so its premultiplied pixels go up as they are; an unchanged frame is not uploaded again.
         if (_renderer.RenderVersion != _uploadedVersion)

@@ -25,9 +25,8 @@ internal sealed class RaylibInput : IDisposable
         var mouse = Raylib.GetMousePosition();
         // The window's origin is its top left; the engine's is the bottom left.
         Input.FeedMousePosition(new Vector2(mouse.X, windowHeight - mouse.Y));
-        if (_x11 is not null)
-            _x11.Drain(_queue, Raylib.IsCursorOnScreen());
-        else
+        _x11?.Drain(_queue, Raylib.IsCursorOnScreen());
+        if (_x11 is not { ReadsButtons: true })
             PollButtons();
         ReadKeys();
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
@@ -39,18 +38,24 @@ internal sealed class RaylibInput : IDisposable
         _queue.FeedInput();
     }
 
-    /// <summary>Watches the window's exposures, once the window exists.</summary>
-    public void WatchWindow() => _x11?.WatchWindowOfProcess();
+    /// <summary>
+    /// Watches the window's exposures, once the window exists. False when they cannot be watched (no connection of
+    /// our own, or the window was not found): the caller then cannot tell when the picture was lost.
+    /// </summary>
+    public bool WatchWindow() => _x11?.WatchWindowOfProcess() ?? false;
 
-    /// <summary>True once after the window's picture was lost and must be shown again (never without the X input extension).</summary>
+    /// <summary>True once after the window's picture was lost and must be shown again.</summary>
     public bool TakeExposure() => _x11?.TakeExposure() ?? false;
 
-    /// <summary>Sleeps up to <paramref name="timeout"/>, waking early (true) when a button, wheel or key event arrives.</summary>
+    /// <summary>
+    /// Sleeps up to <paramref name="timeout"/>, waking early (true) when a button, wheel or key event arrives (with
+    /// the X input extension) or the window's picture was lost.
+    /// </summary>
     public bool WaitForInput(TimeSpan timeout)
     {
         if (_x11 is not null)
             return _x11.WaitForInput(timeout);
-        // Without the X input extension there is nothing to wake on: the frame comes on time.
+        // Without a connection of our own there is nothing to wake on: the frame comes on time.
         if (timeout > TimeSpan.Zero)
             Thread.Sleep(timeout);
         return false;

@@ -1,14 +1,20 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace GameEngine.Desktop;
 
 /// <summary>
-/// The host's own connection to the X server. It reads every press and release of the mouse buttons, in order,
-/// from the raw input events (the window library shows the buttons only as a state once a frame, which loses a
-/// click that begins and ends between two frames); it hears raw key and wheel events too, so
-/// <see cref="WaitForInput"/> can sleep between frames and still wake at the first press; and it is told when the
-/// window's picture was lost (an exposure), which a host that shows a frame only when it changed must show again.
+/// The host's own connection to the X server. It is told when the window's picture was lost (an exposure), which a
+/// host that shows a frame only when it changed must show again. Where the server has the input extension
+/// (version 2) it also reads every press and release of the mouse buttons, in order, from the raw input events (the
+/// window library shows the buttons only as a state once a frame, which loses a click that begins and ends between
+/// two frames), and hears raw key and wheel events, so <see cref="WaitForInput"/> can sleep between frames and still
+/// wake at the first press.
 /// </summary>
 internal sealed unsafe class X11Events : IDisposable
 {
+    private const int NoExtension = -1;
+
     private readonly bool[] _held = new bool[3];
     private readonly int _extension;
     private nint _display;
@@ -21,31 +27,38 @@ internal sealed unsafe class X11Events : IDisposable
         _extension = extension;
     }
 
-    /// <summary>A reader on the display in <c>DISPLAY</c>, or null when it has no input extension version 2.</summary>
+    /// <summary>A connection to the display in <c>DISPLAY</c>, or null when it does not open.</summary>
     public static X11Events? TryOpen()
     {
-        var display = XLib.XOpenDisplay(null);
-        if (display == 0)
-            return null;
-        int extension;
+        nint display;
         try
         {
-            if (!SelectRawButtons(display, out extension))
-            {
-                XLib.XCloseDisplay(display);
-                return null;
-            }
+            display = XLib.XOpenDisplay(null);
         }
-        catch (DllNotFoundException e)
+        catch (DllNotFoundException)
+        {
+            return null;
+        }
+        if (display == 0)
+            return null;
+        var extension = NoExtension;
+        try
+        {
+            if (!SelectRawEvents(display, out extension))
+                extension = NoExtension;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             EngineLog.LogWarning("The X input extension library is missing, so the mouse buttons are read once a frame: " + e.Message);
-            XLib.XCloseDisplay(display);
-            return null;
+            extension = NoExtension;
         }
         return new X11Events(display, extension);
     }
 
-    private static bool SelectRawButtons(nint display, out int extension)
+    /// <summary>True when the mouse buttons come from the raw input events (else the caller polls them once a frame).</summary>
+    public bool ReadsButtons => _extension != NoExtension;
+
+    private static bool SelectRawEvents(nint display, out int extension)
     {
         var major = 2;
         var minor = 2;
@@ -64,8 +77,9 @@ internal sealed unsafe class X11Events : IDisposable
     }
 
     /// <summary>
-    /// Queues the button changes the server reported since the last call. Presses count only while the
-    /// pointer is over the window; a release counts when its press did, wherever the pointer is.
+    /// Takes the events the server reported since the last call: notes an exposure, and queues the button changes
+    /// (with the input extension). Presses count only while the pointer is over the window; a release counts when
+    /// its press did, wherever the pointer is.
     /// </summary>
     public void Drain(DesktopInputQueue queue, bool pointerOverWindow)
     {
@@ -78,7 +92,8 @@ internal sealed unsafe class X11Events : IDisposable
                 _exposed = true;
                 continue;
             }
-            if (e.Type != XLib.GenericEvent || e.Cookie.Extension != _extension || XLib.XGetEventData(_display, &e.Cookie) == 0)
+            if (e.Type != XLib.GenericEvent || _extension == NoExtension || e.Cookie.Extension != _extension
+                || XLib.XGetEventData(_display, &e.Cookie) == 0)
                 continue;
             var type = e.Cookie.EventType;
             var button = ButtonOf(((XIRawEvent*)e.Cookie.Data)->Detail);
@@ -95,8 +110,8 @@ internal sealed unsafe class X11Events : IDisposable
     }
 
     /// <summary>
-    /// Sleeps until the server reports a button, wheel or key event (true), or <paramref name="timeout"/> has passed
-    /// (false). Events already read stay queued for <see cref="Drain"/>.
+    /// Sleeps until the server reports a button, wheel or key event or an exposure (true), or <paramref name="timeout"/>
+    /// has passed (false). Events already read stay queued for <see cref="Drain"/>.
     /// </summary>
     public bool WaitForInput(TimeSpan timeout)
     {
@@ -119,20 +134,34 @@ internal sealed unsafe class X11Events : IDisposable
 
     /// <summary>
     /// Watches the exposures of this process's window (the top-level window carrying its process id): the window
-    /// library keeps its own connection, and several clients may each ask for a window's exposures.
+    /// library keeps its own connection, and several clients may each ask for a window's exposures. False when the
+    /// window was not found, so no exposure will be told.
     /// </summary>
-    public void WatchWindowOfProcess()
+    public bool WatchWindowOfProcess()
     {
         var pid = XLib.XInternAtom(_display, "_NET_WM_PID", 1);
         if (pid == 0)
-            return;
+            return false;
         var root = XLib.XDefaultRootWindow(_display);
-        // A reparenting window manager puts the window one level below its own frame.
-        _window = FindWindowOfProcess(root, pid, depth: 2);
+        // Other programs' windows can close while the walk asks about them. The X library's own answer to that
+        // error ends the process, so the walk runs under a handler that lets a vanished window count as not ours.
+        var previous = XLib.XSetErrorHandler(&IgnoreError);
+        try
+        {
+            // A reparenting window manager puts the window one level below its own frame.
+            _window = FindWindowOfProcess(root, pid, depth: 2);
+            // Errors of the walk's last requests arrive by here, still under the walk's handler.
+            XLib.XSync(_display, 0);
+        }
+        finally
+        {
+            XLib.XSetErrorHandler(previous);
+        }
         if (_window == 0)
-            return;
+            return false;
         XLib.XSelectInput(_display, _window, XLib.ExposureMask);
         XLib.XFlush(_display);
+        return true;
     }
 
     private nuint FindWindowOfProcess(nuint parent, nuint pidAtom, int depth)
@@ -177,6 +206,9 @@ internal sealed unsafe class X11Events : IDisposable
         XLib.XFree(data);
         return pid;
     }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int IgnoreError(nint display, nint error) => 0;
 
     // X numbers the buttons left 1, middle 2, right 3 (4 to 7 are wheel steps); the engine left 0, right 1, middle 2.
     private static int ButtonOf(int xButton) => xButton switch

@@ -70,4 +70,11 @@ internal static unsafe partial class XLib
 
     [LibraryImport(Library)]
     public static partial int XFree(void* data);
+
+    [LibraryImport(Library)]
+    public static partial int XSync(nint display, int discard);
+
+    /// <summary>Sets the process's handler of X protocol errors (every connection's); returns the one it replaces.</summary>
+    [LibraryImport(Library)]
+    public static partial delegate* unmanaged[Cdecl]<nint, nint, int> XSetErrorHandler(delegate* unmanaged[Cdecl]<nint, nint, int> handler);
 }

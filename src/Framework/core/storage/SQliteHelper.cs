@@ -141,7 +141,10 @@ public sealed class SQliteHelper : IDisposable
         return escaped;
     }
 
-    /// <summary>Creates the table with the caller's column definition unless it is known to exist.</summary>
+    /// <summary>
+    /// Creates the table with the caller's column definition unless it is known to exist. A table another connection
+    /// made since this one opened (a second client on the same data folder) is taken as it is, not an error.
+    /// </summary>
     public bool TryCreateTable(string tableName, string? colDefine)
     {
         if (!TryCheckConnection())
@@ -150,7 +153,7 @@ public sealed class SQliteHelper : IDisposable
             return true;
         try
         {
-            RunUnbound("CREATE TABLE " + QuoteIdentifier(tableName) + " " + colDefine);
+            RunUnbound("CREATE TABLE IF NOT EXISTS " + QuoteIdentifier(tableName) + " " + colDefine);
             tableNames[tableName] = true;
             return true;
         }

@@ -115,6 +115,21 @@ public sealed class SqliteStorageTests : IDisposable
         Assert.Equal("2", _storage.TryExecQuery("counters", query, "n", 1));
     }
 
+    // Two clients started on one data folder: the second opened the file before the first made the table. Before,
+    // its every write failed on "table already exists" and nothing it stored was kept.
+    [Fact]
+    public void A_store_opened_before_another_made_the_table_still_writes_to_it()
+    {
+        using var second = new SqliteStorage(_folder.Path);
+        _storage.SetValue("agreed", "1");
+
+        second.SetValue("hash", "abc");
+
+        Assert.Equal("abc", _storage.GetValue("hash"));
+        Assert.Equal("abc", second.GetValue("hash"));
+        Assert.Equal("1", second.GetValue("agreed"));
+    }
+
     [Fact]
     public void Memory_values_are_kept_apart_from_the_database()
     {
