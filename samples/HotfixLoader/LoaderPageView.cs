@@ -47,8 +47,8 @@ internal sealed class LoaderPageView
 
     private string Title()
     {
-        var title = "Loader page - package " + (GameBundleSetting.INSTANCE?.HumanReadableVersion ?? "");
-        return _detailsOpened == 0 ? title : title + " - details opened " + _detailsOpened.ToString(CultureInfo.InvariantCulture);
+        var title = "Loader page " + (GameBundleSetting.INSTANCE?.HumanReadableVersion ?? "");
+        return _detailsOpened == 0 ? title : title + ", details opened " + _detailsOpened.ToString(CultureInfo.InvariantCulture);
     }
 
     private void OnDetailsClicked()

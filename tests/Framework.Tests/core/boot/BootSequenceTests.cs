@@ -80,11 +80,11 @@ public sealed class BootSequenceTests : IDisposable
         var pageId = ObjectCache.GetId("loader_page");
         Assert.NotEqual(0, pageId);
         Assert.Same(title, ObjectCacheInt.GetComponentByIndex(pageId, 1));
-        Assert.Equal("Loader page - package 1.2.0.0", title.text);
+        Assert.Equal("Loader page 1.2.0.0", title.text);
 
         page.Transform.Find("btn_details")!.SceneObject.GetComponent<GameEngine.UI.Button>()!.onClick.Invoke();
 
-        Assert.Equal("Loader page - package 1.2.0.0 - details opened 1", title.text);
+        Assert.Equal("Loader page 1.2.0.0, details opened 1", title.text);
         Assert.True(host.PumpUntil(() => UISceneManager.Current.topPageUrl == "DetailsPage", MaxFrames));
         Assert.Contains(log.Messages, m => m.Contains("HotfixLoader: details opened 1 time(s)."));
         Assert.Empty(log.Errors);
