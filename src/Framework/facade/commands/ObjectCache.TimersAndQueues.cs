@@ -19,21 +19,7 @@ public static partial class ObjectCache
         if (GetComponent<GameQueueTask>(cacheId, index) is not { } queue)
             return;
         queue.Clear();
-        switch (state)
-        {
-            case 1:
-                queue.Wait();
-                break;
-            case 2:
-                queue.Pulse();
-                break;
-            case 3:
-                queue.Cancel();
-                break;
-            case 4:
-                queue.CancelAll();
-                break;
-        }
+        GOUtilsMain.SetQueueState(queue, state);
     }
 
     /// <summary>Creates or resets the named task of the target timer and starts the timer.</summary>
