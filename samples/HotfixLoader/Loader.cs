@@ -18,7 +18,9 @@ public static class Loader
         if (!await GameResLoader.INSTANCE.LoadAssetBundleAsync("", PagePack, hash, [], fromStreamingAssets: true))
             throw new InvalidOperationException("The loader's page pack \"" + PagePack + "\" did not load.");
         progress.Report(0.5f);
+        var view = LoaderPageView.Load();
         OpenFirstPage();
+        view.Bind().Forget();
         progress.Report(1);
         QVDebug.Log("HotfixLoader started.");
         // Let the bar ease to its end before the page takes the screen.

@@ -25,8 +25,13 @@ public static partial class GOUtilsMain
     /// </summary>
     public static void SetQueueTaskState(SceneObject? obj, int state)
     {
-        if (!obj.IsAlive() || obj.GetComponent<GameQueueTask>() is not { } queue)
-            return;
+        if (obj.IsAlive() && obj.GetComponent<GameQueueTask>() is { } queue)
+            SetQueueState(queue, state);
+    }
+
+    /// <summary>The queue's own operation for the state: 1 <c>Wait</c>, 2 <c>Pulse</c>, 3 <c>Cancel</c>, 4 <c>CancelAll</c>; others nothing.</summary>
+    internal static void SetQueueState(GameQueueTask queue, int state)
+    {
         switch (state)
         {
             case 1:

@@ -11,13 +11,16 @@ public static partial class ObjectCache
     /// (towards minus infinity), the real id what remains, so every real id in 0 to 999,999 decodes back. Real ids outside
     /// that range do not: -5 with index 2 encodes to 1,999,995, which decodes to 999,995 with index 1.
     /// </summary>
-    public static int DecodeCacheId(int cacheId, out int index)
+    public static int DecodeCacheId(int cacheId, out int index) => FloorDecode(cacheId, MaxCacheId, out index);
+
+    /// <summary>The remainder of the floor division of <paramref name="cacheId"/> by a positive <paramref name="step"/>, the quotient in <paramref name="index"/>.</summary>
+    internal static int FloorDecode(int cacheId, int step, out int index)
     {
-        var quotient = Math.DivRem(cacheId, MaxCacheId, out var remainder);
+        var quotient = Math.DivRem(cacheId, step, out var remainder);
         if (remainder < 0)
         {
             quotient--;
-            remainder += MaxCacheId;
+            remainder += step;
         }
         index = quotient;
         return remainder;

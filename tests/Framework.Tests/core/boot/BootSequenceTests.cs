@@ -105,6 +105,31 @@ public sealed class BootSequenceTests : IDisposable
     }
 
     [Fact]
+    public void The_loader_reaches_its_pages_title_and_button_by_registry_id_alone()
+    {
+        using var host = StartHost();
+        using var package = new BootPackage(version: "1.2.0.0");
+        using var log = new LogCapture();
+        Boot(host, log);
+        Assert.True(host.PumpUntil(() => !PreMain.Instance.IsAlive(), MaxFrames));
+
+        // The page template registers itself under the id its name has in the loader's name table.
+        var page = UISceneManager.Current!.GetPage("LoaderPage")!;
+        var title = page.Transform.Find("Title")!.SceneObject.GetComponent<GameEngine.UI.Text>()!;
+        var pageId = ObjectCache.GetId("loader_page");
+        Assert.NotEqual(0, pageId);
+        Assert.Same(title, ObjectCacheInt.GetComponentByIndex(pageId, 1));
+        Assert.Equal("Loader page 1.2.0.0", title.text);
+
+        page.Transform.Find("btn_details")!.SceneObject.GetComponent<GameEngine.UI.Button>()!.onClick.Invoke();
+
+        Assert.Equal("Loader page 1.2.0.0, details opened 1", title.text);
+        Assert.True(host.PumpUntil(() => UISceneManager.Current.topPageUrl == "DetailsPage", MaxFrames));
+        Assert.Contains(log.Messages, m => m.Contains("HotfixLoader: details opened 1 time(s)."));
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
     public void The_boot_takes_the_same_number_of_frames_on_every_run()
     {
         var first = BootFrames();
