@@ -10,7 +10,7 @@ internal static class ValueCopier
 {
     private const int MaxDepth = 32;
 
-    public static void CopyMembers(object source, object target, SerializedType type, Dictionary<EngineObject, EngineObject> map, int depth = 0)
+    public static void CopyMembers(object source, object target, SerializedType type, CopyMap map, int depth = 0)
     {
         var members = type.Members;
         for (var i = 0; i < members.Length; i++)
@@ -23,7 +23,7 @@ internal static class ValueCopier
         }
     }
 
-    private static object? Copy(object? value, SerializedType type, Dictionary<EngineObject, EngineObject> map, int depth)
+    private static object? Copy(object? value, SerializedType type, CopyMap map, int depth)
     {
         if (value is null)
             return null;
@@ -49,7 +49,7 @@ internal static class ValueCopier
             case ValueKind.SceneReference:
             case ValueKind.AssetReference:
             case ValueKind.AnyReference:
-                return map.TryGetValue((EngineObject)value, out var mapped) ? mapped : value;
+                return map.CopyOf((EngineObject)value) ?? value;
             case ValueKind.Composite:
             {
                 (value as ISerializationCallbacks)?.OnBeforeSerialize();

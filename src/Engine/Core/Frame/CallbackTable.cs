@@ -23,6 +23,10 @@ internal static class CallbackTable
         ("OnRenderImage", [typeof(RenderTexture), typeof(RenderTexture)], CallbackKind.RenderImage),
         ("OnParticleSystemStopped", Type.EmptyTypes, CallbackKind.ParticleSystemStopped),
         ("OnObjectActivityChanged", Type.EmptyTypes, CallbackKind.ObjectActivityChanged),
+        ("Awake", Type.EmptyTypes, CallbackKind.Awake),
+        ("OnEnable", Type.EmptyTypes, CallbackKind.Enable),
+        ("OnDisable", Type.EmptyTypes, CallbackKind.Disable),
+        ("OnDestroy", Type.EmptyTypes, CallbackKind.Destroy),
     ];
 
     public static CallbackKind For(Type type) => Cache.GetOrAdd(type, Inspect);

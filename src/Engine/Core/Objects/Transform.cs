@@ -19,6 +19,7 @@ public class Transform : Component
 
     // Made with the first child, so the many leaf objects carry no list.
     private OrderedSlotList<Transform>? _children;
+    // Where the transform sits: among its parent's children, or, without a parent, among its scene's roots.
     private ListSlot _siblingSlot;
     private Transform? _parent;
     private Vector3 _localPosition;
@@ -34,6 +35,9 @@ public class Transform : Component
         set => SetParent(value, true);
     }
 
+    /// <summary>The transform's place in the one ordered list that holds it: its parent's children, or its scene's roots.</summary>
+    internal ref ListSlot PlaceSlot => ref _siblingSlot;
+
     public int ChildCount => _children?.Count ?? 0;
 
     /// <summary>The children in sibling order.</summary>
@@ -41,6 +45,13 @@ public class Transform : Component
 
     /// <summary>The children, for walks that callbacks may change (see <see cref="OrderedSlotList{T}.BeginWalk"/>).</summary>
     internal OrderedSlotList<Transform> Children => _children ??= new OrderedSlotList<Transform>(SiblingSlot);
+
+    /// <summary>Makes the child list with room for <paramref name="count"/> children, for a copy that knows how many it adds.</summary>
+    internal void ReserveChildren(int count)
+    {
+        if (count > 0)
+            _children ??= new OrderedSlotList<Transform>(SiblingSlot, count);
+    }
 
     public Transform Root
     {
@@ -281,6 +292,18 @@ public class Transform : Component
         parent?.OnChildrenChanged();
     }
 
+    /// <summary>
+    /// Joins <paramref name="parent"/> as its last child while both are inactive in the hierarchy and this
+    /// transform is new (no children, default placement): no behaviour here or above can be enabled, so there
+    /// is nothing to notify and no activity to refresh; only the placement hook runs, as a re-parent runs it.
+    /// </summary>
+    internal void AttachUnderInactive(Transform parent)
+    {
+        _parent = parent;
+        parent.Children.Add(this);
+        OnParentChangedInternal();
+    }
+
     /// <summary>Hook for subclasses whose placement depends on the parent (rect transforms).</summary>
     internal virtual void OnParentChangedInternal()
     {
@@ -304,7 +327,16 @@ public class Transform : Component
             Children.Add(child);
             child._parent = this;
         }
-        _parent?.Children.Replace(old, this);
+        if (_parent is null)
+        {
+            // A root keeps its place among the scene's roots, which the transform holds.
+            _siblingSlot = old._siblingSlot;
+            old._siblingSlot = default;
+        }
+        else
+        {
+            _parent.Children.Replace(old, this);
+        }
         // The adopted children may hold fresh matrices under this new, stale transform.
         MarkSubtreeWorldDirty();
     }

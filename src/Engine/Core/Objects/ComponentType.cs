@@ -1,0 +1,46 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace GameEngine;
+
+/// <summary>
+/// What making and copying one component type needs, found once per type: its compiled parameterless
+/// constructor, its saved members and whether it takes serialisation callbacks. A type is checked when its
+/// entry is made; a failed check caches nothing.
+/// </summary>
+internal sealed class ComponentType
+{
+    private static readonly ConcurrentDictionary<Type, ComponentType> Cache = new();
+
+    // The entry of the type asked for last: copies and bulk creation ask for the same few types in a row.
+    private static ComponentType? _last;
+
+    private ComponentType(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+            throw new ArgumentException($"{type.FullName} is not a concrete component type.", nameof(type));
+        var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
+            ?? throw new ArgumentException($"{type.FullName} has no parameterless constructor.", nameof(type));
+        ClrType = type;
+        Create = Expression.Lambda<Func<Component>>(Expression.Convert(Expression.New(ctor), typeof(Component))).Compile();
+        Saved = SerializedType.Of(type);
+        HasSerializationCallbacks = typeof(ISerializationCallbacks).IsAssignableFrom(type);
+    }
+
+    public Type ClrType { get; }
+
+    public Func<Component> Create { get; }
+
+    public SerializedType Saved { get; }
+
+    public bool HasSerializationCallbacks { get; }
+
+    public static ComponentType Of(Type type)
+    {
+        var last = _last;
+        if (last is not null && last.ClrType == type)
+            return last;
+        return _last = Cache.GetOrAdd(type, static t => new ComponentType(t));
+    }
+}
