@@ -12,14 +12,14 @@ internal static class ValueCopier
 
     public static void CopyMembers(object source, object target, SerializedType type, CopyMap map, int depth = 0)
     {
-        var members = type.Members;
-        for (var i = 0; i < members.Length; i++)
+        var steps = type.CopySteps;
+        for (var i = 0; i < steps.Length; i++)
         {
-            var member = members[i];
-            if (member.CopiesDirectly)
-                member.CopyValue(source, target);
+            var (direct, member) = steps[i];
+            if (direct is not null)
+                direct(source, target);
             else
-                member.SetValue(target, Copy(member.GetValue(source), member.Type, map, depth));
+                member!.SetValue(target, Copy(member.GetValue(source), member.Type, map, depth));
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace GameEngine;
@@ -6,7 +5,7 @@ namespace GameEngine;
 /// <summary>Finds, once per type, which callbacks a behaviour type overrides.</summary>
 internal static class CallbackTable
 {
-    private static readonly ConcurrentDictionary<Type, CallbackKind> Cache = new();
+    private static readonly TypeKeyedCache<CallbackKind> Cache = new(Inspect);
 
     private static readonly (string Method, Type[] Args, CallbackKind Kind)[] Candidates =
     [
@@ -29,7 +28,7 @@ internal static class CallbackTable
         ("OnDestroy", Type.EmptyTypes, CallbackKind.Destroy),
     ];
 
-    public static CallbackKind For(Type type) => Cache.GetOrAdd(type, Inspect);
+    public static CallbackKind For(Type type) => Cache.Get(type);
 
     private static CallbackKind Inspect(Type type)
     {

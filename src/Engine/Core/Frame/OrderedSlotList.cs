@@ -152,8 +152,12 @@ internal sealed class OrderedSlotList<T> where T : class
 
     private void Compact()
     {
-        if (_stale == 0)
-            return;
+        if (_stale != 0)
+            CloseStale();
+    }
+
+    private void CloseStale()
+    {
         DetachFromWalkers();
         var items = _items;
         var write = _firstStale;

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
 
@@ -11,10 +10,7 @@ namespace GameEngine;
 /// </summary>
 internal sealed class ComponentType
 {
-    private static readonly ConcurrentDictionary<Type, ComponentType> Cache = new();
-
-    // The entry of the type asked for last: copies and bulk creation ask for the same few types in a row.
-    private static ComponentType? _last;
+    private static readonly TypeKeyedCache<ComponentType> Cache = new(static type => new ComponentType(type));
 
     private ComponentType(Type type)
     {
@@ -36,11 +32,5 @@ internal sealed class ComponentType
 
     public bool HasSerializationCallbacks { get; }
 
-    public static ComponentType Of(Type type)
-    {
-        var last = _last;
-        if (last is not null && last.ClrType == type)
-            return last;
-        return _last = Cache.GetOrAdd(type, static t => new ComponentType(t));
-    }
+    public static ComponentType Of(Type type) => Cache.Get(type);
 }

@@ -84,7 +84,8 @@ public class Transform : Component
         get => _localRotation;
         set
         {
-            var rotation = Quaternion.Normalize(value);
+            // A unit quaternion normalises to itself bit for bit (a length of exactly 1 divides exactly).
+            var rotation = value.LengthSquared() == 1f ? value : Quaternion.Normalize(value);
             if (rotation == _localRotation)
                 return;
             _localRotation = rotation;
