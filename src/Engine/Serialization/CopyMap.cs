@@ -18,7 +18,7 @@ internal sealed class CopyMap
     /// <summary>Whether this map may be reused after <see cref="Clear"/>.</summary>
     public bool Reusable => _copies.Count <= LargestKept && Pairs.Count <= LargestKept;
 
-    public void Add(Component original, Component copy, ComponentType type) => Pairs.Add(new CopyPair(original, copy, type));
+    public void Add(Component original, Component copy) => Pairs.Add(new CopyPair(original, copy));
 
     /// <summary>The copy of an object or component of the copied tree, or null when it is not in the tree.</summary>
     public EngineObject? CopyOf(EngineObject original)
@@ -42,7 +42,7 @@ internal sealed class CopyMap
         var pairs = Pairs;
         for (var i = 0; i < pairs.Count; i++)
         {
-            var (original, copy, _) = pairs[i];
+            var (original, copy) = pairs[i];
             _copies[original] = copy;
             // Each object's transform comes first among its pairs: it stands for the object too.
             if (original is Transform)

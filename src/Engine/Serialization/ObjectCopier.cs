@@ -26,7 +26,8 @@ internal static class ObjectCopier
             var pairs = map.Pairs;
             for (var i = 0; i < pairs.Count; i++)
             {
-                var (original, copy, type) = pairs[i];
+                var (original, copy) = pairs[i];
+                var type = ComponentType.Of(original.GetType());
                 if (type.HasSerializationCallbacks)
                     ((ISerializationCallbacks)original).OnBeforeSerialize();
                 ValueCopier.CopyMembers(original, copy, type.Saved, map);
@@ -54,7 +55,7 @@ internal static class ObjectCopier
         var copy = SceneObject.InactiveCopy(source.Name, transformType, parent, parent is not null && source.ActiveSelf);
         copy.Tag = source.Tag;
         copy.Layer = source.Layer;
-        map.Add(sourceTransform, copy.Transform, transformType);
+        map.Add(sourceTransform, copy.Transform);
         var components = source.ComponentList;
         copy.ReserveComponents(components.Count - 1);
         for (var i = 1; i < components.Count; i++)
@@ -66,7 +67,7 @@ internal static class ObjectCopier
             var c = copy.AddCopiedComponent(type);
             if (component is Behaviour b)
                 ((Behaviour)c).Enabled = b.Enabled;
-            map.Add(component, c, type);
+            map.Add(component, c);
         }
         var children = sourceTransform.ChildList;
         copy.Transform.ReserveChildren(children.Count);

@@ -424,6 +424,8 @@ public sealed class SceneObject : EngineObject
             obj.IsBeingDestroyed = true;
         foreach (var obj in subtree)
         {
+            if (obj._otherCount == 0)
+                continue;
             var components = obj.BeginComponentWalk(out var count);
             for (var i = 0; i < count; i++)
             {
@@ -434,6 +436,8 @@ public sealed class SceneObject : EngineObject
         }
         foreach (var obj in subtree)
         {
+            if (obj._otherCount == 0)
+                continue;
             var components = obj.BeginComponentWalk(out var count);
             for (var i = 0; i < count; i++)
             {

@@ -25,7 +25,9 @@ public class Transform : Component
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
-    private Matrix4x4 _localToWorld = Matrix4x4.Identity;
+    // The cached world matrix without its last column, which every placement a transform makes leaves at
+    // (0, 0, 0, 1): its rows' first three entries.
+    private Vector3 _worldRow1, _worldRow2, _worldRow3, _worldRow4;
     // A stale matrix has stale matrices under it; a fresh one has fresh ones above it.
     private bool _worldDirty = true;
 
@@ -116,8 +118,9 @@ public class Transform : Component
     {
         get
         {
-            var m = LocalToWorldMatrix;
-            return new Vector3(m.M41, m.M42, m.M43);
+            if (_worldDirty)
+                RebuildWorld();
+            return _worldRow4;
         }
         set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
     }
@@ -142,7 +145,19 @@ public class Transform : Component
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
     /// <summary>Row-vector matrix: world = local × this.</summary>
-    public Matrix4x4 LocalToWorldMatrix => _worldDirty ? RebuildWorld() : _localToWorld;
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            if (_worldDirty)
+                RebuildWorld();
+            return new Matrix4x4(
+                _worldRow1.X, _worldRow1.Y, _worldRow1.Z, 0,
+                _worldRow2.X, _worldRow2.Y, _worldRow2.Z, 0,
+                _worldRow3.X, _worldRow3.Y, _worldRow3.Z, 0,
+                _worldRow4.X, _worldRow4.Y, _worldRow4.Z, 1);
+        }
+    }
 
     /// <summary>
     /// Row-vector matrix: local = world × this. Under an axis scaled to zero (a flat transform) the other axes stay
@@ -288,7 +303,9 @@ public class Transform : Component
         MarkSubtreeWorldDirty();
 
         obj.RefreshActiveInHierarchy(parent is null || parent.SceneObject.ActiveInHierarchy);
-        NotifyParentChanged(this);
+        // A subtree inactive in the hierarchy has no enabled behaviour to tell.
+        if (obj.ActiveInHierarchy)
+            NotifyParentChanged(this);
         oldParent?.OnChildrenChanged();
         parent?.OnChildrenChanged();
     }
@@ -388,12 +405,15 @@ public class Transform : Component
 
     private static float FlatReciprocal(float scale) => scale == 0 ? 0 : 1 / scale;
 
-    private Matrix4x4 RebuildWorld()
+    private void RebuildWorld()
     {
         var local = LocalMatrix();
-        _localToWorld = _parent is null ? local : local * _parent.LocalToWorldMatrix;
+        var world = _parent is null ? local : local * _parent.LocalToWorldMatrix;
+        _worldRow1 = new Vector3(world.M11, world.M12, world.M13);
+        _worldRow2 = new Vector3(world.M21, world.M22, world.M23);
+        _worldRow3 = new Vector3(world.M31, world.M32, world.M33);
+        _worldRow4 = new Vector3(world.M41, world.M42, world.M43);
         _worldDirty = false;
-        return _localToWorld;
     }
 
     // Scale × rotation × translation written out: the rotation's rows scaled, the position below them.
