@@ -16,6 +16,8 @@ public sealed class SceneObject : EngineObject
     private Component[] _others = NoComponents;
     private int _otherCount;
     private int _componentWalkers;
+    // The name as a string, or its ObjectName once it was given a numbered one.
+    private object _name;
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
 
@@ -32,7 +34,7 @@ public sealed class SceneObject : EngineObject
 
     private SceneObject(string name, Type transformType)
     {
-        Name = name;
+        _name = name;
         Transform = (Transform)ComponentFactory.Create(transformType);
         Transform.Attach(this);
         Scene = SceneRegistry.ActiveScene;
@@ -43,7 +45,7 @@ public sealed class SceneObject : EngineObject
     // A copy being built: inactive in the hierarchy, made in its place, so nothing is registered only to be moved.
     private SceneObject(string name, ComponentType transformType, SceneObject? parent, bool activeSelf)
     {
-        Name = name;
+        _name = name;
         Transform = (Transform)transformType.Create();
         Transform.Attach(this);
         _activeSelf = activeSelf;
@@ -81,7 +83,30 @@ public sealed class SceneObject : EngineObject
         return transformType;
     }
 
-    public override string Name { get; set; }
+    public override string Name
+    {
+        get => _name is ObjectName numbered ? numbered.Text : (string)_name;
+        set
+        {
+            if (_name is ObjectName numbered)
+                numbered.SetPlain(value);
+            else
+                _name = value;
+        }
+    }
+
+    /// <summary>
+    /// Names the object <paramref name="prefix"/> followed by <paramref name="number"/> in decimal. The text is made
+    /// only when the name is read, so an object renamed over and over this way allocates nothing after the first time.
+    /// </summary>
+    public void SetName(string prefix, int number)
+    {
+        ArgumentNullException.ThrowIfNull(prefix);
+        if (_name is ObjectName numbered)
+            numbered.SetNumbered(prefix, number);
+        else
+            _name = new ObjectName(prefix, number);
+    }
 
     public Transform Transform { get; private set; }
 
