@@ -8,15 +8,16 @@ public sealed class MoveTo : IAction
     // Below this squared distance a target counts as standing still.
     private const float MovedSquared = 9.9999994e-11f;
 
+    // What every update reads comes first, so it shares the object's first cache lines with its header.
+    private Transform? _toObject;
+    private int _onlyEaseXorY;
+    private Vector3 _start;
+    private Vector3 _end;
     private Vector3 _fromPos;
     private Vector3 _toPos;
     private bool _fromCurrent = true;
-    private int _onlyEaseXorY;
-    private Transform? _toObject;
     private Transform? _fromObject;
     private Vector3 _toObjectPosition;
-    private Vector3 _start;
-    private Vector3 _end;
 
     public MoveTo From(Vector3 fromPos)
     {
