@@ -37,6 +37,7 @@ public sealed class MoveTo : IAction
     {
         var mode = (int)value;
         _onlyEaseXorY = mode is 0 or 1 or 2 ? mode : 0;
+        ShareMove();
         return this;
     }
 
@@ -70,6 +71,7 @@ public sealed class MoveTo : IAction
     public MoveTo ToObject(Transform target)
     {
         _toObject = target;
+        ShareMove();
         return this;
     }
 
@@ -98,7 +100,11 @@ public sealed class MoveTo : IAction
         {
             _end = ThroughMatrixAsPoint(_toPos);
         }
+        ShareMove();
     }
+
+    // A move with nothing to follow writes the same line every update: the tween's batch can write it from its slot.
+    private void ShareMove() => RegisteredTween?.SetBatchedMove(this, _toObject.IsAlive() ? null : transform, _start, _end, _onlyEaseXorY);
 
     public override void Update(float transTime, float realTime)
     {
