@@ -87,15 +87,15 @@ internal sealed class TweenBatch : LoopBatch
         switch (mode)
         {
             case TweenMode.Loop:
-            {
-                var f = p - MathF.Floor(p);
-                return f < 0f ? 0f : Math.Min(f, 1f);
-            }
+                {
+                    var f = p - MathF.Floor(p);
+                    return f < 0f ? 0f : Math.Min(f, 1f);
+                }
             case TweenMode.PingPong:
-            {
-                var y = p - 2f * MathF.Floor(p / 2f);
-                return y < 0f ? 0f : 1f - Math.Abs(Math.Min(y, 2f) - 1f);
-            }
+                {
+                    var y = p - 2f * MathF.Floor(p / 2f);
+                    return y < 0f ? 0f : 1f - Math.Abs(Math.Min(y, 2f) - 1f);
+                }
             default:
                 return Math.Clamp(p, 0f, 1f);
         }
