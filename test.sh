@@ -1,11 +1,13 @@
 #!/usr/bin/env bash
-# Runs every test of the solution, after installing what a fresh machine lacks. First, a C# file laid out
-# otherwise than .editorconfig says fails the run (the same command without --verify-no-changes mends it).
-# Then the tests run once under the invariant culture and, on the same build, under a comma-decimal culture
+# Runs every test of the solution, after installing what a fresh machine lacks, and reports the wall time. First,
+# a C# file laid out otherwise than .editorconfig says fails the run (the same command without --verify-no-changes
+# mends it). Then the tests run once under the invariant culture and, on the same build, under a comma-decimal culture
 # (de-DE) and under tr-TR (whose upper-case "i" is "İ"), so that the culture of the machine running them never
 # decides whether a text meant for a machine comes out right.
 set -euo pipefail
 cd "$(dirname "$0")"
+started=$(date +%s)
+trap 'echo "test.sh: wall time $(( $(date +%s) - started )) s"' EXIT
 bash scripts/setup.sh
 dotnet format whitespace --folder . --verify-no-changes --exclude '**/bin/**' '**/obj/**'
 # The SDK's own messages stay English under every culture tried.

@@ -5,7 +5,9 @@ namespace Framework.Benchmarks;
 /// <summary>
 /// One engine frame in which a single <see cref="GameLoop"/> ticks 1,000, 10,000 or 100,000 bound children,
 /// beside the floor: a plain loop making the same <see cref="GameLoopChild.LoopUpdate"/> call on the same
-/// children, and that floor with the activity check added.
+/// children in the order the loop ticks them (the last bound first), and that floor with the activity check
+/// added. The children are bound in the order they were made, or in a shuffled order (the loop then walks them
+/// out of memory order, and so does the floor).
 /// </summary>
 [MemoryDiagnoser]
 public class GameLoopBenchmarks
@@ -25,6 +27,9 @@ public class GameLoopBenchmarks
     [Params(1_000, 10_000, 100_000)]
     public int Count { get; set; } = 10_000;
 
+    [Params(false, true)]
+    public bool ShuffledBinding { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
@@ -34,10 +39,12 @@ public class GameLoopBenchmarks
         loop.SetLoopCallBack(static (ms, _) => ms);
         _children = new GameLoopChild[Count];
         for (var i = 0; i < Count; i++)
-        {
             _children[i] = new SceneObject("c" + i).AddComponent<Counter>();
-            _children[i].BindGameLoop(loop);
-        }
+        // The floor walks this array from the end, as the loop walks its children from the last bound.
+        if (ShuffledBinding)
+            new Random(7).Shuffle(_children);
+        foreach (var child in _children)
+            child.BindGameLoop(loop);
         _host.RunFrames(3);
     }
 

@@ -6,7 +6,7 @@ namespace Framework.Benchmarks;
 
 /// <summary>
 /// One engine frame of a TopToBottom loop list (rows of 80 in a 1280 × 720 viewport) whose content moves by
-/// 37 px a frame, back and forth over the first 7,000 px, with 100,000 rows and with 100 rows, beside the floor:
+/// 37 px a frame, back and forth over the first 7,000 px, with 100,000, 10,000 and 100 rows, beside the floor:
 /// the same frame with a plain scroll view whose content holds 16 fixed rows, moved the same way.
 /// </summary>
 [MemoryDiagnoser]
@@ -71,6 +71,9 @@ public class LoopListBenchmarks
     [GlobalSetup(Target = nameof(List100000))]
     public void SetupLarge() => BuildList(100_000);
 
+    [GlobalSetup(Target = nameof(List10000))]
+    public void SetupMedium() => BuildList(10_000);
+
     [GlobalSetup(Target = nameof(List100))]
     public void SetupSmall() => BuildList(100);
 
@@ -104,6 +107,9 @@ public class LoopListBenchmarks
 
     [Benchmark(Description = "loop list, 100,000 rows: one frame scrolled by 37 px")]
     public void List100000() => Frame();
+
+    [Benchmark(Description = "loop list, 10,000 rows: one frame scrolled by 37 px")]
+    public void List10000() => Frame();
 
     [Benchmark(Description = "loop list, 100 rows: one frame scrolled by 37 px")]
     public void List100() => Frame();

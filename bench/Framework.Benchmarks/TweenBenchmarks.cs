@@ -5,14 +5,13 @@ using UAnimation;
 namespace Framework.Benchmarks;
 
 /// <summary>
-/// 10,000 running tweens, each moving its own object with a <see cref="MoveTo"/>, advanced for one frame:
-/// unbound (an engine frame) and bound to one <see cref="GameLoop"/> (one loop update), beside the floor: a plain
-/// loop over the same transforms computing the same eased, wrapped interpolation and writing the local positions.
+/// 10,000 and 100,000 running tweens, each moving its own object with a <see cref="MoveTo"/>, advanced for one
+/// frame: unbound (an engine frame) and bound to one <see cref="GameLoop"/> (one loop update), beside the floor: a
+/// plain loop over the same transforms computing the same eased, wrapped interpolation and writing the local positions.
 /// </summary>
 [MemoryDiagnoser]
 public class TweenBenchmarks
 {
-    private const int Count = 10_000;
     private const float Seconds = 2f;
     private const float Delta = 1f / 64f;
     private HeadlessHost _host = null!;
@@ -20,6 +19,9 @@ public class TweenBenchmarks
     private Transform[] _transforms = null!;
     private float[] _times = null!;
     private double _now = 10;
+
+    [Params(10_000, 100_000)]
+    public int Count { get; set; } = 10_000;
 
     private void Build(bool bound)
     {
@@ -52,10 +54,10 @@ public class TweenBenchmarks
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();
 
-    [Benchmark(Description = "unbound: engine frame advancing 10,000 tweens")]
+    [Benchmark(Description = "unbound: engine frame advancing every tween")]
     public void Unbound() => _host.Step(Delta);
 
-    [Benchmark(Description = "bound: one loop update advancing 10,000 tweens")]
+    [Benchmark(Description = "bound: one loop update advancing every tween")]
     public void Bound() => _loop.RunUpdate(_now += Delta);
 
     [Benchmark(Baseline = true, Description = "floor: plain eased interpolation over the same transforms")]

@@ -46,28 +46,42 @@ public static class FolderDependencies
     {
         var options = CSharpParseOptions.Default.WithLanguageVersion(LanguageVersion.Preview);
         var usings = GlobalUsings + string.Concat((globalUsings ?? []).Select(u => $"\nglobal using {u};"));
+        var parsed = new SyntaxTree[files.Count];
+        Parallel.For(0, files.Count, i => parsed[i] = CSharpSyntaxTree.ParseText(files[i].Text, options, files[i].Path));
         var folderOf = new Dictionary<SyntaxTree, SourceFile>();
         var trees = new List<SyntaxTree> { CSharpSyntaxTree.ParseText(usings, options, "GlobalUsings.cs") };
-        foreach (var file in files)
+        for (var i = 0; i < files.Count; i++)
         {
-            var tree = CSharpSyntaxTree.ParseText(file.Text, options, file.Path);
-            folderOf[tree] = file;
-            trees.Add(tree);
+            folderOf[parsed[i]] = files[i];
+            trees.Add(parsed[i]);
         }
+        // Names bind the same with or without nullable analysis, which would only double the binding work.
         var compilation = CSharpCompilation.Create("Inspected", trees, References(excludedReferences.ToHashSet(StringComparer.OrdinalIgnoreCase)),
-            new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, allowUnsafe: true, nullableContextOptions: NullableContextOptions.Enable));
-        var errors = compilation.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error && UnresolvedName.Contains(d.Id)).Take(5).ToList();
-        if (errors.Count > 0)
-            throw new InvalidOperationException("The inspected sources use names they do not declare or reference: " + string.Join("; ", errors));
+            new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, allowUnsafe: true, nullableContextOptions: NullableContextOptions.Disable));
 
+        // Every name is bound once; a name that binds to nothing is where an unresolved-name error would be, so only
+        // there are the compiler's diagnostics asked for (a full diagnostic pass would bind everything a second time).
         var found = new System.Collections.Concurrent.ConcurrentDictionary<string, string>(StringComparer.Ordinal);
-        Parallel.ForEach(folderOf, pair =>
+        var errors = new System.Collections.Concurrent.ConcurrentBag<Diagnostic>();
+        Parallel.ForEach(trees, tree =>
         {
-            var (tree, file) = pair;
             var model = compilation.GetSemanticModel(tree);
+            folderOf.TryGetValue(tree, out var file);
             foreach (var name in tree.GetRoot().DescendantNodes().OfType<SimpleNameSyntax>())
             {
-                var symbol = model.GetSymbolInfo(name).Symbol;
+                var info = model.GetSymbolInfo(name);
+                if (info.Symbol is null && info.CandidateSymbols.IsEmpty && !IsNameofOperator(name))
+                {
+                    foreach (var diagnostic in model.GetDiagnostics(name.Span))
+                    {
+                        if (diagnostic.Severity == DiagnosticSeverity.Error && UnresolvedName.Contains(diagnostic.Id))
+                            errors.Add(diagnostic);
+                    }
+                    continue;
+                }
+                if (file is null)
+                    continue;
+                var symbol = info.Symbol;
                 var type = (symbol as INamedTypeSymbol ?? symbol?.ContainingType)?.OriginalDefinition;
                 var declaredIn = type?.Locations.FirstOrDefault(l => l.IsInSource)?.SourceTree;
                 if (declaredIn is null || !folderOf.TryGetValue(declaredIn, out var target) || target.Folder == file.Folder)
@@ -75,6 +89,9 @@ public static class FolderDependencies
                 found.TryAdd(file.Folder + " → " + target.Folder, System.IO.Path.GetFileName(file.Path) + ": " + type!.Name);
             }
         });
+        if (!errors.IsEmpty)
+            throw new InvalidOperationException("The inspected sources use names they do not declare or reference: "
+                + string.Join("; ", errors.OrderBy(d => d.Location.SourceTree?.FilePath, StringComparer.Ordinal).ThenBy(d => d.Location.SourceSpan.Start).Take(5)));
         return new SortedDictionary<string, string>(found, StringComparer.Ordinal);
     }
 
@@ -90,6 +107,9 @@ public static class FolderDependencies
         }
         return forbidden;
     }
+
+    private static bool IsNameofOperator(SimpleNameSyntax name) =>
+        name.Identifier.Text == "nameof" && name.Parent is InvocationExpressionSyntax invocation && invocation.Expression == name;
 
     private static List<MetadataReference> References(HashSet<string> excluded)
     {

@@ -3,6 +3,8 @@ namespace GameEngine;
 /// <summary>Base of loadable content: textures, sprites, text, fonts, clips, materials and data.</summary>
 public abstract class Asset : EngineObject
 {
+    public override string Name { get; set; } = string.Empty;
+
     /// <summary>The asset path it was loaded under, or empty.</summary>
     public string AssetPath { get; internal set; } = string.Empty;
 

@@ -4,7 +4,7 @@ namespace GameEngine;
 public sealed class Scene
 {
     private static int _lastHandle;
-    private static readonly OrderedSlotList<SceneObject>.SlotOf RootSlot = static o => ref o.RootSlot;
+    private static readonly OrderedSlotList<SceneObject>.SlotOf RootSlot = static o => ref o.Transform.PlaceSlot;
 
     private readonly OrderedSlotList<SceneObject> _roots = new(RootSlot);
 

@@ -8,10 +8,7 @@ internal static class ObjectCopier
 {
     // Working storage of copies in progress (a copy's callbacks may instantiate again), reused so that a
     // copy allocates only the objects it makes.
-    private static readonly Stack<CopyWork> Spare = new();
-
-    // A map grown by a very large copy is not kept: clearing it would cost every later small copy.
-    private const int LargestKeptMap = 1024;
+    private static readonly Stack<CopyMap> Spare = new();
 
     /// <summary>
     /// The copy's root (inactive), and the copy of <paramref name="wanted"/> when it is in the tree. The root
@@ -20,73 +17,62 @@ internal static class ObjectCopier
     /// </summary>
     public static SceneObject CopyTree(SceneObject source, Transform? parent, Component? wanted, out Component? wantedCopy)
     {
-        var work = Spare.Count > 0 ? Spare.Pop() : new CopyWork();
+        var map = Spare.Count > 0 ? Spare.Pop() : new CopyMap();
         try
         {
-            var map = work.Map;
-            var pairs = work.Pairs;
-            var root = CopyObject(source, null, work);
+            var root = CopyObject(source, null, map);
             if (parent is not null)
                 root.Transform.SetParent(parent, false);
+            var pairs = map.Pairs;
             for (var i = 0; i < pairs.Count; i++)
             {
                 var (original, copy) = pairs[i];
-                (original as ISerializationCallbacks)?.OnBeforeSerialize();
-                ValueCopier.CopyMembers(original, copy, SerializedType.Of(original.GetType()), map);
-                (copy as ISerializationCallbacks)?.OnAfterDeserialize();
+                var type = ComponentType.Of(original.GetType());
+                if (type.HasSerializationCallbacks)
+                    ((ISerializationCallbacks)original).OnBeforeSerialize();
+                ValueCopier.CopyMembers(original, copy, type.Saved, map);
+                if (type.HasSerializationCallbacks)
+                    ((ISerializationCallbacks)copy).OnAfterDeserialize();
             }
-            wantedCopy = wanted is not null && map.TryGetValue(wanted, out var found) ? (Component)found : null;
+            wantedCopy = wanted is not null ? map.CopyOf(wanted) as Component : null;
             return root;
         }
         finally
         {
-            var large = work.Map.Count > LargestKeptMap;
-            work.Map.Clear();
-            work.Pairs.Clear();
-            if (!large)
-                Spare.Push(work);
+            var reusable = map.Reusable;
+            map.Clear();
+            if (reusable)
+                Spare.Push(map);
         }
     }
 
-    private static SceneObject CopyObject(SceneObject source, SceneObject? parent, CopyWork work)
+    // The copy is inactive while it is built, so no callback runs that could change the source's lists, and
+    // each object is made in its place under its copied parent.
+    private static SceneObject CopyObject(SceneObject source, SceneObject? parent, CopyMap map)
     {
-        var copy = SceneObject.WithTransform(source.Name, source.Transform.GetType());
-        if (parent is null)
-            copy.SetActive(false);
-        else
-        {
-            copy.Transform.SetParent(parent.Transform, false);
-            copy.SetActive(source.ActiveSelf);
-        }
+        var sourceTransform = source.Transform;
+        var transformType = ComponentType.Of(sourceTransform.GetType());
+        var copy = SceneObject.InactiveCopy(source.Name, transformType, parent, parent is not null && source.ActiveSelf);
         copy.Tag = source.Tag;
         copy.Layer = source.Layer;
-        var map = work.Map;
-        var pairs = work.Pairs;
-        map[source] = copy;
-        map[source.Transform] = copy.Transform;
-        pairs.Add((source.Transform, copy.Transform));
-        // The copy is inactive while it is built, so no callback runs that could change the source's lists.
+        map.Add(sourceTransform, copy.Transform);
         var components = source.ComponentList;
-        for (var i = 0; i < components.Count; i++)
+        copy.ReserveComponents(components.Count - 1);
+        for (var i = 1; i < components.Count; i++)
         {
             var component = components[i];
-            if (component is Transform || component.IsDestroyed)
+            if (component.IsDestroyed)
                 continue;
-            var c = copy.AddComponent(component.GetType());
+            var type = ComponentType.Of(component.GetType());
+            var c = copy.AddCopiedComponent(type);
             if (component is Behaviour b)
                 ((Behaviour)c).Enabled = b.Enabled;
-            map[component] = c;
-            pairs.Add((component, c));
+            map.Add(component, c);
         }
-        var children = source.Transform.ChildList;
+        var children = sourceTransform.ChildList;
+        copy.Transform.ReserveChildren(children.Count);
         for (var i = 0; i < children.Count; i++)
-            CopyObject(children[i].SceneObject, copy, work);
+            CopyObject(children[i].SceneObject, copy, map);
         return copy;
-    }
-
-    private sealed class CopyWork
-    {
-        public readonly Dictionary<EngineObject, EngineObject> Map = new();
-        public readonly List<(Component Source, Component Copy)> Pairs = new();
     }
 }

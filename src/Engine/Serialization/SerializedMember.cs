@@ -1,4 +1,3 @@
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace GameEngine;
@@ -9,8 +8,6 @@ internal sealed class SerializedMember
     private readonly FieldInfo? _field;
     private readonly PropertyInfo? _property;
     private SerializedType? _type;
-    // Compiled on the first copy: owner to owner in one step, so a value is never boxed.
-    private Action<object, object>? _copy;
     private bool? _copiesDirectly;
 
     public SerializedMember(FieldInfo field)
@@ -33,9 +30,12 @@ internal sealed class SerializedMember
 
     public SerializedType Type => _type ??= SerializedType.Of(ValueType);
 
-    /// <summary>Whether <see cref="CopyValue"/> applies: a value copied as it is, on a class (a struct owner is copied boxed).</summary>
+    /// <summary>Whether the value is copied as it is, owner to owner (see <see cref="CopyPlan"/>): on a class (a struct owner is copied boxed).</summary>
     public bool CopiesDirectly => _copiesDirectly ??= Type.Kind is not (ValueKind.Array or ValueKind.List or ValueKind.Composite
         or ValueKind.SceneReference or ValueKind.AssetReference or ValueKind.AnyReference) && !Member.DeclaringType!.IsValueType;
+
+    /// <summary>The field or property itself.</summary>
+    public MemberInfo Info => Member;
 
     private MemberInfo Member => (MemberInfo?)_field ?? _property!;
 
@@ -47,19 +47,6 @@ internal sealed class SerializedMember
             _field.SetValue(owner, value);
         else
             _property!.SetValue(owner, value);
-    }
-
-    /// <summary>Sets the target's member to the source's, through the member's own accessors.</summary>
-    public void CopyValue(object source, object target) => (_copy ??= CompileCopy())(source, target);
-
-    private Action<object, object> CompileCopy()
-    {
-        var source = Expression.Parameter(typeof(object), "source");
-        var target = Expression.Parameter(typeof(object), "target");
-        var owner = Member.DeclaringType!;
-        var read = Expression.MakeMemberAccess(Expression.Convert(source, owner), Member);
-        var write = Expression.MakeMemberAccess(Expression.Convert(target, owner), Member);
-        return Expression.Lambda<Action<object, object>>(Expression.Assign(write, read), source, target).Compile();
     }
 
     private static string DocumentName(MemberInfo member) =>

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 
@@ -12,8 +11,9 @@ namespace GameEngine;
 /// </summary>
 internal sealed class SerializedType
 {
-    private static readonly ConcurrentDictionary<Type, SerializedType> Cache = new();
+    private static readonly TypeKeyedCache<SerializedType> Cache = new(Classify);
     private SerializedMember[]? _members;
+    private CopyStep[]? _copySteps;
 
     private SerializedType(Type type, ValueKind kind, Type? elementType)
     {
@@ -33,7 +33,10 @@ internal sealed class SerializedType
     /// <summary>Saved members; built on first use (types may refer to themselves).</summary>
     public SerializedMember[] Members => _members ??= FindMembers(ClrType);
 
-    public static SerializedType Of(Type type) => Cache.GetOrAdd(type, Classify);
+    /// <summary>The saved members as copy steps (see <see cref="CopyPlan"/>); planned on the first copy.</summary>
+    public CopyStep[] CopySteps => _copySteps ??= CopyPlan.For(ClrType, Members);
+
+    public static SerializedType Of(Type type) => Cache.Get(type);
 
     public SerializedMember? FindMember(string name)
     {

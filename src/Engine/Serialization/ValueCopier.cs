@@ -10,20 +10,20 @@ internal static class ValueCopier
 {
     private const int MaxDepth = 32;
 
-    public static void CopyMembers(object source, object target, SerializedType type, Dictionary<EngineObject, EngineObject> map, int depth = 0)
+    public static void CopyMembers(object source, object target, SerializedType type, CopyMap map, int depth = 0)
     {
-        var members = type.Members;
-        for (var i = 0; i < members.Length; i++)
+        var steps = type.CopySteps;
+        for (var i = 0; i < steps.Length; i++)
         {
-            var member = members[i];
-            if (member.CopiesDirectly)
-                member.CopyValue(source, target);
+            var (direct, member) = steps[i];
+            if (direct is not null)
+                direct(source, target);
             else
-                member.SetValue(target, Copy(member.GetValue(source), member.Type, map, depth));
+                member!.SetValue(target, Copy(member.GetValue(source), member.Type, map, depth));
         }
     }
 
-    private static object? Copy(object? value, SerializedType type, Dictionary<EngineObject, EngineObject> map, int depth)
+    private static object? Copy(object? value, SerializedType type, CopyMap map, int depth)
     {
         if (value is null)
             return null;
@@ -49,7 +49,7 @@ internal static class ValueCopier
             case ValueKind.SceneReference:
             case ValueKind.AssetReference:
             case ValueKind.AnyReference:
-                return map.TryGetValue((EngineObject)value, out var mapped) ? mapped : value;
+                return map.CopyOf((EngineObject)value) ?? value;
             case ValueKind.Composite:
             {
                 (value as ISerializationCallbacks)?.OnBeforeSerialize();

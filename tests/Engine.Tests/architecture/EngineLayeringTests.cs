@@ -60,6 +60,20 @@ public sealed class EngineLayeringTests
         Assert.DoesNotContain(typeof(Engine).Assembly.GetReferencedAssemblies(), (AssemblyName a) => a.Name is "Framework" or "Client");
     }
 
+    [Theory]
+    [InlineData("public class A { public Missing? M; }", "CS0246")]
+    [InlineData("public class A { int F() => missingValue; }", "CS0103")]
+    [InlineData("public class A { System.Nowhere.X? M; }", "CS0234")]
+    [InlineData("public class A { string F() => nameof(Missing); }", "CS0103")]
+    public void A_name_the_sources_neither_declare_nor_reference_fails_the_inspection(string source, string error)
+    {
+        SourceFile[] files = [new("Core", "Core/A.cs", "namespace GameEngine; " + source)];
+
+        var failure = Assert.Throws<InvalidOperationException>(() => FolderDependencies.Find(files, excludedReferences: ["GameEngine"]));
+
+        Assert.Contains(error, failure.Message);
+    }
+
     [Fact]
     public void A_foundation_that_reaches_up_is_reported_with_the_use_that_does_it()
     {

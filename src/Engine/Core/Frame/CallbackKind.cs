@@ -1,6 +1,6 @@
 namespace GameEngine;
 
-/// <summary>The per-frame and host callbacks a behaviour type may override; the engine calls only these.</summary>
+/// <summary>The life-cycle, per-frame and host callbacks a behaviour type may override; the engine calls only these.</summary>
 [Flags]
 internal enum CallbackKind
 {
@@ -18,4 +18,8 @@ internal enum CallbackKind
     RenderImage = 1 << 10,
     ParticleSystemStopped = 1 << 11,
     ObjectActivityChanged = 1 << 12,
+    Awake = 1 << 13,
+    Enable = 1 << 14,
+    Disable = 1 << 15,
+    Destroy = 1 << 16,
 }

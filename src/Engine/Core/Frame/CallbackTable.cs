@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace GameEngine;
@@ -6,7 +5,7 @@ namespace GameEngine;
 /// <summary>Finds, once per type, which callbacks a behaviour type overrides.</summary>
 internal static class CallbackTable
 {
-    private static readonly ConcurrentDictionary<Type, CallbackKind> Cache = new();
+    private static readonly TypeKeyedCache<CallbackKind> Cache = new(Inspect);
 
     private static readonly (string Method, Type[] Args, CallbackKind Kind)[] Candidates =
     [
@@ -23,9 +22,13 @@ internal static class CallbackTable
         ("OnRenderImage", [typeof(RenderTexture), typeof(RenderTexture)], CallbackKind.RenderImage),
         ("OnParticleSystemStopped", Type.EmptyTypes, CallbackKind.ParticleSystemStopped),
         ("OnObjectActivityChanged", Type.EmptyTypes, CallbackKind.ObjectActivityChanged),
+        ("Awake", Type.EmptyTypes, CallbackKind.Awake),
+        ("OnEnable", Type.EmptyTypes, CallbackKind.Enable),
+        ("OnDisable", Type.EmptyTypes, CallbackKind.Disable),
+        ("OnDestroy", Type.EmptyTypes, CallbackKind.Destroy),
     ];
 
-    public static CallbackKind For(Type type) => Cache.GetOrAdd(type, Inspect);
+    public static CallbackKind For(Type type) => Cache.Get(type);
 
     private static CallbackKind Inspect(Type type)
     {

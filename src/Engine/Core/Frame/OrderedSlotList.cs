@@ -13,12 +13,23 @@ internal sealed class OrderedSlotList<T> where T : class
     public delegate ref ListSlot SlotOf(T item);
 
     private readonly SlotOf _slotOf;
-    private List<T> _items = new();
+    private List<T> _items;
     private int _stale;
     private int _firstStale = int.MaxValue;
     private int _walkers;
 
-    public OrderedSlotList(SlotOf slotOf) => _slotOf = slotOf;
+    public OrderedSlotList(SlotOf slotOf)
+    {
+        _slotOf = slotOf;
+        _items = new List<T>();
+    }
+
+    /// <summary>A list with room for <paramref name="capacity"/> items before it grows.</summary>
+    public OrderedSlotList(SlotOf slotOf, int capacity)
+    {
+        _slotOf = slotOf;
+        _items = new List<T>(capacity);
+    }
 
     /// <summary>How many items the list holds (stale entries not counted).</summary>
     public int Count => _items.Count - _stale;
@@ -141,8 +152,12 @@ internal sealed class OrderedSlotList<T> where T : class
 
     private void Compact()
     {
-        if (_stale == 0)
-            return;
+        if (_stale != 0)
+            CloseStale();
+    }
+
+    private void CloseStale()
+    {
         DetachFromWalkers();
         var items = _items;
         var write = _firstStale;

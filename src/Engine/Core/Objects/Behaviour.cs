@@ -157,7 +157,8 @@ public abstract class Behaviour : Component
         if (!_awoken)
         {
             _awoken = true;
-            Invoke(static b => b.Awake());
+            if ((Callbacks & CallbackKind.Awake) != 0)
+                Invoke(static b => b.Awake());
             if (IsDestroyed || !SceneObject.ActiveInHierarchy)
                 return;
         }
@@ -195,7 +196,8 @@ public abstract class Behaviour : Component
             _startQueued = true;
             FrameLoop.QueueStart(this);
         }
-        Invoke(static b => b.OnEnable());
+        if ((Callbacks & CallbackKind.Enable) != 0)
+            Invoke(static b => b.OnEnable());
     }
 
     private void DisableNow(bool stopRoutines)
@@ -206,7 +208,8 @@ public abstract class Behaviour : Component
             return;
         _enabledState = false;
         FrameLoop.Unregister(this);
-        Invoke(static b => b.OnDisable());
+        if ((Callbacks & CallbackKind.Disable) != 0)
+            Invoke(static b => b.OnDisable());
     }
 
     internal override void OnComponentDestroying()
@@ -214,7 +217,7 @@ public abstract class Behaviour : Component
         DelayedCalls.Cancel(this, null);
         SetObjectActive(false);
         DisableNow(stopRoutines: true);
-        if (_awoken)
+        if (_awoken && (Callbacks & CallbackKind.Destroy) != 0)
             Invoke(static b => b.OnDestroy());
         CancelDestroyToken();
     }

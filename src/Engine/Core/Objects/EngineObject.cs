@@ -16,7 +16,8 @@ public abstract class EngineObject
     /// <summary>Process-unique positive id; 0 means "none" to callers.</summary>
     public int InstanceId { get; }
 
-    public virtual string Name { get; set; } = string.Empty;
+    /// <summary>The object's name; a component reads and writes its object's.</summary>
+    public abstract string Name { get; set; }
 
     public bool IsDestroyed { get; internal set; }
 

@@ -9,15 +9,17 @@ namespace GameEngine;
 public sealed class SceneObject : EngineObject
 {
     private static readonly Stack<List<SceneObject>> SubtreeLists = new();
+    private static readonly Component[] NoComponents = [];
 
-    // Replaced by a copy when changed while a walk holds it (see BeginComponentWalk).
-    private List<Component> _components = new(4);
+    // The components after the transform, in order; objects with only a transform (most of a tree) share
+    // the empty array. Replaced by a copy when changed while a walk holds it (see BeginComponentWalk).
+    private Component[] _others = NoComponents;
+    private int _otherCount;
     private int _componentWalkers;
+    // The name as a string, or its ObjectName once it was given a numbered one.
+    private object _name;
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
-
-    /// <summary>This object's place among its scene's roots.</summary>
-    internal ListSlot RootSlot;
 
     /// <summary>Creates an active root object in the active scene, with the given components added in order.</summary>
     public SceneObject(string name = "New Object", params Type[] components)
@@ -32,17 +34,43 @@ public sealed class SceneObject : EngineObject
 
     private SceneObject(string name, Type transformType)
     {
-        Name = name;
+        _name = name;
         Transform = (Transform)ComponentFactory.Create(transformType);
         Transform.Attach(this);
-        _components.Add(Transform);
         Scene = SceneRegistry.ActiveScene;
         Scene.AddRoot(this);
         _activeInHierarchy = true;
     }
 
-    /// <summary>An object with only a transform of the given type, made without a component list to read.</summary>
-    internal static SceneObject WithTransform(string name, Type transformType) => new(name, transformType);
+    // A copy being built: inactive in the hierarchy, made in its place, so nothing is registered only to be moved.
+    private SceneObject(string name, ComponentType transformType, SceneObject? parent, bool activeSelf)
+    {
+        _name = name;
+        Transform = (Transform)transformType.Create();
+        Transform.Attach(this);
+        _activeSelf = activeSelf;
+        if (parent is null)
+        {
+            Scene = SceneRegistry.ActiveScene;
+            Scene.AddRoot(this);
+        }
+        else
+        {
+            Scene = parent.Scene;
+            Transform.AttachUnderInactive(parent.Transform);
+        }
+    }
+
+    /// <summary>
+    /// An object with only a transform of the given type and the given active flag, inactive in the hierarchy: a
+    /// root of the active scene (then inactive itself), or the last child of an inactive <paramref name="parent"/>.
+    /// </summary>
+    internal static SceneObject InactiveCopy(string name, ComponentType transformType, SceneObject? parent, bool activeSelf)
+    {
+        if (parent is null ? activeSelf : parent.ActiveInHierarchy)
+            throw new InvalidOperationException("Copies are built inactive in the hierarchy.");
+        return new SceneObject(name, transformType, parent, activeSelf);
+    }
 
     private static Type TransformTypeOf(Type[] components)
     {
@@ -53,6 +81,31 @@ public sealed class SceneObject : EngineObject
                 transformType = type;
         }
         return transformType;
+    }
+
+    public override string Name
+    {
+        get => _name is ObjectName numbered ? numbered.Text : (string)_name;
+        set
+        {
+            if (_name is ObjectName numbered)
+                numbered.SetPlain(value);
+            else
+                _name = value;
+        }
+    }
+
+    /// <summary>
+    /// Names the object <paramref name="prefix"/> followed by <paramref name="number"/> in decimal. The text is made
+    /// only when the name is read, so an object renamed over and over this way allocates nothing after the first time.
+    /// </summary>
+    public void SetName(string prefix, int number)
+    {
+        ArgumentNullException.ThrowIfNull(prefix);
+        if (_name is ObjectName numbered)
+            numbered.SetNumbered(prefix, number);
+        else
+            _name = new ObjectName(prefix, number);
     }
 
     public Transform Transform { get; private set; }
@@ -67,7 +120,17 @@ public sealed class SceneObject : EngineObject
 
     public bool ActiveInHierarchy => _activeInHierarchy;
 
-    internal IReadOnlyList<Component> ComponentList => _components;
+    /// <summary>The components in order, the transform first.</summary>
+    internal ComponentView ComponentList => new(this);
+
+    internal int OtherComponentCount => _otherCount;
+
+    internal Component OtherComponent(int index)
+    {
+        if ((uint)index >= (uint)_otherCount)
+            throw new ArgumentOutOfRangeException(nameof(index), index, $"'{Name}' has {_otherCount + 1} components.");
+        return _others[index];
+    }
 
     public void SetActive(bool value)
     {
@@ -87,8 +150,8 @@ public sealed class SceneObject : EngineObject
         _activeInHierarchy = now;
         // Walks see the lists as they were: a callback may add, destroy or re-parent components and
         // children, and only then is a list copied.
-        var components = BeginComponentWalk();
-        for (var i = 0; i < components.Count; i++)
+        var components = BeginComponentWalk(out var count);
+        for (var i = 0; i < count; i++)
         {
             if (components[i] is not Behaviour b || b.IsDestroyed || b.SceneObject != this)
                 continue;
@@ -117,27 +180,41 @@ public sealed class SceneObject : EngineObject
         childList.EndWalk(children);
     }
 
-    /// <summary>The component list for a walk; a change made before the walk ends goes to a copy.</summary>
-    private List<Component> BeginComponentWalk()
+    /// <summary>
+    /// The components after the transform, for a walk over the first <paramref name="count"/>; a change made
+    /// before the walk ends goes to a copy, so the walked entries stay in place.
+    /// </summary>
+    private Component[] BeginComponentWalk(out int count)
     {
         _componentWalkers++;
-        return _components;
+        count = _otherCount;
+        return _others;
     }
 
-    private void EndComponentWalk(List<Component> walked)
+    private void EndComponentWalk(Component[] walked)
     {
-        if (ReferenceEquals(walked, _components) && _componentWalkers > 0)
+        if (ReferenceEquals(walked, _others) && _componentWalkers > 0)
             _componentWalkers--;
     }
 
-    private List<Component> ComponentsForChange()
+    /// <summary>The storage to change, with room for <paramref name="extra"/> more; a copy when a walk holds it.</summary>
+    private Component[] OthersForChange(int extra)
     {
-        if (_componentWalkers > 0)
+        var needed = _otherCount + extra;
+        if (_componentWalkers > 0 || needed > _others.Length)
         {
-            _components = new List<Component>(_components);
+            var copy = new Component[Math.Max(needed, _componentWalkers > 0 ? _others.Length : Math.Max(2, _others.Length * 2))];
+            Array.Copy(_others, copy, _otherCount);
+            _others = copy;
             _componentWalkers = 0;
         }
-        return _components;
+        return _others;
+    }
+
+    private void AppendComponent(Component component)
+    {
+        var others = OthersForChange(1);
+        others[_otherCount++] = component;
     }
 
     // --- components ---
@@ -153,9 +230,31 @@ public sealed class SceneObject : EngineObject
             throw new InvalidOperationException($"'{Name}' already has a transform; {type.Name} cannot be added.");
         var component = ComponentFactory.Create(type);
         component.Attach(this);
-        ComponentsForChange().Add(component);
+        AppendComponent(component);
         if (component is Behaviour b && _activeInHierarchy)
             b.OnHierarchyActivated();
+        return component;
+    }
+
+    /// <summary>Makes room for <paramref name="count"/> more components, for a copy that knows how many it adds.</summary>
+    internal void ReserveComponents(int count)
+    {
+        var needed = _otherCount + count;
+        if (needed <= _others.Length || _componentWalkers > 0)
+            return;
+        var grown = new Component[needed];
+        Array.Copy(_others, grown, _otherCount);
+        _others = grown;
+    }
+
+    /// <summary>Adds a component of the given type to an object inactive in the hierarchy, without waking it.</summary>
+    internal Component AddCopiedComponent(ComponentType type)
+    {
+        if (_activeInHierarchy || IsDestroyed)
+            throw new InvalidOperationException($"Components are copied only onto inactive objects; '{Name}' is active.");
+        var component = type.Create();
+        component.Attach(this);
+        AppendComponent(component);
         return component;
     }
 
@@ -165,8 +264,6 @@ public sealed class SceneObject : EngineObject
         var old = Transform;
         replacement.Attach(this);
         replacement.TakeHierarchyFrom(old);
-        var components = ComponentsForChange();
-        components[components.IndexOf(old)] = replacement;
         Transform = replacement;
         old.IsDestroyed = true;
     }
@@ -174,15 +271,25 @@ public sealed class SceneObject : EngineObject
     internal void RemoveComponent(Component component)
     {
         // An object being destroyed keeps its list: its components are all destroyed with it.
-        if (!IsBeingDestroyed)
-            ComponentsForChange().Remove(component);
+        if (IsBeingDestroyed)
+            return;
+        var index = Array.IndexOf(_others, component, 0, _otherCount);
+        if (index < 0)
+            return;
+        var others = OthersForChange(0);
+        _otherCount--;
+        Array.Copy(others, index + 1, others, index, _otherCount - index);
+        others[_otherCount] = null!;
     }
 
     public T? GetComponent<T>() where T : class
     {
-        for (var i = 0; i < _components.Count; i++)
+        if (Transform is T own && !Transform.IsDestroyed)
+            return own;
+        var others = _others;
+        for (var i = 0; i < _otherCount; i++)
         {
-            if (_components[i] is T t && !_components[i].IsDestroyed)
+            if (others[i] is T t && !others[i].IsDestroyed)
                 return t;
         }
         return null;
@@ -190,9 +297,10 @@ public sealed class SceneObject : EngineObject
 
     public Component? GetComponent(Type type)
     {
-        for (var i = 0; i < _components.Count; i++)
+        var components = ComponentList;
+        for (var i = 0; i < components.Count; i++)
         {
-            var c = _components[i];
+            var c = components[i];
             if (type.IsInstanceOfType(c) && !c.IsDestroyed)
                 return c;
         }
@@ -214,9 +322,10 @@ public sealed class SceneObject : EngineObject
 
     public void GetComponents<T>(List<T> results) where T : class
     {
-        for (var i = 0; i < _components.Count; i++)
+        var components = ComponentList;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (_components[i] is T t && !_components[i].IsDestroyed)
+            if (components[i] is T t && !components[i].IsDestroyed)
                 results.Add(t);
         }
     }
@@ -224,10 +333,11 @@ public sealed class SceneObject : EngineObject
     public Component[] GetComponents(Type type)
     {
         var list = new List<Component>();
-        for (var i = 0; i < _components.Count; i++)
+        var components = ComponentList;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (type.IsInstanceOfType(_components[i]) && !_components[i].IsDestroyed)
-                list.Add(_components[i]);
+            if (type.IsInstanceOfType(components[i]) && !components[i].IsDestroyed)
+                list.Add(components[i]);
         }
         return list.ToArray();
     }
@@ -302,7 +412,9 @@ public sealed class SceneObject : EngineObject
     public void SendMessage(string methodName, object? argument = null, bool requireReceiver = false)
     {
         var received = false;
-        var snapshot = _components.ToArray();
+        var snapshot = new Component[_otherCount + 1];
+        snapshot[0] = Transform;
+        Array.Copy(_others, 0, snapshot, 1, _otherCount);
         foreach (var c in snapshot)
         {
             if (c.IsDestroyed)
@@ -337,8 +449,10 @@ public sealed class SceneObject : EngineObject
             obj.IsBeingDestroyed = true;
         foreach (var obj in subtree)
         {
-            var components = obj.BeginComponentWalk();
-            for (var i = 0; i < components.Count; i++)
+            if (obj._otherCount == 0)
+                continue;
+            var components = obj.BeginComponentWalk(out var count);
+            for (var i = 0; i < count; i++)
             {
                 if (components[i] is Behaviour b)
                     b.OnHierarchyDeactivated();
@@ -347,11 +461,13 @@ public sealed class SceneObject : EngineObject
         }
         foreach (var obj in subtree)
         {
-            var components = obj.BeginComponentWalk();
-            for (var i = 0; i < components.Count; i++)
+            if (obj._otherCount == 0)
+                continue;
+            var components = obj.BeginComponentWalk(out var count);
+            for (var i = 0; i < count; i++)
             {
                 var c = components[i];
-                if (c is Transform || c.IsDestroyed)
+                if (c.IsDestroyed)
                     continue;
                 c.DestroyNow();
             }

@@ -19,12 +19,15 @@ public class Transform : Component
 
     // Made with the first child, so the many leaf objects carry no list.
     private OrderedSlotList<Transform>? _children;
+    // Where the transform sits: among its parent's children, or, without a parent, among its scene's roots.
     private ListSlot _siblingSlot;
     private Transform? _parent;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
-    private Matrix4x4 _localToWorld = Matrix4x4.Identity;
+    // The cached world matrix without its last column, which every placement a transform makes leaves at
+    // (0, 0, 0, 1): its rows' first three entries.
+    private Vector3 _worldRow1, _worldRow2, _worldRow3, _worldRow4;
     // A stale matrix has stale matrices under it; a fresh one has fresh ones above it.
     private bool _worldDirty = true;
 
@@ -34,6 +37,9 @@ public class Transform : Component
         set => SetParent(value, true);
     }
 
+    /// <summary>The transform's place in the one ordered list that holds it: its parent's children, or its scene's roots.</summary>
+    internal ref ListSlot PlaceSlot => ref _siblingSlot;
+
     public int ChildCount => _children?.Count ?? 0;
 
     /// <summary>The children in sibling order.</summary>
@@ -41,6 +47,13 @@ public class Transform : Component
 
     /// <summary>The children, for walks that callbacks may change (see <see cref="OrderedSlotList{T}.BeginWalk"/>).</summary>
     internal OrderedSlotList<Transform> Children => _children ??= new OrderedSlotList<Transform>(SiblingSlot);
+
+    /// <summary>Makes the child list with room for <paramref name="count"/> children, for a copy that knows how many it adds.</summary>
+    internal void ReserveChildren(int count)
+    {
+        if (count > 0)
+            _children ??= new OrderedSlotList<Transform>(SiblingSlot, count);
+    }
 
     public Transform Root
     {
@@ -73,7 +86,8 @@ public class Transform : Component
         get => _localRotation;
         set
         {
-            var rotation = Quaternion.Normalize(value);
+            // A unit quaternion normalises to itself bit for bit (a length of exactly 1 divides exactly).
+            var rotation = value.LengthSquared() == 1f ? value : Quaternion.Normalize(value);
             if (rotation == _localRotation)
                 return;
             _localRotation = rotation;
@@ -104,8 +118,9 @@ public class Transform : Component
     {
         get
         {
-            var m = LocalToWorldMatrix;
-            return new Vector3(m.M41, m.M42, m.M43);
+            if (_worldDirty)
+                RebuildWorld();
+            return _worldRow4;
         }
         set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
     }
@@ -130,7 +145,19 @@ public class Transform : Component
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
     /// <summary>Row-vector matrix: world = local × this.</summary>
-    public Matrix4x4 LocalToWorldMatrix => _worldDirty ? RebuildWorld() : _localToWorld;
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            if (_worldDirty)
+                RebuildWorld();
+            return new Matrix4x4(
+                _worldRow1.X, _worldRow1.Y, _worldRow1.Z, 0,
+                _worldRow2.X, _worldRow2.Y, _worldRow2.Z, 0,
+                _worldRow3.X, _worldRow3.Y, _worldRow3.Z, 0,
+                _worldRow4.X, _worldRow4.Y, _worldRow4.Z, 1);
+        }
+    }
 
     /// <summary>
     /// Row-vector matrix: local = world × this. Under an axis scaled to zero (a flat transform) the other axes stay
@@ -276,9 +303,23 @@ public class Transform : Component
         MarkSubtreeWorldDirty();
 
         obj.RefreshActiveInHierarchy(parent is null || parent.SceneObject.ActiveInHierarchy);
-        NotifyParentChanged(this);
+        // A subtree inactive in the hierarchy has no enabled behaviour to tell.
+        if (obj.ActiveInHierarchy)
+            NotifyParentChanged(this);
         oldParent?.OnChildrenChanged();
         parent?.OnChildrenChanged();
+    }
+
+    /// <summary>
+    /// Joins <paramref name="parent"/> as its last child while both are inactive in the hierarchy and this
+    /// transform is new (no children, default placement): no behaviour here or above can be enabled, so there
+    /// is nothing to notify and no activity to refresh; only the placement hook runs, as a re-parent runs it.
+    /// </summary>
+    internal void AttachUnderInactive(Transform parent)
+    {
+        _parent = parent;
+        parent.Children.Add(this);
+        OnParentChangedInternal();
     }
 
     /// <summary>Hook for subclasses whose placement depends on the parent (rect transforms).</summary>
@@ -304,7 +345,16 @@ public class Transform : Component
             Children.Add(child);
             child._parent = this;
         }
-        _parent?.Children.Replace(old, this);
+        if (_parent is null)
+        {
+            // A root keeps its place among the scene's roots, which the transform holds.
+            _siblingSlot = old._siblingSlot;
+            old._siblingSlot = default;
+        }
+        else
+        {
+            _parent.Children.Replace(old, this);
+        }
         // The adopted children may hold fresh matrices under this new, stale transform.
         MarkSubtreeWorldDirty();
     }
@@ -355,12 +405,15 @@ public class Transform : Component
 
     private static float FlatReciprocal(float scale) => scale == 0 ? 0 : 1 / scale;
 
-    private Matrix4x4 RebuildWorld()
+    private void RebuildWorld()
     {
         var local = LocalMatrix();
-        _localToWorld = _parent is null ? local : local * _parent.LocalToWorldMatrix;
+        var world = _parent is null ? local : local * _parent.LocalToWorldMatrix;
+        _worldRow1 = new Vector3(world.M11, world.M12, world.M13);
+        _worldRow2 = new Vector3(world.M21, world.M22, world.M23);
+        _worldRow3 = new Vector3(world.M31, world.M32, world.M33);
+        _worldRow4 = new Vector3(world.M41, world.M42, world.M43);
         _worldDirty = false;
-        return _localToWorld;
     }
 
     // Scale × rotation × translation written out: the rotation's rows scaled, the position below them.

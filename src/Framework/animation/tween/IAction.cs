@@ -15,6 +15,9 @@ public abstract class IAction
     /// <summary>The owning tween, set when the action is registered.</summary>
     public Tween tween => _tween ?? throw new InvalidOperationException($"{GetType().Name} is not registered with a tween.");
 
+    /// <summary>The owning tween, or null before the action is registered.</summary>
+    internal Tween? RegisteredTween => _tween;
+
     /// <summary>The tween's object's transform.</summary>
     protected Transform transform => _transform ?? tween.Transform;
 

@@ -7,21 +7,21 @@ public sealed partial class Tween
     /// <summary>Starts every action (applying time 0 at once when there is no delay) and rewinds; not running.</summary>
     public Tween Prepare()
     {
-        for (var i = 0; i < _actionCount; i++)
+        for (var i = 0; i < State.ActionCount; i++)
         {
             var action = _actions[i];
             action.Go();
-            if (_delaySeconds == 0f)
+            if (State.DelaySeconds == 0f)
                 action.Update(0f, 0f);
         }
-        _currentTime = 0f;
+        State.CurrentTime = 0f;
         return this;
     }
 
     public Tween Go()
     {
         Prepare();
-        _isRunning = true;
+        State.IsRunning = true;
         return this;
     }
 
@@ -29,7 +29,7 @@ public sealed partial class Tween
     public Tween Go(Action? onComplete)
     {
         Prepare();
-        _isRunning = true;
+        State.IsRunning = true;
         if (onComplete is not null)
             _onComplete = onComplete;
         return this;
@@ -39,9 +39,9 @@ public sealed partial class Tween
     public Tween GoInverse()
     {
         Prepare();
-        _timeScale = -1f;
-        ApplyTime(_seconds);
-        _isRunning = true;
+        State.TimeScale = -1f;
+        ApplyTime(State.Seconds);
+        State.IsRunning = true;
         return this;
     }
 
@@ -80,13 +80,21 @@ public sealed partial class Tween
         return this;
     }
 
-    public override void LoopUpdate(int msDelta, int msTime, float sDelta, float sTime) => Step(sDelta);
+    public override void LoopUpdate(int msDelta, int msTime, float sDelta, float sTime) => TweenBatch.Step(ref State, sDelta);
+
+    protected override void Awake()
+    {
+        // From its first activation the tween's state moves into the batch, and its loop ticks it from there; a
+        // tween that never wakes is never destroyed with a callback, so it keeps its state to itself.
+        _slot = TweenBatch.Instance.Allocate(_ownState);
+        RefreshLoopEntry();
+    }
 
     protected override void Update()
     {
         if (IsGameLoopBinded())
             return;
-        Step(Math.Min(_ignoreSystemTimeScale ? Time.unscaledDeltaTime : Time.deltaTime, MaxFrameDelta));
+        TweenBatch.Step(ref State, Math.Min(_ignoreSystemTimeScale ? Time.unscaledDeltaTime : Time.deltaTime, MaxFrameDelta));
     }
 
     protected override void OnDisable()
@@ -98,52 +106,67 @@ public sealed partial class Tween
 
     protected override void OnDestroy()
     {
-        _onDestroy?.Invoke();
-        if (_locateToEndWhenDestroyed)
-            ApplyTime(_seconds);
-        _eventList?.Clear();
-        Array.Clear(_actions, 0, _actionCount);
-        _actionCount = 0;
-        _firstAction = null;
-        _onComplete = null;
+        try
+        {
+            _onDestroy?.Invoke();
+            if (_locateToEndWhenDestroyed)
+                ApplyTime(State.Seconds);
+            State.Events?.Clear();
+            Array.Clear(_actions, 0, State.ActionCount);
+            State.ActionCount = 0;
+            State.FirstAction = null;
+            State.MoveTarget = null;
+            _onComplete = null;
+        }
+        finally
+        {
+            if (_slot >= 0)
+            {
+                _ownState = TweenBatch.Instance.Free(_slot);
+                _slot = -1;
+            }
+        }
     }
 
-    /// <summary>One update step of <paramref name="delta"/> seconds.</summary>
-    private void Step(float delta)
+    /// <summary>
+    /// One update step of <paramref name="delta"/> seconds. Callbacks may change or destroy the tween, so the state is
+    /// read afresh after each.
+    /// </summary>
+    internal void Step(float delta)
     {
-        if (!_isRunning)
+        if (!State.IsRunning)
             return;
-        if (_delaySeconds >= 0f)
+        if (State.DelaySeconds >= 0f)
         {
-            _delaySeconds -= delta;
-            if (_delaySeconds > 0f)
+            State.DelaySeconds -= delta;
+            if (State.DelaySeconds > 0f)
                 return;
             _onStart?.Invoke();
-            if (_isPlaySync && _seconds > 0f)
+            if (_isPlaySync && State.Seconds > 0f)
                 SyncPhase();
         }
 
-        var fromTime = _currentTime;
-        ApplyTime(fromTime + _timeScale * delta);
-        _onUpdate?.Invoke(Normalize(_currentTime));
-        FireEvents(fromTime, _currentTime);
+        var fromTime = State.CurrentTime;
+        ApplyTime(fromTime + State.TimeScale * delta);
+        State.OnUpdate?.Invoke(Normalize(State.CurrentTime));
+        FireEvents(fromTime, State.CurrentTime);
 
-        if (_mode == TweenMode.Once && (_timeScale > 0f ? _currentTime >= _seconds : _currentTime <= 0f))
+        if (State.Mode == TweenMode.Once && (State.TimeScale > 0f ? State.CurrentTime >= State.Seconds : State.CurrentTime <= 0f))
             Complete();
     }
 
     private void SyncPhase()
     {
         var s = GetSTime();
-        if (_mode == TweenMode.PingPong)
-            ApplyTime(s % (2f * _seconds));
-        else if (_mode == TweenMode.Loop)
-            ApplyTime(s % _seconds);
+        if (State.Mode == TweenMode.PingPong)
+            ApplyTime(s % (2f * State.Seconds));
+        else if (State.Mode == TweenMode.Loop)
+            ApplyTime(s % State.Seconds);
     }
 
     private void FireEvents(float fromTime, float toTime)
     {
-        if (_eventList is not { } events)
+        if (State.Events is not { } events)
             return;
         var low = Math.Min(fromTime, toTime);
         var high = Math.Max(fromTime, toTime);
@@ -155,12 +178,12 @@ public sealed partial class Tween
         }
     }
 
-    private void Complete()
+    internal void Complete()
     {
         // Stops here so that a second step in the same frame cannot complete it again before it is destroyed.
-        _isRunning = false;
+        State.IsRunning = false;
         _onComplete?.Invoke();
-        for (var i = 0; i < _actionCount; i++)
+        for (var i = 0; i < State.ActionCount; i++)
             _actions[i].OnComplete();
         Destroy();
     }
@@ -168,37 +191,18 @@ public sealed partial class Tween
     /// <summary>Sets the time and applies it to every action: eased, mode-adjusted progress and the linear ratio.</summary>
     private void ApplyTime(float value)
     {
-        _currentTime = value;
+        ref var state = ref State;
+        state.CurrentTime = value;
         var p = Normalize(value);
-        var m = AdjustForMode(p);
-        var transTime = _easeFunc is null ? m : _easeFunc(m);
-        // The first action straight from a field: one dependent load less before the object is written.
-        if (_firstAction is not { } first)
+        var m = TweenBatch.AdjustForMode(state.Mode, p);
+        var transTime = state.Ease is { } ease ? ease(m) : m;
+        // The first action straight from the state: one dependent load less before the object is written.
+        if (State.FirstAction is not { } first)
             return;
         first.Update(transTime, p);
-        for (var i = 1; i < _actionCount; i++)
+        for (var i = 1; i < State.ActionCount; i++)
             _actions[i].Update(transTime, p);
     }
 
-    // A zero-length tween is at its end from time 0 on and at its start before it, never at time / 0.
-    private float Normalize(float time) => _seconds == 0f ? (time >= 0f ? 1f : 0f) : time / _seconds;
-
-    private float AdjustForMode(float p)
-    {
-        switch (_mode)
-        {
-            case TweenMode.Loop:
-            {
-                var f = p - MathF.Floor(p);
-                return f < 0f ? 0f : Math.Min(f, 1f);
-            }
-            case TweenMode.PingPong:
-            {
-                var y = p - 2f * MathF.Floor(p / 2f);
-                return y < 0f ? 0f : 1f - Math.Abs(Math.Min(y, 2f) - 1f);
-            }
-            default:
-                return Math.Clamp(p, 0f, 1f);
-        }
-    }
+    private float Normalize(float time) => TweenBatch.Normalize(State.Seconds, time);
 }

@@ -12,33 +12,33 @@ public sealed partial class Tween : GameLoopChild
 {
     private const float MaxFrameDelta = 0.03f;
 
-    private float _seconds = 1f;
-    private EaseFunction? _easeFunc;
-    private bool _isRunning;
-    private float _currentTime;
-    private float _delaySeconds;
+    // What a step reads lives in the tween's slot of the batch from its first activation to its destroy (a loop
+    // ticks it from there), and in the tween itself before and after.
+    private int _slot = -1;
+    private TweenState _ownState;
     private bool _isPlaySync;
     private Action? _onComplete;
     private Action? _onDestroy;
     private Action? _onDisable;
-    // Made with the first event: most tweens have none, and a step then reads no list.
-    private List<TweenEvent>? _eventList;
     // The actions in registration order, one of each kind; a plain array so a step reaches them in one hop.
     private IAction[] _actions = [];
-    private int _actionCount;
-    private IAction? _firstAction;
-    private TweenMode _mode = TweenMode.Once;
     private bool _ignoreSystemTimeScale;
     private Matrix4x4 _matrix = Matrix4x4.Identity;
     private bool _enableMatrix;
-    private float _timeScale = 1f;
     /// <summary>Objects that a scale action scales along with the tween's own object.</summary>
     public List<SceneObject> tweenFollowers = new();
     private bool _destroyWhenDisable;
     private bool _locateToEndWhenDestroyed;
     private Action? _onStart;
-    private Action<float>? _onUpdate;
     private RectTransform? _rectTransform;
+
+    public Tween() => _ownState = TweenState.For(this);
+
+    private ref TweenState State => ref _slot >= 0 ? ref TweenBatch.Instance[_slot] : ref _ownState;
+
+    internal override LoopBatch? Batch => _slot >= 0 ? TweenBatch.Instance : null;
+
+    internal override int BatchSlot => _slot;
 
     /// <summary>Adds a new tween to the object; an object may carry several.</summary>
     public static Tween Make(SceneObject o)
@@ -83,21 +83,21 @@ public sealed partial class Tween : GameLoopChild
 
     public bool isRunning
     {
-        get => _isRunning;
-        set => _isRunning = value;
+        get => State.IsRunning;
+        set => State.IsRunning = value;
     }
 
     /// <summary>Position on the time axis in seconds, unwrapped; writing applies the time to the actions.</summary>
     public float currentTime
     {
-        get => _currentTime;
+        get => State.CurrentTime;
         set => ApplyTime(value);
     }
 
     public float normalizedTime
     {
-        get => Normalize(_currentTime);
-        set => ApplyTime(_seconds * value);
+        get => Normalize(State.CurrentTime);
+        set => ApplyTime(State.Seconds * value);
     }
 
     public bool enableMatrix => _enableMatrix;
@@ -108,35 +108,35 @@ public sealed partial class Tween : GameLoopChild
     public RectTransform? rectTransform => _rectTransform.IsAlive() ? _rectTransform : _rectTransform = Transform as RectTransform;
 
     /// <summary>Whether the tween runs forwards; a time scale of 0 counts as backwards.</summary>
-    internal bool RunsForwards => _timeScale > 0f;
+    internal bool RunsForwards => State.TimeScale > 0f;
 
     public Tween Duration(float seconds)
     {
-        _seconds = Math.Max(seconds, 0f);
+        State.Seconds = Math.Max(seconds, 0f);
         return this;
     }
 
     public Tween Ease(EaseFunction? func)
     {
-        _easeFunc = func;
+        State.Ease = func;
         return this;
     }
 
     public Tween Delay(float seconds)
     {
-        _delaySeconds = seconds;
+        State.DelaySeconds = seconds;
         return this;
     }
 
     public Tween Mode(TweenMode mode)
     {
-        _mode = mode;
+        State.Mode = mode;
         return this;
     }
 
     public Tween TimeScale(float timescale)
     {
-        _timeScale = timescale;
+        State.TimeScale = timescale;
         return this;
     }
 
@@ -172,7 +172,7 @@ public sealed partial class Tween : GameLoopChild
 
     public Tween OnUpdate(Action<float>? onUpdate)
     {
-        _onUpdate = onUpdate;
+        State.OnUpdate = onUpdate;
         return this;
     }
 
@@ -197,7 +197,8 @@ public sealed partial class Tween : GameLoopChild
     /// <summary>Adds an event at time <paramref name="t"/> (seconds), after any event of the same time.</summary>
     public Tween AddEvent(float t, Action action)
     {
-        var events = _eventList ??= new List<TweenEvent>();
+        // Made with the first event: most tweens have none, and a step then reads no list.
+        var events = State.Events ??= new List<TweenEvent>();
         var index = 0;
         while (index < events.Count && events[index].time <= t)
             index++;
@@ -213,19 +214,19 @@ public sealed partial class Tween : GameLoopChild
 
     public Tween SetNormalizedTime(float time)
     {
-        ApplyTime(_seconds * time);
+        ApplyTime(State.Seconds * time);
         return this;
     }
 
     public Tween Pause()
     {
-        _isRunning = false;
+        State.IsRunning = false;
         return this;
     }
 
     public Tween Resume()
     {
-        _isRunning = true;
+        State.IsRunning = true;
         return this;
     }
 
@@ -249,7 +250,8 @@ public sealed partial class Tween : GameLoopChild
     // A tween holds a handful of actions, each made from its kind, so a scan by exact type is the lookup.
     private IAction? FindAction(Type kind)
     {
-        for (var i = 0; i < _actionCount; i++)
+        var count = State.ActionCount;
+        for (var i = 0; i < count; i++)
         {
             if (_actions[i].GetType() == kind)
                 return _actions[i];
@@ -260,10 +262,26 @@ public sealed partial class Tween : GameLoopChild
     private IAction Register(IAction action)
     {
         action.OnInit(this);
-        if (_actionCount == _actions.Length)
-            Array.Resize(ref _actions, Math.Max(2, _actionCount * 2));
-        _actions[_actionCount++] = action;
-        _firstAction ??= action;
+        ref var state = ref State;
+        if (state.ActionCount == _actions.Length)
+            Array.Resize(ref _actions, Math.Max(2, state.ActionCount * 2));
+        _actions[state.ActionCount++] = action;
+        state.FirstAction ??= action;
         return action;
+    }
+
+    /// <summary>
+    /// What the tween's move writes, for the batch to write it itself while the move is the tween's one action; a
+    /// null target (a move that follows an object) leaves the writing to the move.
+    /// </summary>
+    internal void SetBatchedMove(IAction move, Transform? target, Vector3 start, Vector3 end, int axes)
+    {
+        ref var state = ref State;
+        if (!ReferenceEquals(state.FirstAction, move))
+            return;
+        state.MoveTarget = target;
+        state.MoveStart = start;
+        state.MoveEnd = end;
+        state.MoveAxes = axes;
     }
 }

@@ -30,6 +30,8 @@ public sealed class GameLoop : Behaviour
     // kept up to date by the child when its binding, activity or clock changes. Dropped entries become
     // holes, closed up after a pass once they are an eighth of the list.
     private LoopEntry[] _entries = [];
+    // The one batch whose children this loop ticks from their slots; children of any other batch are called.
+    private LoopBatch? _batch;
     private int _count;
     private int _holes;
     private readonly List<GameLoopChild> penddingChildList = new();
@@ -258,14 +260,26 @@ public sealed class GameLoop : Behaviour
             if (child.EntryLoop == this && child.EntryIndex == PendingIndex(i))
             {
                 child.EntryIndex = index;
-                _entries[index] = new LoopEntry(child, StateOf(child));
+                _entries[index] = Entry(child);
             }
             else
             {
-                _entries[index] = new LoopEntry(child, LoopEntry.Check);
+                _entries[index] = new LoopEntry(child, LoopEntry.Check, -1);
             }
         }
         pending.Clear();
+    }
+
+    private LoopEntry Entry(GameLoopChild child)
+    {
+        var state = StateOf(child);
+        var slot = -1;
+        if (child.Batch is { } batch && (_batch ??= batch) == batch)
+        {
+            slot = child.BatchSlot;
+            state |= LoopEntry.Batched;
+        }
+        return new LoopEntry(child, state, slot);
     }
 
     private int StateOf(GameLoopChild child)
@@ -290,11 +304,18 @@ public sealed class GameLoop : Behaviour
             var state = entries[i].State;
             if ((state & LoopEntry.Skip) != 0 && !Admits(i, out state))
                 continue;
-            var child = entries[i].Child!;
-            if ((state & LoopEntry.GameClock) != 0)
-                child.LoopUpdate(gameMsDelta, msGameTime, gameSDelta, sGameTime);
+            if ((state & LoopEntry.Batched) != 0)
+            {
+                // Ticked from its slot: the child object itself is not touched.
+                if ((state & LoopEntry.GameClock) != 0)
+                    _batch!.Tick(entries[i].Slot, gameMsDelta, msGameTime, gameSDelta, sGameTime);
+                else
+                    _batch!.Tick(entries[i].Slot, msDelta, msTime, sDelta, sTime);
+            }
+            else if ((state & LoopEntry.GameClock) != 0)
+                entries[i].Child!.LoopUpdate(gameMsDelta, msGameTime, gameSDelta, sGameTime);
             else
-                child.LoopUpdate(msDelta, msTime, sDelta, sTime);
+                entries[i].Child!.LoopUpdate(msDelta, msTime, sDelta, sTime);
             // A child may have emptied the list (Reset) from its own update.
             if (i > _count)
                 i = _count;
@@ -326,7 +347,8 @@ public sealed class GameLoop : Behaviour
             // Back on a loop that still listed it: this entry is live again.
             child.EntryLoop = this;
             child.EntryIndex = index;
-            entry.State = state = StateOf(child);
+            entry = Entry(child);
+            state = entry.State;
         }
         return (state & LoopEntry.Inactive) == 0;
     }
@@ -337,7 +359,7 @@ public sealed class GameLoop : Behaviour
         var child = entry.Child;
         if (child is not null && child.EntryLoop == this && child.EntryIndex == index)
             child.EntryLoop = null;
-        entry = new LoopEntry(null, LoopEntry.Skip);
+        entry = new LoopEntry(null, LoopEntry.Skip, -1);
         _holes++;
     }
 
@@ -363,15 +385,18 @@ public sealed class GameLoop : Behaviour
         _holes = 0;
     }
 
-    private struct LoopEntry(GameLoopChild? child, int state)
+    private struct LoopEntry(GameLoopChild? child, int state, int slot)
     {
         public const int Inactive = 1;
         public const int Check = 2;
         public const int Skip = Inactive | Check;
         public const int GameClock = 4;
+        public const int Batched = 8;
 
         public readonly GameLoopChild? Child = child;
         public int State = state;
+        // The child's slot in the loop's batch, for a batched entry.
+        public readonly int Slot = slot;
 
         public void SetFlag(int flag, bool on) => State = on ? State | flag : State & ~flag;
     }

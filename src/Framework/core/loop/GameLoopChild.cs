@@ -87,6 +87,14 @@ public abstract class GameLoopChild : Behaviour, ISerializationCallbacks
 
     public abstract void LoopUpdate(int msDelta, int msTime, float sDelta, float sTime);
 
+    /// <summary>The batch that keeps this child's per-update state, with its slot there; a loop then ticks the slot.</summary>
+    internal virtual LoopBatch? Batch => null;
+
+    internal virtual int BatchSlot => -1;
+
+    /// <summary>Has the loop that lists this child read its entry again at its next pass (its batch slot changed).</summary>
+    internal void RefreshLoopEntry() => EntryLoop?.OnChildBindingChanged(this);
+
     public bool IsGameLoopBinded() => _loop.IsAlive();
 
     /// <summary>With a loop: whether the child is leaving that loop; without: whether it is leaving any.</summary>

@@ -8,15 +8,16 @@ public sealed class MoveTo : IAction
     // Below this squared distance a target counts as standing still.
     private const float MovedSquared = 9.9999994e-11f;
 
+    // What every update reads comes first, so it shares the object's first cache lines with its header.
+    private Transform? _toObject;
+    private int _onlyEaseXorY;
+    private Vector3 _start;
+    private Vector3 _end;
     private Vector3 _fromPos;
     private Vector3 _toPos;
     private bool _fromCurrent = true;
-    private int _onlyEaseXorY;
-    private Transform? _toObject;
     private Transform? _fromObject;
     private Vector3 _toObjectPosition;
-    private Vector3 _start;
-    private Vector3 _end;
 
     public MoveTo From(Vector3 fromPos)
     {
@@ -36,6 +37,7 @@ public sealed class MoveTo : IAction
     {
         var mode = (int)value;
         _onlyEaseXorY = mode is 0 or 1 or 2 ? mode : 0;
+        ShareMove();
         return this;
     }
 
@@ -69,6 +71,7 @@ public sealed class MoveTo : IAction
     public MoveTo ToObject(Transform target)
     {
         _toObject = target;
+        ShareMove();
         return this;
     }
 
@@ -97,7 +100,11 @@ public sealed class MoveTo : IAction
         {
             _end = ThroughMatrixAsPoint(_toPos);
         }
+        ShareMove();
     }
+
+    // A move with nothing to follow writes the same line every update: the tween's batch can write it from its slot.
+    private void ShareMove() => RegisteredTween?.SetBatchedMove(this, _toObject.IsAlive() ? null : transform, _start, _end, _onlyEaseXorY);
 
     public override void Update(float transTime, float realTime)
     {

@@ -166,12 +166,11 @@ public sealed partial class UILoopListView
     {
         item.itemIndex = index;
         item.itemCreatedCheckFrameCount = mListUpdateCheckFrameCount;
-        item.SceneObject.Name = ItemName(index);
+        // Named "item_"/"line_" and index + 1; the text is made only if someone reads the name.
+        item.SceneObject.SetName(mItemGridCount == 1 ? "item_" : "line_", index + 1);
         if (mNeedSortItemSibling)
             item.Transform.SetSiblingIndex(index);
     }
-
-    private string ItemName(int index) => (mItemGridCount == 1 ? "item_" : "line_") + (index + 1);
 
     // The queue runs one item per step until it first runs empty; after that every item initialises at once.
     private void QueueItemInit(UILoopListViewItem item, string prefabName, int index)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using GameEngine.UI;
 
 public sealed partial class UILoopListView
@@ -58,18 +59,25 @@ public sealed partial class UILoopListView
     {
         if (mSupportScrollBar)
             return mItemPosMgr.mTotalSize > 0 ? Math.Max(mItemPosMgr.mTotalSize - mLastItemPadding, 0) : 0;
-        var count = mItemList.Count;
-        if (count == 0)
+        var items = CollectionsMarshal.AsSpan(mItemList);
+        if (items.Length == 0)
             return 0;
-        var size = mItemList[count - 1].itemSize;
-        for (var i = 0; i < count - 1; i++)
-            size += mItemList[i].itemSizeWithPadding;
+        var size = items[^1].itemSize;
+        for (var i = 0; i < items.Length - 1; i++)
+            size += items[i].itemSizeWithPadding;
         return size;
     }
 
-    private void UpdateContentSize()
+    private void UpdateContentSize() => UpdateContentSize(out _);
+
+    /// <summary>
+    /// Sizes the container to the content length (<paramref name="length"/>, as <see cref="GetContentPanelSize"/>
+    /// gives it); true when the container's size changed, which may change the rows' own sizes.
+    /// </summary>
+    private bool UpdateContentSize(out float length)
     {
-        var length = GetContentPanelSize();
+        length = GetContentPanelSize();
+        var contentLength = length;
         var viewport = ViewPortSize;
         if (!mMoveContentNotFull)
         {
@@ -85,18 +93,32 @@ public sealed partial class UILoopListView
                 mOriginMovementType = -1;
             }
         }
-        if (mCenterAlign && length < viewport)
+        if (mCenterAlign && contentLength < viewport)
         {
-            mRealContainerSize = length;
-            length = viewport;
+            mRealContainerSize = contentLength;
+            contentLength = viewport;
         }
         else
             mRealContainerSize = -1;
         var rect = mContainerTrans!.rect;
-        if (mIsVertList && rect.Height != length)
-            mContainerTrans.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, length);
-        else if (!mIsVertList && rect.Width != length)
-            mContainerTrans.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, length);
+        if (mIsVertList && rect.Height != contentLength)
+            mContainerTrans.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, contentLength);
+        else if (!mIsVertList && rect.Width != contentLength)
+            mContainerTrans.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, contentLength);
+        else
+            return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Sizes the container, then lays the rows out again if they no longer fit it. Each grow or recycle step of a
+    /// pass does this, so the content length is summed once for both unless resizing the container could have
+    /// changed a row.
+    /// </summary>
+    private void UpdateContentSizeAndItemPos()
+    {
+        var resized = UpdateContentSize(out var length);
+        CheckIfNeedUpdateItemPos(resized ? GetContentPanelSize() : length);
     }
 
     /// <summary>Lays the shown rows out one after another and moves the container so nothing moves on screen.</summary>
@@ -135,9 +157,14 @@ public sealed partial class UILoopListView
 
     private void CheckIfNeedUpdateItemPos()
     {
+        if (mItemList.Count > 0)
+            CheckIfNeedUpdateItemPos(GetContentPanelSize());
+    }
+
+    private void CheckIfNeedUpdateItemPos(float length)
+    {
         if (mItemList.Count == 0)
             return;
-        var length = GetContentPanelSize();
         var direction = RowDirection;
         var first = mItemList[0];
         var last = mItemList[^1];

@@ -87,8 +87,7 @@ public sealed partial class UILoopListView
         RecycleItemTmp(item);
         if (mSupportScrollBar)
             return;
-        UpdateContentSize();
-        CheckIfNeedUpdateItemPos();
+        UpdateContentSizeAndItemPos();
     }
 
     private bool ShowFirstItem()
@@ -138,8 +137,7 @@ public sealed partial class UILoopListView
         MeasureItem(item);
         mItemList.Add(item);
         SetLeading(item, GetLeading(last) + RowDirection * (last.itemSize + last.padding));
-        UpdateContentSize();
-        CheckIfNeedUpdateItemPos();
+        UpdateContentSizeAndItemPos();
         if (next > mCurReadyMaxItemIndex)
             mCurReadyMaxItemIndex = next;
         return true;
@@ -166,8 +164,7 @@ public sealed partial class UILoopListView
         MeasureItem(item);
         mItemList.Insert(0, item);
         SetLeading(item, GetLeading(first) - RowDirection * (item.itemSize + item.padding));
-        UpdateContentSize();
-        CheckIfNeedUpdateItemPos();
+        UpdateContentSizeAndItemPos();
         if (previous < mCurReadyMinItemIndex)
             mCurReadyMinItemIndex = previous;
         return true;

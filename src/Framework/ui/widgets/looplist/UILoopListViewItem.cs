@@ -125,7 +125,7 @@ public class UILoopListViewItem : Behaviour
             cell._parentListView = _parentListView;
             cell._itemIndex = k + _itemIndex * gridCount;
             cell._itemId = child.InstanceId;
-            child.Name = "item_" + (k + 1);
+            child.SetName("item_", k + 1);
             _gridItemList.Add(cell);
         }
     }

@@ -162,6 +162,33 @@ public sealed class LoopListScrollingTests
     }
 
     [Fact]
+    public void Scrolling_frames_in_which_rows_enter_and_leave_allocate_nothing()
+    {
+        // The scene's own callbacks record each call as text; this list refreshes its rows without a word.
+        using var scene = new LoopListScene();
+        scene.List.InitListView(0, null, null, static (_, _, _) => { }, null, null, null, new LoopListViewInitParam { mItemDefaultWithPaddingSize = 105 });
+        scene.List.SetListItemCount(10_000);
+        var direction = 1f;
+        var content = scene.Content;
+
+        // 37 a frame back and forth over 3,000: a row of 105 comes in and one goes out about every third frame.
+        var allocated = SteadyAllocation.LeastPerWindow(_ =>
+        {
+            var scrolled = content.LocalPosition.Y;
+            if (scrolled >= 3000)
+                direction = -1;
+            else if (scrolled <= 0)
+                direction = 1;
+            scene.ScrollBy(direction * 37);
+            scene.Ui.Host.Step();
+        });
+
+        Assert.Equal(0, allocated);
+        var first = scene.List.ItemList[0];
+        Assert.Equal("item_" + (first.itemIndex + 1), first.SceneObject.Name);
+    }
+
+    [Fact]
     public void A_right_button_drag_neither_starts_nor_ends_a_list_drag()
     {
         using var scene = Started();
