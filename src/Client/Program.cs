@@ -46,7 +46,8 @@ public static class Program
     {
         using var host = new HeadlessHost(DateTime.UtcNow);
         EngineLog.EchoPlainLines = options.Verbose;
-        // A headless run is a first start on a fresh temporary data folder, over the package beside the executable.
+        // A headless run is a first start on a fresh temporary data folder, over the package beside the executable:
+        // no earlier package to tell apart from this one.
         var temporary = ApplicationOptions.UnderRoot(host.Root);
         Application.Configure(new ApplicationOptions
         {
@@ -54,6 +55,7 @@ public static class Program
             TemporaryCachePath = temporary.TemporaryCachePath,
             PackagePath = ContentFolder,
         });
+        RegisterContent();
         StartFirstScene(options.Scene, report: true);
         var frames = options.Frames ?? HeadlessFrames;
         var capture = options.ScreenshotPath is not null;
@@ -84,6 +86,9 @@ public static class Program
         if (host is null)
             return Fail(EnvironmentExit, windowProblem!);
         EngineLog.EchoPlainLines = options.Verbose;
+        RegisterContent();
+        // The data folder outlives builds: a rebuilt package must not meet the pack hashes its predecessor stored.
+        InstalledPackage.TakeUp(folders.PersistentDataPath);
         StartFirstScene(options.Scene, report: options.Verbose);
         var ran = 0;
         while (!host.HasQuit && (options.Frames is null || ran < options.Frames))
@@ -143,10 +148,9 @@ public static class Program
         return Array.IndexOf(names, scene) >= 0 ? null : $"There is no scene '{scene}' in this build; its scenes are: {string.Join(", ", names)}.";
     }
 
-    /// <summary>Loads the named scene (checked already), or the build's first.</summary>
+    /// <summary>Loads the named scene (checked already), or the build's first; the content is registered already.</summary>
     private static void StartFirstScene(string? scene, bool report)
     {
-        RegisterContent();
         if (scene is null)
             SceneManager.LoadScene(0);
         else

@@ -10,7 +10,8 @@ public sealed class GameBundleSetting : DataAsset, ISerializationCallbacks
     /// <summary>The table's name in the built-in resources.</summary>
     public const string ResourceName = "bundleSetting";
 
-    private const string VersionKey = "BundleVersion";
+    /// <summary>The local-store key of the package version the boot last took the package's packs for.</summary>
+    public const string VersionKey = "BundleVersion";
 
     private static GameBundleSetting? _instance;
 
