@@ -252,12 +252,7 @@ public sealed class RectTransform : Transform
     {
         if (!IsAttached)
             return;
-        var components = SceneObject.ComponentList;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is Behaviour b)
-                b.NotifyRectTransformDimensionsChange();
-        }
+        SceneObject.TellBehaviours(static b => b.NotifyRectTransformDimensionsChange());
     }
 
     private Rect RefreshRect()

@@ -13,6 +13,7 @@ public sealed class InstantiateTests : IDisposable
     {
         TypeRegistry.Register<Holder>();
         TypeRegistry.Register<Waker>();
+        TypeRegistry.Register<Logged>();
     }
 
     public void Dispose() => _host.Dispose();
@@ -175,6 +176,72 @@ public sealed class InstantiateTests : IDisposable
         Assert.NotSame(inner, made);
         Assert.Same(made, made.GetComponent<Holder>()!.Target);
         Assert.Same(copy, copy.Transform.GetChild(0).GetComponent<Holder>()!.Target);
+    }
+
+    [Theory]
+    [InlineData("none")]
+    [InlineData("active")]
+    [InlineData("inactive")]
+    public void A_copy_wakes_in_hierarchy_order_once_it_is_active_and_leaves_inactive_children_asleep(string parentKind)
+    {
+        var log = new List<string>();
+        var root = new SceneObject("root");
+        root.SetActive(false);
+        Logged.Add(root, "A", log);
+        var asleep = new SceneObject("asleep");
+        asleep.Transform.SetParent(root.Transform, false);
+        asleep.SetActive(false);
+        Logged.Add(asleep, "B", log);
+        var grandchild = new SceneObject("grandchild");
+        grandchild.Transform.SetParent(asleep.Transform, false);
+        Logged.Add(grandchild, "C", log);
+        var awake = new SceneObject("awake");
+        awake.Transform.SetParent(root.Transform, false);
+        Logged.Add(awake, "D", log);
+        Logged.Add(awake, "E", log);
+        var parent = parentKind == "none" ? null : new SceneObject("parent");
+        parent?.SetActive(parentKind == "active");
+
+        var copy = Objects.Instantiate(root, parent?.Transform);
+        Assert.Empty(log);
+        root.SetActive(true);
+        log.Clear();
+        copy.SetActive(false);
+        copy.SetActive(true);
+        if (parentKind == "inactive")
+        {
+            Assert.Empty(log);
+            parent!.SetActive(true);
+        }
+
+        Assert.Equal(["A.Awake", "A.OnEnable", "D.Awake", "D.OnEnable", "E.Awake", "E.OnEnable"], log);
+        log.Clear();
+        _host.Step();
+        // The original woke in the same frame; both start before their first update.
+        Assert.Equal(["A.Start", "D.Start", "E.Start", "A.Start", "D.Start", "E.Start"], log);
+        log.Clear();
+        copy.Transform.GetChild(0).SceneObject.SetActive(true);
+        Assert.Equal(["B.Awake", "B.OnEnable", "C.Awake", "C.OnEnable"], log);
+        Assert.Equal(["asleep", "awake"], [copy.Transform.GetChild(0).Name, copy.Transform.GetChild(1).Name]);
+        Assert.All([copy, copy.Transform.GetChild(0).SceneObject, copy.Transform.GetChild(0).GetChild(0).SceneObject], o => Assert.Equal(copy.Scene, o.Scene));
+    }
+
+    private sealed class Logged : Behaviour
+    {
+        // Tests of the engine collection run one at a time, and a copied list would log apart.
+        private static List<string> s_log = new();
+
+        public string Id = "";
+
+        public static void Add(SceneObject obj, string id, List<string> log)
+        {
+            s_log = log;
+            obj.AddComponent<Logged>().Id = id;
+        }
+
+        protected override void Awake() => s_log.Add(Id + ".Awake");
+        protected override void OnEnable() => s_log.Add(Id + ".OnEnable");
+        protected override void Start() => s_log.Add(Id + ".Start");
     }
 
     private sealed class CopiesOnFill : Behaviour, ISerializationCallbacks

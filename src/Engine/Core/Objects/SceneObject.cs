@@ -181,6 +181,23 @@ public sealed class SceneObject : EngineObject
     }
 
     /// <summary>
+    /// Calls <paramref name="tell"/> for each behaviour the object holds now, as a walk: one a callback destroys
+    /// is skipped, one it adds is not told, and none is skipped because another left.
+    /// </summary>
+    internal void TellBehaviours(Action<Behaviour> tell)
+    {
+        if (_otherCount == 0)
+            return;
+        var components = BeginComponentWalk(out var count);
+        for (var i = 0; i < count; i++)
+        {
+            if (components[i] is Behaviour { IsDestroyed: false } b)
+                tell(b);
+        }
+        EndComponentWalk(components);
+    }
+
+    /// <summary>
     /// The components after the transform, for a walk over the first <paramref name="count"/>; a change made
     /// before the walk ends goes to a copy, so the walked entries stay in place.
     /// </summary>

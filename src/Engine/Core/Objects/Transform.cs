@@ -436,27 +436,23 @@ public class Transform : Component
         return m;
     }
 
-    private void OnChildrenChanged()
-    {
-        var components = SceneObject.ComponentList;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is Behaviour b)
-                b.NotifyTransformChildrenChanged();
-        }
-    }
+    private void OnChildrenChanged() => SceneObject.TellBehaviours(static b => b.NotifyTransformChildrenChanged());
 
+    // Told as walks: a callback may destroy or add behaviours and move children, and every one that was there hears it.
     private static void NotifyParentChanged(Transform t)
     {
-        var components = t.SceneObject.ComponentList;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is Behaviour b)
-                b.NotifyTransformParentChanged();
-        }
-        var children = t.ChildList;
+        t.SceneObject.TellBehaviours(static b => b.NotifyTransformParentChanged());
+        if (t.ChildCount == 0)
+            return;
+        var list = t.Children;
+        var children = list.BeginWalk();
         for (var i = 0; i < children.Count; i++)
-            NotifyParentChanged(children[i]);
+        {
+            var child = children[i];
+            if (!child.IsDestroyed && child._parent == t)
+                NotifyParentChanged(child);
+        }
+        list.EndWalk(children);
     }
 
     private static float SafeDiv(float a, float b) => b == 0 ? 0 : a / b;

@@ -68,6 +68,32 @@ public sealed class ReentrantLifecycleTests : IDisposable
         protected override void LateUpdate() => Frames++;
     }
 
+    /// <summary>Hears the hierarchy notifications; the first one it hears may destroy it or add a listener after it.</summary>
+    private sealed class HierarchyListener : Behaviour
+    {
+        public string Reaction = "";
+        public List<string> Heard = new();
+        public int SiblingIndex = -1;
+
+        protected override void OnTransformParentChanged() => Hear("parent");
+        protected override void OnTransformChildrenChanged() => Hear("children");
+        protected override void OnRectTransformDimensionsChange() => Hear("dimensions");
+
+        private void Hear(string what)
+        {
+            Heard.Add(what);
+            if (Reaction == "destroy")
+                Objects.DestroyImmediate(this);
+            else if (Reaction == "add")
+                SceneObject.AddComponent<HierarchyListener>();
+            else if (Reaction == "leave")
+                Transform.SetParent(null);
+            else if (Reaction == "index")
+                SiblingIndex = Transform.GetSiblingIndex();
+            Reaction = "";
+        }
+    }
+
     [Fact]
     public void Destroying_from_inside_OnDestroy_runs_it_once_and_ends()
     {
@@ -97,6 +123,65 @@ public sealed class ReentrantLifecycleTests : IDisposable
         obj.SetActive(true);
         Assert.Equal(1, next.Awakes);
         Assert.Equal(1, next.Enables);
+    }
+
+    [Theory]
+    [InlineData("parent", "destroy")]
+    [InlineData("children", "destroy")]
+    [InlineData("dimensions", "destroy")]
+    [InlineData("parent", "add")]
+    [InlineData("children", "add")]
+    [InlineData("dimensions", "add")]
+    public void A_hierarchy_notification_reaches_the_behaviours_the_object_had_when_it_was_sent(string change, string reaction)
+    {
+        var obj = new SceneObject("o", typeof(UI.RectTransform));
+        var first = obj.AddComponent<HierarchyListener>();
+        var second = obj.AddComponent<HierarchyListener>();
+        first.Reaction = reaction;
+
+        switch (change)
+        {
+            case "parent":
+                obj.Transform.SetParent(new SceneObject("parent").Transform);
+                break;
+            case "children":
+                new SceneObject("child").Transform.SetParent(obj.Transform);
+                break;
+            default:
+                ((UI.RectTransform)obj.Transform).sizeDelta = new System.Numerics.Vector2(40, 30);
+                break;
+        }
+
+        Assert.Equal([change], first.Heard);
+        Assert.Equal([change], second.Heard);
+        // A listener added while the change was being told did not exist when it happened.
+        var listeners = obj.GetComponents<HierarchyListener>();
+        Assert.Equal(reaction == "add" ? 3 : 1, listeners.Length);
+        Assert.All(listeners.Skip(reaction == "add" ? 2 : 1), added => Assert.Empty(added.Heard));
+    }
+
+    [Fact]
+    public void Children_leaving_or_looking_up_their_place_while_told_that_their_parent_moved_keep_no_sibling_from_hearing_it()
+    {
+        var moved = new SceneObject("moved");
+        var listeners = new HierarchyListener[3];
+        for (var i = 0; i < listeners.Length; i++)
+        {
+            listeners[i] = new SceneObject("child" + i).AddComponent<HierarchyListener>();
+            listeners[i].Transform.SetParent(moved.Transform);
+            listeners[i].Heard.Clear();
+        }
+        // The first leaves its parent; the second then asks for its sibling index.
+        listeners[0].Reaction = "leave";
+        listeners[1].Reaction = "index";
+
+        moved.Transform.SetParent(new SceneObject("parent").Transform);
+
+        // The one that left hears its own move too.
+        Assert.Equal(["parent", "parent"], listeners[0].Heard);
+        Assert.Equal(["parent"], listeners[1].Heard);
+        Assert.Equal(["parent"], listeners[2].Heard);
+        Assert.Equal(0, listeners[1].SiblingIndex);
     }
 
     [Fact]
