@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using GameEngine.Benchmarks.UI;
 using GameEngine.UI;
 
 namespace GameEngine.Benchmarks;
@@ -23,19 +24,7 @@ public class TextGeneratorBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var font = Font.CreateDynamicFontFromOSFont("DejaVu Sans");
-        _settings = new TextGenerationSettings
-        {
-            font = font,
-            color = Color.White,
-            fontSize = 16,
-            lineSpacing = 1,
-            richText = true,
-            scaleFactor = 1,
-            horizontalOverflow = HorizontalWrapMode.Wrap,
-            verticalOverflow = VerticalWrapMode.Overflow,
-            generationExtents = new Vector2(1280, 720),
-        };
+        _settings = WrappedText.Settings(Font.CreateDynamicFontFromOSFont("DejaVu Sans"), fontSize: 16);
         const string words = "The quick brown fox jumps over the lazy dog 0123456789 ";
         _textA = string.Concat(Enumerable.Repeat(words, Glyphs / words.Length + 1))[..Glyphs];
         _textB = "x" + _textA[1..];

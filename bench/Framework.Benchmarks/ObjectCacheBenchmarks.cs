@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using BenchmarkDotNet.Attributes;
 using GameEngine.UI;
 
@@ -74,78 +75,54 @@ public class ObjectCacheBenchmarks : IDisposable
     }
 
     [Benchmark(OperationsPerInvoke = Count, Description = "int key, index 0")]
-    public int Int_index_0()
-    {
-        var found = 0;
-        foreach (var id in _ids)
-            found += ObjectCache.GetComponent<CacheObject>(id, 0) is null ? 0 : 1;
-        return found;
-    }
+    public int Int_index_0() => Lookups<CacheObject>(_ids, 0);
 
     [Benchmark(OperationsPerInvoke = Count, Description = "int key, listed index 2")]
-    public int Int_listed_index()
-    {
-        var found = 0;
-        foreach (var id in _ids)
-            found += ObjectCache.GetComponent<Image>(id, ListedIndex) is null ? 0 : 1;
-        return found;
-    }
+    public int Int_listed_index() => Lookups<Image>(_ids, ListedIndex);
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Count, Description = "floor: Dictionary<int, Component> probe + type test")]
-    public int Int_floor()
-    {
-        var found = 0;
-        var map = _byId;
-        foreach (var id in _ids)
-            found += map.TryGetValue(id, out var component) && component is CacheObject ? 1 : 0;
-        return found;
-    }
+    public int Int_floor() => Probes<int, CacheObject>(_byId, _ids);
 
     [Benchmark(OperationsPerInvoke = Count, Description = "text key, index 0")]
-    public int Text_index_0()
-    {
-        var found = 0;
-        foreach (var name in _names)
-            found += ObjectCache.GetComponent<CacheObject>(name, 0) is null ? 0 : 1;
-        return found;
-    }
+    public int Text_index_0() => Lookups<CacheObject>(_names, 0);
 
     [Benchmark(OperationsPerInvoke = Count, Description = "text key, listed index 2")]
-    public int Text_listed_index()
-    {
-        var found = 0;
-        foreach (var name in _names)
-            found += ObjectCache.GetComponent<Image>(name, ListedIndex) is null ? 0 : 1;
-        return found;
-    }
+    public int Text_listed_index() => Lookups<Image>(_names, ListedIndex);
 
     [Benchmark(OperationsPerInvoke = Count, Description = "floor: Dictionary<string, Component> probe + type test")]
-    public int Text_floor()
-    {
-        var found = 0;
-        var map = _byName;
-        foreach (var name in _names)
-            found += map.TryGetValue(name, out var component) && component is CacheObject ? 1 : 0;
-        return found;
-    }
+    public int Text_floor() => Probes<string, CacheObject>(_byName, _names);
 
     [Benchmark(OperationsPerInvoke = Count, Description = "listed floor: Dictionary<int, Component> of the listed images + type test")]
-    public int Int_listed_floor()
+    public int Int_listed_floor() => Probes<int, Image>(_listedById, _ids);
+
+    [Benchmark(OperationsPerInvoke = Count, Description = "listed floor: Dictionary<string, Component> of the listed images + type test")]
+    public int Text_listed_floor() => Probes<string, Image>(_listedByName, _names);
+
+    // Inlined into each benchmark, so that the type test is against the benchmark's own type, as a hand-written loop's is.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Lookups<T>(int[] ids, int index) where T : Component
     {
         var found = 0;
-        var map = _listedById;
-        foreach (var id in _ids)
-            found += map.TryGetValue(id, out var component) && component is Image ? 1 : 0;
+        foreach (var id in ids)
+            found += ObjectCache.GetComponent<T>(id, index) is null ? 0 : 1;
         return found;
     }
 
-    [Benchmark(OperationsPerInvoke = Count, Description = "listed floor: Dictionary<string, Component> of the listed images + type test")]
-    public int Text_listed_floor()
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Lookups<T>(string[] names, int index) where T : Component
     {
         var found = 0;
-        var map = _listedByName;
-        foreach (var name in _names)
-            found += map.TryGetValue(name, out var component) && component is Image ? 1 : 0;
+        foreach (var name in names)
+            found += ObjectCache.GetComponent<T>(name, index) is null ? 0 : 1;
+        return found;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Probes<TKey, T>(Dictionary<TKey, Component> map, TKey[] keys) where TKey : notnull where T : Component
+    {
+        var found = 0;
+        foreach (var key in keys)
+            found += map.TryGetValue(key, out var component) && component is T ? 1 : 0;
         return found;
     }
 }

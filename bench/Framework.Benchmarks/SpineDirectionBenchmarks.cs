@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using GameEngine.UI;
 using GameTools;
+using TestSupport;
 
 namespace Framework.Benchmarks;
 
@@ -24,7 +25,7 @@ public class SpineDirectionBenchmarks
         _host = new HeadlessHost();
         EngineLog.WriteToConsole = false;
         _packFolder = Directory.CreateTempSubdirectory("spine-bench").FullName;
-        var built = PackBuilder.Build(Path.Combine(RepositoryRoot(), "content", "packs", "skeleton_sample"), _packFolder);
+        var built = PackBuilder.Build(Path.Combine(RepositoryRoot.Path, "content", "packs", "skeleton_sample"), _packFolder);
         var asset = ResourcePack.LoadFromFile(built.FilePath).LoadAsset<SkeletonAsset>("Assets/Game/skeleton/hero/hero.asset")!;
         var obj = new SceneObject("hero", typeof(RectTransform), typeof(UISkeletonRenderer));
         obj.SetActive(false);
@@ -64,15 +65,5 @@ public class SpineDirectionBenchmarks
         var spine = _spine;
         for (var i = 0; i < Calls; i++)
             spine.PlayLoop("Run");
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "ResidentClient.slnx")))
-                return dir.FullName;
-        }
-        throw new DirectoryNotFoundException("The repository root (ResidentClient.slnx) is not above " + AppContext.BaseDirectory);
     }
 }

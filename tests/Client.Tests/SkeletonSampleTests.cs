@@ -10,16 +10,6 @@ public sealed class SkeletonSampleTests : IDisposable
 
     public void Dispose() => _temp.Dispose();
 
-    private static string RepositoryFile(params string[] parts)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "ResidentClient.slnx")))
-                return Path.Combine([dir.FullName, .. parts]);
-        }
-        throw new DirectoryNotFoundException("The repository root (ResidentClient.slnx) is not above the test's folder.");
-    }
-
     [Fact]
     public void The_animation_samples_show_the_sample_hero_in_the_world_view_and_on_the_canvas()
     {
@@ -29,7 +19,7 @@ public sealed class SkeletonSampleTests : IDisposable
         Assert.Equal(0, exitCode);
         Assert.DoesNotContain("[error]", client.Output + client.Error);
 
-        var atlas = Texture2D.Decode(File.ReadAllBytes(RepositoryFile("content", "packs", "skeleton_sample", "Assets", "Game", "skeleton", "hero", "hero.png")));
+        var atlas = Texture2D.Decode(File.ReadAllBytes(Path.Combine(RepositoryRoot.Path, "content", "packs", "skeleton_sample", "Assets", "Game", "skeleton", "hero", "hero.png")));
         // The head region is the atlas's top-left 32 × 32 pixels.
         var skin = atlas.GetPixel32(16, atlas.Height - 17);
         var screen = Texture2D.Decode(File.ReadAllBytes(shot));

@@ -1,4 +1,3 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using GameEngine.UI;
 
@@ -23,18 +22,7 @@ public class RichTextScanBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _settings = new TextGenerationSettings
-        {
-            font = Font.CreateFixedMetrics(),
-            color = Color.White,
-            fontSize = 10,
-            lineSpacing = 1,
-            richText = true,
-            scaleFactor = 1,
-            horizontalOverflow = HorizontalWrapMode.Wrap,
-            verticalOverflow = VerticalWrapMode.Overflow,
-            generationExtents = new Vector2(1280, 720),
-        };
+        _settings = WrappedText.Settings(Font.CreateFixedMetrics(), fontSize: 10);
         _letters = new string('a', Length);
         _openings = new string('<', Length);
         const string quad = "<quad x=1 ";

@@ -59,15 +59,7 @@ public static partial class GOUtilsMain
     }
 
     /// <summary>Activates or deactivates every direct child.</summary>
-    public static void SetAllChildActive(SceneObject? obj, bool isActive)
-    {
-        if (!obj.IsAlive())
-            return;
-        var transform = obj.Transform;
-        var count = transform.ChildCount;
-        for (var i = 0; i < count && i < transform.ChildCount; i++)
-            transform.GetChild(i).SceneObject.SetActive(isActive);
-    }
+    public static void SetAllChildActive(SceneObject? obj, bool isActive) => LayoutChildren(obj, isActive ? int.MaxValue : 0);
 
     /// <summary>
     /// The object's name after its ancestors' names, joined by "/", from the root down or from below the nearest

@@ -28,7 +28,7 @@ public sealed class BootPackage : IDisposable
             File.Copy(Path.Combine(repository, "scenes", scene + ".scene.json"), Path.Combine(package, "scenes", scene + ".scene.json"), overwrite: true);
         File.WriteAllText(Path.Combine(package, "scenes", "Extra.scene.json"), """{ "roots": [ { "name": "Stray", "components": [ { "type": "Transform" } ] } ] }""");
         File.WriteAllText(Path.Combine(package, "scenes", "scenes.json"), """{ "scenes": [ "PreMain", "Main", "Extra" ] }""");
-        CopyFolder(Path.Combine(repository, "Resources"), Path.Combine(package, "Resources"));
+        FolderCopy.Copy(Path.Combine(repository, "Resources"), Path.Combine(package, "Resources"));
         var settingPath = Path.Combine(package, "Resources", "buildSetting.json");
         File.WriteAllText(settingPath, Regex.Replace(File.ReadAllText(settingPath), "\"_channel\": \"[^\"]*\"", "\"_channel\": \"" + channel + "\""));
 
@@ -39,7 +39,7 @@ public sealed class BootPackage : IDisposable
         else
             Write("dlls_main/Assets/Game/dlls/loader/readme.txt", "no module");
         Write("dlls_aot/" + AotPath, File.ReadAllBytes(typeof(GameMain).Assembly.Location));
-        CopyFolder(Path.Combine(repository, "packs", "loader_ui"), Path.Combine(_sources.Path, "loader_ui"));
+        FolderCopy.Copy(Path.Combine(repository, "packs", "loader_ui"), Path.Combine(_sources.Path, "loader_ui"));
         Report = PackageBuilder.Build(_sources.Path, package, Path.Combine(package, "Resources"));
     }
 
@@ -54,7 +54,7 @@ public sealed class BootPackage : IDisposable
     public string BuildPersistent(string pack, string extraPath, string extraText)
     {
         var folder = Path.Combine(_sources.Path, "persistent", pack);
-        CopyFolder(Path.Combine(_sources.Path, pack), folder);
+        FolderCopy.Copy(Path.Combine(_sources.Path, pack), folder);
         File.WriteAllText(Path.Combine(folder, extraPath), extraText);
         Directory.CreateDirectory(Application.persistentDataPath);
         return PackBuilder.Build(folder, Application.persistentDataPath).Manifest.Hash.ToString();
@@ -91,16 +91,6 @@ public sealed class BootPackage : IDisposable
         var full = _sources.File(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         File.WriteAllBytes(full, bytes);
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target, overwrite: true);
-        }
     }
 
     public void Dispose() => _sources.Dispose();

@@ -1,4 +1,3 @@
-using GameTools;
 using TestSupport;
 
 namespace Framework.Tests.support;
@@ -15,28 +14,13 @@ public sealed class RegistryPackage : IDisposable
     public const string TemplatePath = "Assets/Game/registry/registry_sample.prefab";
     public const string BrokenPath = "Assets/Game/registry/broken.prefab";
 
-    private readonly TempFolder _sources = new();
+    private readonly PackSources _sources = new();
 
     public RegistryPackage(HeadlessHost host)
     {
-        TypeRegistry.RegisterAssembly(typeof(GameResLoader).Assembly);
-        File.WriteAllText(_sources.File("package.json"), """{ "version": "1.0.0.0", "locationPack": "boot" }""");
-        Directory.CreateDirectory(_sources.File("boot/Assets/Game/boot"));
-        File.WriteAllText(_sources.File("boot/Assets/Game/boot/readme.txt"), "boot");
-        var sample = Path.Combine(RepositoryContent.Root, "packs", "registry_sample");
-        foreach (var file in Directory.EnumerateFiles(sample, "*", SearchOption.AllDirectories))
-        {
-            var target = _sources.File(Path.Combine("registry_sample", Path.GetRelativePath(sample, file)));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        File.WriteAllText(_sources.File("registry_sample/" + BrokenPath), """{ "name": "broken", "components": [ { "type": "NoSuchComponent" } ] }""");
-        foreach (var pack in PackageBuilder.Build(_sources.Path, Application.packagePath, ContentPaths.ResourcesFolder).Packs)
-        {
-            var manifest = pack.Manifest;
-            if (!host.PumpUntilDone(GameResLoader.INSTANCE.LoadAssetBundleAsync("", manifest.Name, manifest.Hash.ToString(), [], true, GameResLoadMode.None)))
-                throw new InvalidOperationException($"The pack {manifest.Name} did not load.");
-        }
+        _sources.Copy(Path.Combine(RepositoryContent.Root, "packs", "registry_sample"), "registry_sample");
+        _sources.Write("registry_sample/" + BrokenPath, """{ "name": "broken", "components": [ { "type": "NoSuchComponent" } ] }""");
+        _sources.BuildAndLoad(host);
     }
 
     /// <summary>A new instance of the sample template at the scene's root.</summary>

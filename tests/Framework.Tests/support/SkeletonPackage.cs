@@ -1,4 +1,3 @@
-using GameTools;
 using TestSupport;
 
 namespace Framework.Tests.support;
@@ -18,22 +17,16 @@ public sealed class SkeletonPackage : IDisposable
     /// <summary>A skeleton asset whose document names an unknown parent bone: it loads, and fails when installed.</summary>
     public const string Broken = "skeleton/broken/broken";
 
-    private readonly TempFolder _sources = new();
+    private readonly PackSources _sources = new();
     private readonly LoopbackHttpServer? _server;
 
     public SkeletonPackage(HeadlessHost host, bool onDemand = false)
     {
-        TypeRegistry.RegisterAssembly(typeof(GameResLoader).Assembly);
-        File.WriteAllText(_sources.File("package.json"), """{ "version": "1.0.0.0", "locationPack": "boot" }""");
-        Directory.CreateDirectory(_sources.File("boot/Assets/Game/boot"));
-        File.WriteAllText(_sources.File("boot/Assets/Game/boot/readme.txt"), "boot");
-        CopyFolder(SampleFolder, _sources.File("skeleton_sample"));
-        var broken = _sources.File("skeleton_sample/Assets/Game/skeleton/broken");
-        Directory.CreateDirectory(broken);
-        File.WriteAllText(Path.Combine(broken, "broken.json"), """{ "bones": [ { "name": "root" }, { "name": "arm", "parent": "shoulder" } ] }""");
-        File.WriteAllText(Path.Combine(broken, "broken.asset"), """{ "type": "SkeletonAsset", "skeletonJson": { "asset": "Assets/Game/skeleton/broken/broken.json" } }""");
-        var report = PackageBuilder.Build(_sources.Path, Application.packagePath, ContentPaths.ResourcesFolder);
-        foreach (var pack in report.Packs)
+        _sources.Copy(SampleFolder, "skeleton_sample");
+        const string broken = "skeleton_sample/Assets/Game/skeleton/broken/";
+        _sources.Write(broken + "broken.json", """{ "bones": [ { "name": "root" }, { "name": "arm", "parent": "shoulder" } ] }""");
+        _sources.Write(broken + "broken.asset", """{ "type": "SkeletonAsset", "skeletonJson": { "asset": "Assets/Game/skeleton/broken/broken.json" } }""");
+        foreach (var pack in _sources.Build().Packs)
         {
             var manifest = pack.Manifest;
             if (onDemand && manifest.Name == "skeleton_sample")
@@ -50,8 +43,7 @@ public sealed class SkeletonPackage : IDisposable
                 }]);
                 continue;
             }
-            if (!host.PumpUntilDone(GameResLoader.INSTANCE.LoadAssetBundleAsync("", manifest.Name, manifest.Hash.ToString(), [], true, GameResLoadMode.None)))
-                throw new InvalidOperationException($"The pack {manifest.Name} did not load.");
+            PackSources.Load(host, manifest);
         }
     }
 
@@ -74,16 +66,6 @@ public sealed class SkeletonPackage : IDisposable
               "atlasAssets": [ { "asset": "Resources/builtin_skeleton/hero_atlas.json" } ],
               "scale": 0.01 }
             """);
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
     }
 
     public void Dispose()

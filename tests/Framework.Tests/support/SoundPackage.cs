@@ -15,26 +15,17 @@ public sealed class SoundPackage : IDisposable
     public const string TabledPath = "Assets/Game/audio/ui_click.wav";
     public const string PackWavPath = "Assets/Game/sfx/pop.wav";
 
-    private readonly TempFolder _sources = new();
+    private readonly PackSources _sources = new();
 
     public SoundPackage(HeadlessHost host)
     {
-        TypeRegistry.RegisterAssembly(typeof(GameResLoader).Assembly);
-        File.WriteAllText(_sources.File("package.json"), """{ "version": "1.0.0.0", "locationPack": "boot" }""");
-        Write("boot/Assets/Game/boot/readme.txt", "boot"u8.ToArray());
-        Write("audio/" + TabledPath, Wav(0.25f));
-        Write("audio/" + PackWavPath, Wav(0.5f));
-        Write("audio/" + AudioManager.assetNameCachePath, System.Text.Encoding.UTF8.GetBytes($$"""
+        _sources.Write("audio/" + TabledPath, Wav(0.25f));
+        _sources.Write("audio/" + PackWavPath, Wav(0.5f));
+        _sources.Write("audio/" + AudioManager.assetNameCachePath, $$"""
             { "type": "AssetNameCache", "_typeName": "AudioClip", "_configs": [
               { "name": "click", "guid": "{{LocationCaches.GuidOf(TabledPath)}}" }, { "name": "lost", "guid": "nowhere" } ] }
-            """));
-        var report = PackageBuilder.Build(_sources.Path, Application.packagePath, ContentPaths.ResourcesFolder);
-        foreach (var pack in report.Packs)
-        {
-            var manifest = pack.Manifest;
-            if (!host.PumpUntilDone(GameResLoader.INSTANCE.LoadAssetBundleAsync("", manifest.Name, manifest.Hash.ToString(), [], true, GameResLoadMode.None)))
-                throw new InvalidOperationException($"The pack {manifest.Name} did not load.");
-        }
+            """);
+        _sources.BuildAndLoad(host);
     }
 
     /// <summary>Writes "{name}.wav" into the built-in resources.</summary>
@@ -46,13 +37,6 @@ public sealed class SoundPackage : IDisposable
     }
 
     public static void RemoveBuiltinWav(string name) => File.Delete(Path.Combine(ContentPaths.ResourcesFolder, name + ".wav"));
-
-    private void Write(string path, byte[] bytes)
-    {
-        var full = _sources.File(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllBytes(full, bytes);
-    }
 
     private static byte[] Wav(float seconds) => SilentWav.Create(seconds, Frequency);
 

@@ -16,15 +16,7 @@ public sealed class SkeletonAssetTests : IDisposable
         _out.Dispose();
     }
 
-    private static string SamplePackFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "ResidentClient.slnx")))
-                return Path.Combine(dir.FullName, "content", "packs", "skeleton_sample");
-        }
-        throw new DirectoryNotFoundException("The repository root (ResidentClient.slnx) is not above the test's folder.");
-    }
+    private static string SamplePackFolder() => Path.Combine(RepositoryRoot.Path, "content", "packs", "skeleton_sample");
 
     private static ResourcePack Pack(params (string Path, string Type, byte[] Bytes)[] assets)
     {

@@ -1,5 +1,4 @@
 using Framework.Tests.support;
-using GameTools;
 using QV.Pool;
 
 namespace Framework.Tests.resources.pool;
@@ -13,23 +12,18 @@ public abstract class PoolTestBase : IDisposable
     protected const string Folder = "Assets/Game/pool/";
 
     protected readonly HeadlessHost Host = new();
-    private readonly TempFolder _sources = new();
+    private readonly PackSources _sources = new();
 
     protected PoolTestBase()
     {
-        TypeRegistry.RegisterAssembly(typeof(GameObjectPool).Assembly);
-        Write("package.json", """{ "version": "1.0.0.0", "locationPack": "boot" }""");
-        Write("boot/Assets/Game/boot/readme.txt", "boot");
         Template("Plain");
         Template("Delayed", """ "freeDelay": 3, "_freeMode": "Active" """);
         Template("Active", """ "_freeMode": "Active" """);
         Template("Position", """ "_freeMode": "Position" """);
         Template("None", """ "_freeMode": "None" """);
         Template("Kept", autoClean: false);
-        Write("pool/" + Folder + "Bare.prefab", """{ "name": "Bare" }""");
-        var report = PackageBuilder.Build(_sources.Path, Application.packagePath, Path.Combine(Application.packagePath, "Resources"));
-        foreach (var pack in report.Packs)
-            Assert.True(Host.PumpUntilDone(GameResLoader.INSTANCE.LoadAssetBundleAsync("", pack.Manifest.Name, pack.Manifest.Hash.ToString(), [], true)));
+        _sources.Write("pool/" + Folder + "Bare.prefab", """{ "name": "Bare" }""");
+        _sources.BuildAndLoad(Host);
         GameEnv.INSTANCE.IsGameRunning = true;
     }
 
@@ -51,7 +45,7 @@ public abstract class PoolTestBase : IDisposable
     private void Template(string name, string fields = "", bool autoClean = true)
     {
         var extra = fields.Length == 0 ? "" : "," + fields;
-        Write("pool/" + Folder + name + ".prefab", $$"""
+        _sources.Write("pool/" + Folder + name + ".prefab", $$"""
             { "name": "{{name}}", "components": [
               { "type": "UIEvent" },
               { "type": "PoolGameObject", "autoClean": {{(autoClean ? "true" : "false")}},
@@ -59,13 +53,6 @@ public abstract class PoolTestBase : IDisposable
                 "_component": { "ref": "", "component": "UIEvent" } {{extra}} } ],
               "children": [ { "name": "body" } ] }
             """);
-    }
-
-    private void Write(string path, string text)
-    {
-        var full = _sources.File(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllText(full, text);
     }
 
     public virtual void Dispose()

@@ -5,34 +5,19 @@ using UAnimation;
 namespace Framework.Tests.animation.tween.player;
 
 [Collection(EngineCollection.Name)]
-public sealed class RollOverAnimationTests : TweenPlayerTestBase
+public sealed class RollOverAnimationTests : RollOverCardTestBase
 {
-    private readonly SceneObject _card;
-    private readonly RollOverAnimation _roll;
-
-    public RollOverAnimationTests()
-    {
-        _card = Load("""
-            { "name": "card", "children": [ { "name": "front" }, { "name": "back" } ], "components": [
-              { "type": "RollOverAnimation", "_objFront": { "ref": "front" }, "_objBack": { "ref": "back" }, "_rollTime": 0.5 } ] }
-            """);
-        Host.Step(Frame);
-        _roll = _card.GetComponent<RollOverAnimation>()!;
-    }
-
     private float Front => Side("front");
 
     private float Back => Side("back");
-
-    private float Side(string name) => _card.Transform.Find(name)!.LocalEulerAngles.Y;
 
     [Fact]
     public void A_flip_turns_the_front_edge_on_then_the_back_in_and_leaves_the_front_edge_on()
     {
         var done = 0;
-        _roll.RollToBack(() => done++);
-        Assert.False(_roll.IsFront());
-        Assert.True(_roll.isRolling);
+        Roll.RollToBack(() => done++);
+        Assert.False(Roll.IsFront());
+        Assert.True(Roll.isRolling);
         Assert.Equal((0f, 90f), (Front, Back));
 
         Seconds(0.125f);
@@ -44,28 +29,28 @@ public sealed class RollOverAnimationTests : TweenPlayerTestBase
         Seconds(0.25f);
 
         Assert.Equal((90f, 0f, 1), (Front, Back, done), new ToleranceComparer());
-        Assert.False(_roll.isRolling);
+        Assert.False(Roll.isRolling);
     }
 
     [Fact]
     public void Flipping_to_the_side_already_shown_does_nothing_and_calls_nothing()
     {
         var calls = 0;
-        _roll.RollToFront(() => calls++);
+        Roll.RollToFront(() => calls++);
         Seconds(0.75f);
         Assert.Equal((0f, 0f), (Front, Back));
 
-        _roll.RollToBack();
+        Roll.RollToBack();
         Seconds(0.75f);
-        _roll.RollToBack(() => calls++);
+        Roll.RollToBack(() => calls++);
         Seconds(0.75f);
 
         Assert.Equal(0, calls);
-        Assert.False(_roll.IsFront());
-        _roll.RollToFront(() => calls++);
+        Assert.False(Roll.IsFront());
+        Roll.RollToFront(() => calls++);
         Seconds(0.75f);
         Assert.Equal(1, calls);
-        Assert.True(_roll.IsFront());
+        Assert.True(Roll.IsFront());
         Assert.Equal((0f, 90f), (Front, Back), new ToleranceComparer());
     }
 
@@ -74,10 +59,10 @@ public sealed class RollOverAnimationTests : TweenPlayerTestBase
     {
         var first = 0;
         var second = 0;
-        _roll.Play(false, () => first++);
+        Roll.Play(false, () => first++);
         Seconds(0.375f);
 
-        _roll.Play(false, () => second++);
+        Roll.Play(false, () => second++);
         Assert.Equal((0f, 90f), (Front, Back));
         Seconds(0.75f);
 
