@@ -7,15 +7,16 @@
 /// </summary>
 internal sealed class DeflateInput : Stream
 {
-    private readonly byte[] _data;
+    private readonly ReadOnlyMemory<byte> _data;
     private readonly int _end;
     private int _position;
 
-    public DeflateInput(byte[] data, int start, int end, int piecesFrom, int pieceLength)
+    /// <summary>Hands over <paramref name="data"/> from <paramref name="start"/> to its end.</summary>
+    public DeflateInput(ReadOnlyMemory<byte> data, int start, int piecesFrom, int pieceLength)
     {
         _data = data;
         _position = start;
-        _end = end;
+        _end = data.Length;
         PiecesFrom = piecesFrom;
         PieceLength = pieceLength;
         LastReadStart = start;
@@ -43,7 +44,7 @@ internal sealed class DeflateInput : Stream
         }
         var count = _position >= PiecesFrom ? PieceLength : PiecesFrom - _position;
         count = Math.Min(Math.Min(count, buffer.Length), _end - _position);
-        _data.AsSpan(_position, count).CopyTo(buffer);
+        _data.Span.Slice(_position, count).CopyTo(buffer);
         LastReadStart = _position;
         _position += count;
         return count;
