@@ -29,6 +29,13 @@ public static class GzipDecoder
 
     private static int _maxOutputLength = DefaultMaxOutputLength;
 
+    // The input and output wrappers a thread used last, for its next member; taken out while in use.
+    [ThreadStatic]
+    private static DeflateInput? keptInput;
+
+    [ThreadStatic]
+    private static InflatedOutput? keptOutput;
+
     static GzipDecoder() => Engine.AddResetHandler(() => MaxOutputLength = DefaultMaxOutputLength);
 
     /// <summary>The largest decompressed size accepted, in bytes.</summary>
@@ -78,9 +85,26 @@ public static class GzipDecoder
         var start = GzipHeader.Measure(bytes);
         var length = data.Length;
         var byteWiseFrom = Math.Max(start, length - ByteWiseTail);
-        var output = new InflatedOutput(FirstSegmentLength(bytes, start, cap), cap);
-        var input = new DeflateInput(data, start, byteWiseFrom, 1);
-        using (var inflater = new DeflateStream(input, CompressionMode.Decompress))
+        var output = keptOutput ?? new InflatedOutput();
+        var input = keptInput ?? new DeflateInput();
+        (keptOutput, keptInput) = (null, null);
+        try
+        {
+            output.Reset(FirstSegmentLength(bytes, start, cap), cap);
+            input.Reset(data, start, byteWiseFrom, 1);
+            return InflateMember(data, start, byteWiseFrom, input, output);
+        }
+        finally
+        {
+            input.Release();
+            output.Release();
+            (keptOutput, keptInput) = (output, input);
+        }
+    }
+
+    private static byte[] InflateMember(ReadOnlyMemory<byte> data, int start, int byteWiseFrom, DeflateInput input, InflatedOutput output)
+    {
+        using (var inflater = new DeflateStream(input, CompressionMode.Decompress, leaveOpen: true))
         {
             Span<byte> probe = stackalloc byte[1];
             while (true)
