@@ -88,25 +88,12 @@ public sealed partial class PacketQueue
     /// </summary>
     internal Queue<SendingItem>? TakeAllQueued(Queue<SendingItem> empty)
     {
-        var spin = new SpinWait();
-        while (true)
-        {
-            switch (Volatile.Read(ref _state))
-            {
-                case SENDING:
-                    if (Interlocked.CompareExchange(ref _state, DEQUEUE, SENDING) != SENDING)
-                        break;
-                    var taken = _queue!;
-                    _queue = empty;
-                    Volatile.Write(ref _state, SENDING);
-                    return taken;
-                case ENQUEUE:
-                    spin.SpinOnce(sleep1Threshold: -1);
-                    break;
-                case CLOSED:
-                    return null;
-            }
-        }
+        if (!HoldTaking())
+            return null;
+        var taken = _queue!;
+        _queue = empty;
+        Volatile.Write(ref _state, SENDING);
+        return taken;
     }
 
     /// <summary>True once <see cref="Close"/> ran.</summary>
@@ -116,25 +103,35 @@ public sealed partial class PacketQueue
     // is read under that state too, since a close that follows it drops the action.
     private int AfterFrame(bool idleWhenEmpty, out SendingItem? next, out Action<SendingItem>? sendAction)
     {
+        if (!HoldTaking())
+        {
+            (next, sendAction) = (null, null);
+            return CLOSED;
+        }
+        sendAction = _sendAction;
+        next = _queue!.Count == 0 ? null : _queue.Dequeue();
+        var after = next is null && idleWhenEmpty ? IDLE : SENDING;
+        Volatile.Write(ref _state, after);
+        return after;
+    }
+
+    // Moves the queue from sending to the taking state, waiting out an append; false once it is closed.
+    private bool HoldTaking()
+    {
         var spin = new SpinWait();
         while (true)
         {
             switch (Volatile.Read(ref _state))
             {
                 case SENDING:
-                    if (Interlocked.CompareExchange(ref _state, DEQUEUE, SENDING) != SENDING)
-                        break;
-                    sendAction = _sendAction;
-                    next = _queue!.Count == 0 ? null : _queue.Dequeue();
-                    var after = next is null && idleWhenEmpty ? IDLE : SENDING;
-                    Volatile.Write(ref _state, after);
-                    return after;
+                    if (Interlocked.CompareExchange(ref _state, DEQUEUE, SENDING) == SENDING)
+                        return true;
+                    break;
                 case ENQUEUE:
                     spin.SpinOnce(sleep1Threshold: -1);
                     break;
                 case CLOSED:
-                    (next, sendAction) = (null, null);
-                    return CLOSED;
+                    return false;
             }
         }
     }
