@@ -7,30 +7,44 @@
 /// </summary>
 internal sealed class DeflateInput : Stream
 {
-    private readonly byte[] _data;
-    private readonly int _end;
+    private ReadOnlyMemory<byte> _data;
+    private int _end;
     private int _position;
 
-    public DeflateInput(byte[] data, int start, int end, int piecesFrom, int pieceLength)
+    /// <summary>Hands over nothing until <see cref="Reset"/> points it at data; the decoder keeps one per thread.</summary>
+    public DeflateInput()
     {
-        _data = data;
-        _position = start;
-        _end = end;
-        PiecesFrom = piecesFrom;
-        PieceLength = pieceLength;
-        LastReadStart = start;
     }
 
-    /// <summary>From here on every read hands over at most <see cref="PieceLength"/> bytes.</summary>
-    public int PiecesFrom { get; }
+    /// <summary>Hands over <paramref name="data"/> from <paramref name="start"/> to its end.</summary>
+    public DeflateInput(ReadOnlyMemory<byte> data, int start, int piecesFrom, int pieceLength) =>
+        Reset(data, start, piecesFrom, pieceLength);
 
-    public int PieceLength { get; }
+    /// <summary>From here on every read hands over at most <see cref="PieceLength"/> bytes.</summary>
+    public int PiecesFrom { get; private set; }
+
+    public int PieceLength { get; private set; }
 
     /// <summary>Where the last read that handed over bytes started.</summary>
     public int LastReadStart { get; private set; }
 
     /// <summary>True once a read found no data left.</summary>
     public bool ReadPastEnd { get; private set; }
+
+    /// <summary>Starts over on <paramref name="data"/> from <paramref name="start"/> to its end.</summary>
+    public void Reset(ReadOnlyMemory<byte> data, int start, int piecesFrom, int pieceLength)
+    {
+        _data = data;
+        _position = start;
+        _end = data.Length;
+        PiecesFrom = piecesFrom;
+        PieceLength = pieceLength;
+        LastReadStart = start;
+        ReadPastEnd = false;
+    }
+
+    /// <summary>Lets go of the data, so a kept instance holds on to nothing.</summary>
+    public void Release() => Reset(default, 0, 0, 1);
 
     public override int Read(Span<byte> buffer)
     {
@@ -43,7 +57,7 @@ internal sealed class DeflateInput : Stream
         }
         var count = _position >= PiecesFrom ? PieceLength : PiecesFrom - _position;
         count = Math.Min(Math.Min(count, buffer.Length), _end - _position);
-        _data.AsSpan(_position, count).CopyTo(buffer);
+        _data.Span.Slice(_position, count).CopyTo(buffer);
         LastReadStart = _position;
         _position += count;
         return count;

@@ -24,8 +24,10 @@ public static class GameCompress
         return GzipMember.Write(header, orgData);
     }
 
-    public static bool IsCompressed(byte[]? data) =>
-        data is { Length: > 3 } && data[0] == 0x1F && data[1] == 0x8B && data[2] == 0x08 && data[3] == 0x00;
+    public static bool IsCompressed(byte[]? data) => data is not null && StartsWithHeader(data);
+
+    private static bool StartsWithHeader(ReadOnlySpan<byte> data) =>
+        data.Length > 3 && data[0] == 0x1F && data[1] == 0x8B && data[2] == 0x08 && data[3] == 0x00;
 
     /// <summary>The inflated bytes of a gzip member; any other data is returned itself, not copied.</summary>
     public static byte[] DeCompress(byte[] zipData) => IsCompressed(zipData) ? GzipDecoder.Decode(zipData) : zipData;
@@ -33,6 +35,13 @@ public static class GameCompress
     /// <summary>As <see cref="DeCompress(byte[])"/>, under a cap of the caller's below the decoder's own.</summary>
     internal static byte[] DeCompress(byte[] zipData, int maxOutputLength) =>
         IsCompressed(zipData) ? GzipDecoder.Decode(zipData, maxOutputLength) : zipData;
+
+    /// <summary>
+    /// As <see cref="DeCompress(byte[], int)"/> for data read where it lies (a body inside a received frame): a gzip
+    /// member is inflated straight from it, any other data is copied out.
+    /// </summary>
+    internal static byte[] DeCompress(ReadOnlyMemory<byte> zipData, int maxOutputLength) =>
+        StartsWithHeader(zipData.Span) ? GzipDecoder.Decode(zipData, maxOutputLength) : zipData.ToArray();
 
     /// <summary>Reads one gzip member from the stream, checks its trailer and closes the stream.</summary>
     public static byte[] DeCompressFromStream(Stream zipStream)

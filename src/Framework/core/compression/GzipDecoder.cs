@@ -29,6 +29,13 @@ public static class GzipDecoder
 
     private static int _maxOutputLength = DefaultMaxOutputLength;
 
+    // The input and output wrappers a thread used last, for its next member; taken out while in use.
+    [ThreadStatic]
+    private static DeflateInput? keptInput;
+
+    [ThreadStatic]
+    private static InflatedOutput? keptOutput;
+
     static GzipDecoder() => Engine.AddResetHandler(() => MaxOutputLength = DefaultMaxOutputLength);
 
     /// <summary>The largest decompressed size accepted, in bytes.</summary>
@@ -50,7 +57,7 @@ public static class GzipDecoder
         ArgumentNullException.ThrowIfNull(stream);
         var cap = MaxOutputLength;
         var data = ReadInput(stream, (int)Math.Min(Array.MaxLength, cap + (long)cap / 1024 + InputSlack), out var length);
-        return Decode(data, length, cap);
+        return DecodeUnder(data.AsMemory(0, length), cap);
     }
 
     public static byte[] Decode(byte[] data) => Decode(data, MaxOutputLength);
@@ -59,17 +66,45 @@ public static class GzipDecoder
     public static byte[] Decode(byte[] data, int maxOutputLength)
     {
         ArgumentNullException.ThrowIfNull(data);
-        ArgumentOutOfRangeException.ThrowIfNegative(maxOutputLength);
-        return Decode(data, data.Length, Math.Min(maxOutputLength, MaxOutputLength));
+        return Decode(data.AsMemory(), maxOutputLength);
     }
 
-    private static byte[] Decode(byte[] data, int length, int cap)
+    /// <summary>
+    /// Decodes the member at the start of <paramref name="data"/>, read where it lies (a received frame's body, say),
+    /// under a cap of its own or <see cref="MaxOutputLength"/> when that is smaller.
+    /// </summary>
+    public static byte[] Decode(ReadOnlyMemory<byte> data, int maxOutputLength)
     {
-        var start = GzipHeader.Measure(data.AsSpan(0, length));
+        ArgumentOutOfRangeException.ThrowIfNegative(maxOutputLength);
+        return DecodeUnder(data, Math.Min(maxOutputLength, MaxOutputLength));
+    }
+
+    private static byte[] DecodeUnder(ReadOnlyMemory<byte> data, int cap)
+    {
+        var bytes = data.Span;
+        var start = GzipHeader.Measure(bytes);
+        var length = data.Length;
         var byteWiseFrom = Math.Max(start, length - ByteWiseTail);
-        var output = new InflatedOutput(FirstSegmentLength(data, length, start, cap), cap);
-        var input = new DeflateInput(data, start, length, byteWiseFrom, 1);
-        using (var inflater = new DeflateStream(input, CompressionMode.Decompress))
+        var output = keptOutput ?? new InflatedOutput();
+        var input = keptInput ?? new DeflateInput();
+        (keptOutput, keptInput) = (null, null);
+        try
+        {
+            output.Reset(FirstSegmentLength(bytes, start, cap), cap);
+            input.Reset(data, start, byteWiseFrom, 1);
+            return InflateMember(data, start, byteWiseFrom, input, output);
+        }
+        finally
+        {
+            input.Release();
+            output.Release();
+            (keptOutput, keptInput) = (output, input);
+        }
+    }
+
+    private static byte[] InflateMember(ReadOnlyMemory<byte> data, int start, int byteWiseFrom, DeflateInput input, InflatedOutput output)
+    {
+        using (var inflater = new DeflateStream(input, CompressionMode.Decompress, leaveOpen: true))
         {
             Span<byte> probe = stackalloc byte[1];
             while (true)
@@ -93,8 +128,8 @@ public static class GzipDecoder
             throw new InvalidDataException("The gzip member's deflate data ends before its final block.");
         // Finished inside the byte-wise tail, the inflater used exactly what it was given; finished earlier, it
         // ended somewhere in its last read, which replays hand over in smaller pieces.
-        var end = input.Position > byteWiseFrom ? (int)input.Position : ReplayToEnd(data, start, length, input.LastReadStart, ReplayPieceLength);
-        CheckTrailer(data, length, end, output);
+        var end = input.Position > byteWiseFrom ? (int)input.Position : ReplayToEnd(data, start, input.LastReadStart, ReplayPieceLength);
+        CheckTrailer(data.Span, end, output);
         return output.ToArray();
     }
 
@@ -110,9 +145,9 @@ public static class GzipDecoder
         }
     }
 
-    private static int ReplayToEnd(byte[] data, int start, int length, int piecesFrom, int pieceLength)
+    private static int ReplayToEnd(ReadOnlyMemory<byte> data, int start, int piecesFrom, int pieceLength)
     {
-        var input = new DeflateInput(data, start, length, piecesFrom, pieceLength);
+        var input = new DeflateInput(data, start, piecesFrom, pieceLength);
         var scratch = ArrayPool<byte>.Shared.Rent(64 * 1024);
         try
         {
@@ -125,24 +160,24 @@ public static class GzipDecoder
         {
             ArrayPool<byte>.Shared.Return(scratch);
         }
-        return pieceLength == 1 ? (int)input.Position : ReplayToEnd(data, start, length, input.LastReadStart, 1);
+        return pieceLength == 1 ? (int)input.Position : ReplayToEnd(data, start, input.LastReadStart, 1);
     }
 
-    private static void CheckTrailer(byte[] data, int length, int position, InflatedOutput output)
+    private static void CheckTrailer(ReadOnlySpan<byte> data, int position, InflatedOutput output)
     {
-        if (length - position < TrailerLength)
+        if (data.Length - position < TrailerLength)
             throw new InvalidDataException("The gzip trailer is missing or cut short.");
-        if (BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(position + 4)) != (uint)output.Length
-            || BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(position)) != output.Crc())
+        if (BinaryPrimitives.ReadUInt32LittleEndian(data[(position + 4)..]) != (uint)output.Length
+            || BinaryPrimitives.ReadUInt32LittleEndian(data[position..]) != output.Crc())
             throw new InvalidDataException("The gzip trailer's CRC-32 or length does not match the data.");
     }
 
     // A member usually ends its buffer, so its length field is a good first guess when deflate could reach it;
     // it is only a guess, and the output grows past it, or is trimmed, as the data turns out.
-    private static int FirstSegmentLength(byte[] data, int length, int start, int cap)
+    private static int FirstSegmentLength(ReadOnlySpan<byte> data, int start, int cap)
     {
-        var compressed = length - start;
-        var stated = BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(length - 4));
+        var compressed = data.Length - start;
+        var stated = BinaryPrimitives.ReadUInt32LittleEndian(data[^4..]);
         var guess = stated <= DeflateBound.MaxInflatedLength(compressed) ? stated : Math.Max(compressed * 4L, 1024);
         return (int)Math.Min(guess, cap);
     }

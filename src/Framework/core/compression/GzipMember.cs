@@ -2,7 +2,10 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.IO.Hashing;
 
-/// <summary>Writes one gzip member: a given 10-byte header, raw deflate at level 6, CRC-32 and length.</summary>
+/// <summary>
+/// Writes one gzip member: a given 10-byte header, raw deflate at level 6, CRC-32 and length. The platform's raw
+/// deflate stream is the one compressor object made per member (its gzip stream would wrap a second).
+/// </summary>
 internal static class GzipMember
 {
     // An empty final block of fixed Huffman codes: what zlib emits for no input.
@@ -13,6 +16,13 @@ internal static class GzipMember
     public static byte[] Write(ReadOnlySpan<byte> header, ReadOnlySpan<byte> data)
     {
         using var output = new MemoryStream(data.Length / 2 + 64);
+        WriteTo(output, header, data);
+        return output.ToArray();
+    }
+
+    /// <summary>Appends the member to <paramref name="output"/>.</summary>
+    public static void WriteTo(Stream output, ReadOnlySpan<byte> header, ReadOnlySpan<byte> data)
+    {
         output.Write(header);
         if (data.IsEmpty)
             output.Write(EmptyDeflate);
@@ -25,6 +35,5 @@ internal static class GzipMember
         BinaryPrimitives.WriteUInt32LittleEndian(trailer, Crc32.HashToUInt32(data));
         BinaryPrimitives.WriteUInt32LittleEndian(trailer[4..], (uint)data.Length);
         output.Write(trailer);
-        return output.ToArray();
     }
 }

@@ -9,16 +9,36 @@ internal sealed class InflatedOutput
 {
     private const int MinSegmentLength = 64 * 1024;
 
-    private readonly int _cap;
-    private readonly List<byte[]> _full = [];
-    private byte[] _current;
+    private int _cap;
+    private List<byte[]>? _full;
+    private byte[] _current = [];
     private int _used;
     private int _fullLength;
 
-    public InflatedOutput(int firstSegmentLength, int cap)
+    /// <summary>Holds nothing until <see cref="Reset"/> starts an output; the decoder keeps one per thread.</summary>
+    public InflatedOutput()
+    {
+    }
+
+    public InflatedOutput(int firstSegmentLength, int cap) => Reset(firstSegmentLength, cap);
+
+    /// <summary>Starts a new output whose first segment holds <paramref name="firstSegmentLength"/> bytes (at most the cap).</summary>
+    public void Reset(int firstSegmentLength, int cap)
     {
         _cap = cap;
+        _full?.Clear();
+        _fullLength = 0;
+        _used = 0;
         _current = new byte[Math.Min(firstSegmentLength, cap)];
+    }
+
+    /// <summary>Lets go of the segments, so a kept instance holds on to nothing.</summary>
+    public void Release()
+    {
+        _full?.Clear();
+        _current = [];
+        _used = 0;
+        _fullLength = 0;
     }
 
     /// <summary>The bytes written so far.</summary>
@@ -38,7 +58,7 @@ internal sealed class InflatedOutput
             throw new InvalidDataException($"The decompressed data exceeds the limit of {_cap} bytes.");
         if (_used > 0)
         {
-            _full.Add(_current);
+            (_full ??= []).Add(_current);
             _fullLength += _used;
         }
         _current = new byte[Math.Min(_cap - length, Math.Max(length, MinSegmentLength))];
@@ -49,7 +69,7 @@ internal sealed class InflatedOutput
     /// <summary>The CRC-32 of everything written.</summary>
     public uint Crc()
     {
-        if (_full.Count == 0)
+        if (_full is not { Count: > 0 })
             return Crc32.HashToUInt32(_current.AsSpan(0, _used));
         var crc = new Crc32();
         foreach (var segment in _full)
@@ -61,11 +81,11 @@ internal sealed class InflatedOutput
     /// <summary>Everything written, in one array: the first segment itself when it holds exactly the output.</summary>
     public byte[] ToArray()
     {
-        if (_full.Count == 0 && _used == _current.Length)
+        if (_full is not { Count: > 0 } && _used == _current.Length)
             return _current;
         var result = new byte[Length];
         var position = 0;
-        foreach (var segment in _full)
+        foreach (var segment in _full ?? [])
         {
             segment.CopyTo(result, position);
             position += segment.Length;

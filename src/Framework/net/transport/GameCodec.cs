@@ -78,14 +78,15 @@ public class GameCodec : IClientCodec
             throw new InvalidDataException($"Bad frame length: {length} ends inside the time stamp after a body of {bodyLength} bytes");
         if (!IsResponseType(type))
             throw new InvalidDataException("Bad message type: " + TypeName(type));
-        // A pong carries no body of its own; whatever the frame holds there is ignored.
-        var body = (MessageType)type == MessageType.Pong ? [] : frame.Slice(MinLength, bodyLength).ToArray();
+        // A pong carries no body of its own; whatever the frame holds there is ignored. A gzip body is inflated
+        // straight from the buffer, the others are copied out of it.
+        var body = buffer.AsMemory(4 + MinLength, bodyLength);
         var timeStamp = afterBody == 0 ? 0 : BinaryPrimitives.ReadInt64LittleEndian(frame[(MinLength + bodyLength)..]);
         BaseResponse response = (MessageType)type switch
         {
             MessageType.Pong => new Pong(messageId, errorCode),
-            MessageType.Response => new Response(messageId, commandId, errorCode, body),
-            MessageType.Broadcast => new Broadcast(commandId, body),
+            MessageType.Response => new Response(messageId, commandId, errorCode, body.ToArray()),
+            MessageType.Broadcast => new Broadcast(commandId, body.ToArray()),
             MessageType.ResponseZip => new ResponseZip(messageId, commandId, errorCode, body),
             _ => new BroadcastZip(commandId, body),
         };

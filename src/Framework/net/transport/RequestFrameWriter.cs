@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.IO.Compression;
 using Assets.Transport.Interface;
 
 namespace Assets.Transport;
@@ -66,8 +65,7 @@ internal static class RequestFrameWriter
         if (output.Capacity > KeptCompressionCapacity)
             compressedBody = output = new MemoryStream();
         output.SetLength(0);
-        using (var gzip = new GZipStream(output, CompressionLevel.Optimal, leaveOpen: true))
-            gzip.Write(data);
+        CompressExtension.CompressTo(output, data);
         return output.GetBuffer().AsSpan(0, (int)output.Length);
     }
 }

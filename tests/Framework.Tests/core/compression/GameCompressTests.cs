@@ -295,6 +295,37 @@ public sealed class GameCompressTests : IDisposable
         Assert.InRange(allocated, data.Length, data.Length + 64 * 1024);
     }
 
+    // The decoder keeps its input and output wrappers per thread: whatever a member left them in, failing halfway
+    // through a segment or past the cap, the next member starts clean.
+    [Theory]
+    [InlineData("cut short")]
+    [InlineData("past the cap")]
+    [InlineData("grown over several segments")]
+    public void A_member_decoded_after_another_on_the_same_thread_comes_out_whole(string before)
+    {
+        GzipDecoder.MaxOutputLength = 1 << 20;
+        var first = before switch
+        {
+            "cut short" => GameCompress.Compress(Sample(70_000), false)[..^20],
+            "past the cap" => GameCompress.Compress(new byte[(1 << 20) + 1], false),
+            _ => StatedLength(GameCompress.Compress(Sample(200_000), false), 1),
+        };
+        var data = Sample(3000);
+        var member = GameCompress.Compress(data, false);
+
+        Record.Exception(() => GzipDecoder.Decode(first));
+
+        Assert.Equal(data, GzipDecoder.Decode(member));
+        Assert.Equal(data, GzipDecoder.Decode(new ReadOnlyMemory<byte>([0xEE, .. member, 0xEE], 1, member.Length), int.MaxValue));
+    }
+
+    // A member whose length field says otherwise, so its output starts in a segment of the wrong size (its trailer then fails).
+    private static byte[] StatedLength(byte[] member, uint length)
+    {
+        BinaryPrimitives.WriteUInt32LittleEndian(member.AsSpan(member.Length - 4), length);
+        return member;
+    }
+
     [Fact]
     public void Output_cap_is_enforced_at_the_byte()
     {

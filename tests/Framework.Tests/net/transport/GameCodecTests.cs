@@ -211,6 +211,26 @@ public sealed class GameCodecTests : IDisposable
         }
     }
 
+    // A zipped body is inflated where it lies in the received buffer: beyond the answer, decoding costs the
+    // inflater's own state, not a copy of the compressed body.
+    [Theory]
+    [InlineData(MessageType.ResponseZip)]
+    [InlineData(MessageType.BroadcastZip)]
+    public void A_zipped_body_is_inflated_from_the_frame_without_a_copy_of_it(MessageType type)
+    {
+        var random = new Random(40);
+        var body = Enumerable.Range(0, 8192).Select(_ => (byte)('A' + random.Next(32))).ToArray();
+        var gzip = CompressExtension.Compress(body);
+        var frame = LoopbackTransportPeer.ResponseFrame(type == MessageType.ResponseZip ? 1 : 0, (int)type, 0, 55, gzip);
+        _codec.DecodeResponse(frame);
+
+        IResponse? decoded = null;
+        var allocated = AllocatedBytes.Of(() => decoded = _codec.DecodeResponse(frame), out _);
+
+        Assert.Equal(body, decoded!.Data);
+        Assert.InRange(allocated, body.Length, body.Length + gzip.Length / 2);
+    }
+
     [Fact]
     public void The_network_cap_is_a_setting_enforced_at_the_byte()
     {

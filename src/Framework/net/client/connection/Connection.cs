@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Diagnostics.CodeAnalysis;
 using System.Net;
 using System.Net.Sockets;
 using Assets.Network.Interface;
@@ -9,17 +8,22 @@ namespace Assets.Network;
 
 /// <summary>
 /// One connected TCP socket of the older stack, driven by asynchronous socket operations on the runtime's
-/// I/O and pool threads; it never touches the engine. Frames leave one after another through its
-/// <see cref="PacketQueue"/>, in chunks of at most the host's buffer size. Received bytes are gathered into
-/// whole frames, each handed to the host before the next receive starts; only an incomplete frame is kept
-/// aside. Teardown runs once and ends in the host's disconnect event, then fails every frame still queued. Host
-/// events are guarded: a handler that throws is logged, and the receive and send loops go on.
+/// I/O and pool threads; it never touches the engine. Frames leave in order through its <see cref="PacketQueue"/>,
+/// in writes of at most the host's buffer size: a write carries the unsent rest of the frame before it and then
+/// as many frames waiting behind it as fit, so a burst of small frames leaves in few writes. Each frame is
+/// reported once its last byte is written. A lone request is written by the thread that sends it; a burst (frames
+/// pipelined behind unanswered ones, or sent by a main thread working through a backlog of answers) is written by
+/// a flush on the thread pool, so its sender makes no system call per frame; a sender that gets too far ahead of
+/// the writes helps write (Connection.Sending.cs).
+/// Received bytes are gathered into whole frames (<see cref="ReceiveAssembly"/>), each handed to the host
+/// before the next receive starts; only an incomplete frame is kept aside. Teardown runs once and ends in the
+/// host's disconnect event, then fails every frame still queued. Host events are guarded: a handler that throws
+/// is logged, and the receive and send loops go on.
 /// A queue item, with its packet and frame array, is used again once its frame is reported, and the records
 /// handed to the thread pool and the parser are the connection's own, so a send or a received frame makes no
 /// garbage in steady state.
 /// </summary>
-[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The reassembly stream holds only managed memory; the receive side's end drops it.")]
-public sealed class Connection : IConnection
+public sealed partial class Connection : IConnection
 {
     private int _active = 1;
     private DateTime _latestActiveTime;
@@ -28,12 +32,9 @@ public sealed class Connection : IConnection
     private readonly Socket _socket;
     private SocketAsyncEventArgs? _saeSend;
     private SocketAsyncEventArgs? _saeReceive;
-    private SendingItem? _currentItem;
     private readonly PacketQueue _sendingQueue;
-    private MemoryStream? _tsStream;
     private int _isReceiving;
-    private int _recvBufferLength = 8192;
-    private byte[] _receiveBuffer;
+    private readonly ReceiveAssembly _received;
     private readonly RequestProtocol _requestProtocol = new();
     private readonly ResponseProtocol _responseProtocol = new();
     private readonly EventHandler<SocketAsyncEventArgs> _sendCompleted;
@@ -41,8 +42,7 @@ public sealed class Connection : IConnection
     private readonly MessageProcessHandler _messageProcessCallback;
     private readonly MessageReceivedEventArgs _receivedRange;
     private readonly ConcurrentQueue<SendingItem> _idleItems = new();
-    private readonly CompletionWork _sendCompletion;
-    private readonly CompletionWork _sendNext;
+    private readonly CompletionWork _flush;
     private readonly CompletionWork _receiveCompletion;
     private int _idleItemCount;
     private ArraySegment<byte> _rest;
@@ -53,6 +53,9 @@ public sealed class Connection : IConnection
     private const int MaxIdleItems = 256;
     private const int MaxKeptFrameLength = 64 * 1024;
 
+    // The receive buffer's first length; doubling stops near the largest range a receive can gather.
+    private const int InitialReceiveLength = 8192;
+
     public Connection(long connectionId, Socket socket, IConnectionHost channel)
     {
         ArgumentNullException.ThrowIfNull(socket);
@@ -62,13 +65,12 @@ public sealed class Connection : IConnection
         _host = channel;
         _messageBufferSize = channel.SaeBufferSize;
         _latestActiveTime = DateTimeEx.UtcNow;
-        _receiveBuffer = new byte[_recvBufferLength];
+        _received = new ReceiveAssembly(InitialReceiveLength, ResponseProtocol.MaxLength + 4 + _messageBufferSize);
         _sendCompleted = SendAsyncCompleted;
         _receiveCompleted = ReceiveAsyncCompleted;
         _messageProcessCallback = MessageProcessCallback;
         _receivedRange = new MessageReceivedEventArgs(default, _messageProcessCallback);
-        _sendCompletion = new CompletionWork(this, static c => c.SendAsyncCompleted(null, c._saeSend!));
-        _sendNext = new CompletionWork(this, static c => c.SendNext());
+        _flush = new CompletionWork(this, static c => c.Flush());
         _receiveCompletion = new CompletionWork(this, static c => c.ReceiveAsyncCompleted(null, c._saeReceive!));
         _saeSend = channel.SaePool.Acquire();
         _saeSend.Completed += _sendCompleted;
@@ -103,8 +105,14 @@ public sealed class Connection : IConnection
             Recycle(item);
             throw;
         }
-        if (!_sendingQueue.TrySend(item))
+        Interlocked.Increment(ref _framesSent);
+        if (!_sendingQueue.TrySend(item, out var queued))
+        {
             ReportSend(item, Constants.ErrorCode_14);
+            return;
+        }
+        if (queued > 0 && Waiting(queued) >= MaxWaitingFrames)
+            HelpWriting();
     }
 
     public void BeginReceive()
@@ -117,88 +125,6 @@ public sealed class Connection : IConnection
     {
         if (Interlocked.CompareExchange(ref _active, 0, 1) == 1)
             DisconnectInternal(reason);
-    }
-
-    private void SendPacketInternal(SendingItem item)
-    {
-        _currentItem = item;
-        SendChunk(item);
-    }
-
-    // The next chunk starts at SentSize, so a frame's bytes leave in order whatever each operation took.
-    private void SendChunk(SendingItem item)
-    {
-        var record = _saeSend!;
-        var payload = item.Packet.Payload;
-        var count = Math.Min(FrameLength(item.Packet) - item.Packet.SentSize, _messageBufferSize);
-        Buffer.BlockCopy(payload, item.Packet.SentSize, record.Buffer!, 0, count);
-        record.SetBuffer(0, count);
-        StartSend(item, record);
-    }
-
-    private void StartSend(SendingItem item, SocketAsyncEventArgs record)
-    {
-        try
-        {
-            if (!_socket.SendAsync(record) && !TryFinishAtOnce(item, record))
-                ThreadPool.UnsafeQueueUserWorkItem(_sendCompletion, preferLocal: false);
-        }
-        catch (Exception e)
-        {
-            BeginDisconnect(e);
-            FreeSend();
-            ReportSend(item, Constants.ErrorCode_03);
-            RaiseConnectionError(e);
-        }
-    }
-
-    private void SendAsyncCompleted(object? sender, SocketAsyncEventArgs record)
-    {
-        var item = _currentItem!;
-        if (record.SocketError != SocketError.Success)
-        {
-            BeginDisconnect(new SocketException((int)record.SocketError));
-            FreeSend();
-            ReportSend(item, Constants.ErrorCode_13);
-            return;
-        }
-        item.Packet.SentSize += record.BytesTransferred;
-        if (record.BytesTransferred < record.Count)
-        {
-            record.SetBuffer(record.Offset + record.BytesTransferred, record.Count - record.BytesTransferred);
-            StartSend(item, record);
-            return;
-        }
-        if (!item.Packet.IsSent)
-        {
-            SendChunk(item);
-            return;
-        }
-        _currentItem = null;
-        ReportSend(item, Constants.ErrorCode_Sucessful);
-        SendNext();
-    }
-
-    private void SendNext()
-    {
-        if (!_sendingQueue.TrySendNext())
-            FreeSend();
-    }
-
-    // A send that wrote its frame's last byte at once ends where it was started, most often in BeginSend itself:
-    // reported, and the queue idle again when nothing waits behind it, without a trip through the thread pool,
-    // so a connection that is not flooded keeps no queue. What waits is sent on from the pool, as after any completion.
-    private bool TryFinishAtOnce(SendingItem item, SocketAsyncEventArgs record)
-    {
-        if (record.SocketError != SocketError.Success || record.BytesTransferred != record.Count
-            || item.Packet.SentSize + record.BytesTransferred != FrameLength(item.Packet))
-            return false;
-        item.Packet.SentSize += record.BytesTransferred;
-        _currentItem = null;
-        ReportSend(item, Constants.ErrorCode_Sucessful);
-        if (!_sendingQueue.TryGoIdle())
-            ThreadPool.UnsafeQueueUserWorkItem(_sendNext, preferLocal: false);
-        return true;
     }
 
     private void ReportSend(SendingItem item, int errorCode)
@@ -235,12 +161,8 @@ public sealed class Connection : IConnection
         _idleItems.Enqueue(item);
     }
 
-    // A packet the caller built has an array of its own length; one the connection reuses may be longer.
-    private static int FrameLength(IPacket packet) => packet is Packet pooled ? pooled.Length : packet.Payload.Length;
-
     private void FreeSend()
     {
-        _currentItem = null;
         var record = Interlocked.Exchange(ref _saeSend, null);
         if (record is null)
             return;
@@ -278,22 +200,7 @@ public sealed class Connection : IConnection
             FreeReceive();
             return;
         }
-        var received = record.BytesTransferred;
-        int length;
-        if (_tsStream is { Length: > 0 })
-        {
-            _tsStream.Write(record.Buffer!, record.Offset, received);
-            length = (int)_tsStream.Length;
-            EnsureReceiveBuffer(length);
-            Buffer.BlockCopy(_tsStream.GetBuffer(), 0, _receiveBuffer, 0, length);
-        }
-        else
-        {
-            length = received;
-            EnsureReceiveBuffer(length);
-            Buffer.BlockCopy(record.Buffer!, record.Offset, _receiveBuffer, 0, length);
-        }
-        ProcessRanges(new ArraySegment<byte>(_receiveBuffer, 0, length));
+        ProcessRanges(_received.Append(record.Buffer!, record.Offset, record.BytesTransferred));
     }
 
     // Each whole frame of the range goes to the host in turn; the process callback leaves the rest, or the word to
@@ -316,14 +223,6 @@ public sealed class Connection : IConnection
         ReceiveInternal();
     }
 
-    private void EnsureReceiveBuffer(int length)
-    {
-        if (length <= _recvBufferLength)
-            return;
-        _receiveBuffer = new byte[length];
-        _recvBufferLength = length;
-    }
-
     private void OnMessageReceived(MessageReceivedEventArgs args)
     {
         _latestActiveTime = DateTimeEx.UtcNow;
@@ -341,8 +240,11 @@ public sealed class Connection : IConnection
             return;
         }
         if (message is not null)
+        {
+            Volatile.Write(ref _framesReceived, _framesReceived + 1);
             Guarded.Invoke(static (IConnectionHost host, Connection connection, IResponse received) => host.OnMessageReceived(connection, received),
                 _host, this, message);
+        }
         args.SetReadlength(readlength);
     }
 
@@ -352,16 +254,12 @@ public sealed class Connection : IConnection
             throw new ArgumentOutOfRangeException(nameof(readlength), "readlength less than 0 or greater than payload.Count.");
         if (readlength == 0)
         {
-            if (_tsStream is null)
-                _tsStream = new MemoryStream(_messageBufferSize);
-            else
-                _tsStream.SetLength(0);
-            _tsStream.Write(range);
+            _received.Keep(range);
             _receiveNext = true;
         }
         else if (readlength == range.Count)
         {
-            _tsStream?.SetLength(0);
+            _received.Clear();
             _receiveNext = true;
         }
         else
@@ -379,8 +277,7 @@ public sealed class Connection : IConnection
             record.Completed -= _receiveCompleted;
             _host.SaePool.Release(record);
         }
-        _tsStream?.Dispose();
-        _tsStream = null;
+        _received.Clear();
     }
 
     private void DisconnectInternal(Exception? reason)

@@ -15,6 +15,9 @@ public sealed class SendingItem
 
     public IPacket Packet { get; }
 
+    /// <summary>The length of its frame: a packet the connection reuses may hold it at the start of a longer array.</summary>
+    internal int FrameLength => Packet is Packet pooled ? pooled.Length : Packet.Payload.Length;
+
     /// <summary>Carries another request, its frame to be written into the same packet; a connection's reuse.</summary>
     internal void Reuse(IRequest request) => Request = request;
 }

@@ -13,5 +13,11 @@ public sealed class BroadcastV2 : Broadcast
     {
     }
 
+    /// <summary>A broadcast read from its frame: a gzip body is inflated where it lies in the received bytes, any other body copied out.</summary>
+    internal BroadcastV2(int commandId, ReadOnlyMemory<byte> body)
+        : base(commandId, GameCompress.DeCompress(body, ResponseProtocol.MaxInflatedBodyLength))
+    {
+    }
+
     public new MessageType MessageType => MessageType.BroadcastV2;
 }

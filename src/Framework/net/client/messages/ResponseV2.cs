@@ -13,5 +13,11 @@ public sealed class ResponseV2 : Response
     {
     }
 
+    /// <summary>A response read from its frame: a gzip body is inflated where it lies in the received bytes, any other body copied out.</summary>
+    internal ResponseV2(int messageId, int commandId, int errorCode, ReadOnlyMemory<byte> body)
+        : base(messageId, commandId, errorCode, GameCompress.DeCompress(body, ResponseProtocol.MaxInflatedBodyLength))
+    {
+    }
+
     public new MessageType MessageType => MessageType.ResponseV2;
 }

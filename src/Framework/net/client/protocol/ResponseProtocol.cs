@@ -56,18 +56,19 @@ public sealed class ResponseProtocol : IResponseProtocol
         // A body reaching past its own frame would take the next frame's bytes as its own.
         if (bodyLength < 0 || bodyLength > length - HeaderLength)
             throw new InvalidDataException($"Body length {bodyLength} does not fit a frame of {length} bytes.");
-        var message = Create((MessageType)type, messageId, errorCode, commandId, span.Slice(24, bodyLength));
+        var message = Create((MessageType)type, messageId, errorCode, commandId, range.AsMemory(24, bodyLength));
         readlength = length + 4;
         return message;
     }
 
-    private static IResponse Create(MessageType type, int messageId, int errorCode, int commandId, ReadOnlySpan<byte> body) => type switch
+    // Gzipped bodies are inflated straight from the received bytes, never copied out first.
+    private static IResponse Create(MessageType type, int messageId, int errorCode, int commandId, ReadOnlyMemory<byte> body) => type switch
     {
         MessageType.Pong => new Pong(messageId, errorCode),
         MessageType.Response => new Response(messageId, commandId, errorCode, body.ToArray()),
         MessageType.Broadcast => new Broadcast(commandId, body.ToArray()),
-        MessageType.ResponseV2 => new ResponseV2(messageId, commandId, errorCode, body.ToArray()),
-        MessageType.BroadcastV2 => new BroadcastV2(commandId, body.ToArray()),
+        MessageType.ResponseV2 => new ResponseV2(messageId, commandId, errorCode, body),
+        MessageType.BroadcastV2 => new BroadcastV2(commandId, body),
         _ => throw new InvalidDataException(string.Format(CultureInfo.InvariantCulture, "Bad message type: {0}", type)),
     };
 }

@@ -78,6 +78,12 @@ public sealed partial class TaskFactory : Behaviour
     }
 
     /// <summary>
+    /// True on the main thread while more work handed to it waits (answers still to be delivered, say): what it does
+    /// now is one step of a burst.
+    /// </summary>
+    internal static bool MainThreadHasWaitingWork => MainThread.IsCurrent && MainThreadQueue.Main.PendingCount > 0;
+
+    /// <summary>
     /// Runs the action on a pool thread once fewer than <see cref="MaxThreads"/> such items run, waiting on the
     /// calling thread until then. An error it raises is logged. Returns no thread handle: always null.
     /// </summary>

@@ -8,4 +8,11 @@ public class ResponseZip : Response
         : base(messageId, commandId, errorCode, GameCompress.DeCompress(data, GameCodec.MaxInflatedBodyLength))
     {
     }
+
+    /// <summary>An answer read from its frame: a gzip body is inflated where it lies in the received buffer, any other body copied out.</summary>
+    /// <exception cref="InvalidDataException">The gzip body is damaged or inflates past <see cref="GameCodec.MaxInflatedBodyLength"/>.</exception>
+    internal ResponseZip(int messageId, int commandId, int errorCode, ReadOnlyMemory<byte> body)
+        : base(messageId, commandId, errorCode, GameCompress.DeCompress(body, GameCodec.MaxInflatedBodyLength))
+    {
+    }
 }

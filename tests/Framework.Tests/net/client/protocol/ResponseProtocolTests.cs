@@ -129,6 +129,26 @@ public sealed class ResponseProtocolTests : IDisposable
         }
     }
 
+    // A gzipped body is inflated where it lies in the gathered bytes: beyond the answer, parsing costs the
+    // inflater's own state, not a copy of the compressed body.
+    [Theory]
+    [InlineData(MessageType.ResponseV2)]
+    [InlineData(MessageType.BroadcastV2)]
+    public void A_gzip_body_is_inflated_from_the_frame_without_a_copy_of_it(MessageType type)
+    {
+        var random = new Random(40);
+        var body = Enumerable.Range(0, 8192).Select(_ => (byte)('A' + random.Next(32))).ToArray();
+        var gzip = CompressExtension.Compress(body);
+        var frame = LoopbackFramePeer.ResponseFrame(1, (int)type, 0, 1, gzip);
+        Parse(frame, out _);
+
+        IResponse? parsed = null;
+        var allocated = AllocatedBytes.Of(() => parsed = Parse(frame, out _), out _);
+
+        Assert.Equal(body, parsed!.Data);
+        Assert.InRange(allocated, body.Length, body.Length + gzip.Length / 2);
+    }
+
     [Fact]
     public void The_network_cap_is_a_setting_enforced_at_the_byte()
     {
