@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 using Assets.Network;
 using Assets.Network.Interface;
 
@@ -27,6 +28,9 @@ public sealed class RecordingConnectionHost : IConnectionHost, ISocketAsyncEvent
 
     public ConcurrentQueue<Exception> Errors { get; } = new();
 
+    /// <summary>Send reports ("send {code}") and the disconnect ("disconnected") in the order they came.</summary>
+    public ConcurrentQueue<string> Timeline { get; } = new();
+
     /// <summary>Operation records given back to the pool.</summary>
     public int Released => Volatile.Read(ref _released);
 
@@ -36,6 +40,7 @@ public sealed class RecordingConnectionHost : IConnectionHost, ISocketAsyncEvent
     public void OnSendCallback(IConnection connection, IRequest request, int errorCode)
     {
         Sends.Enqueue((request, errorCode));
+        Timeline.Enqueue(string.Create(CultureInfo.InvariantCulture, $"send {errorCode}"));
         ThrowIfFailing();
     }
 
@@ -48,6 +53,7 @@ public sealed class RecordingConnectionHost : IConnectionHost, ISocketAsyncEvent
     public void OnDisconnected(IConnection connection, Exception? reason)
     {
         Disconnects.Enqueue(reason);
+        Timeline.Enqueue("disconnected");
         ThrowIfFailing();
     }
 

@@ -268,18 +268,25 @@ public sealed partial class Connection
         }
     }
 
-    // A failed write fails its first frame with the code; the frames gathered behind it fail as the frames still
-    // queued on a torn-down connection do, with 4.
+    // A failed write fails its first frame with the code. The frames gathered behind it and those taken for later
+    // writes were never written: they go back in front of the queue, and the teardown fails them with 4 after the
+    // host heard of the disconnect, as it fails what still waits; when it has already done so, they fail here.
     private void FailOnTheWire(int errorCode)
     {
         _windowUnsent = false;
-        var code = errorCode;
+        var failed = _onTheWire.Dequeue();
+        var unwritten = new Queue<SendingItem>(_onTheWire.Count + _taken.Count);
         while (_onTheWire.TryDequeue(out var item))
+            unwritten.Enqueue(item);
+        while (_taken.TryDequeue(out var item))
+            unwritten.Enqueue(item);
+        Volatile.Write(ref _takenCount, 0);
+        if (!_sendingQueue.TryPutBack(unwritten))
         {
-            ReportSend(item, code);
-            code = Constants.ErrorCode_04;
+            while (unwritten.TryDequeue(out var item))
+                ReportSend(item, Constants.ErrorCode_04);
         }
-        FailTaken();
+        ReportSend(failed, errorCode);
     }
 
     private void FailTaken()

@@ -96,6 +96,22 @@ public sealed partial class PacketQueue
         return taken;
     }
 
+    /// <summary>
+    /// Called by a sender whose write failed: puts <paramref name="items"/>, taken but never written, back in front of
+    /// what is queued, in order, so the teardown fails them with what still waits. Returns false, keeping nothing,
+    /// once the queue is closed (the teardown has already failed what it held).
+    /// </summary>
+    internal bool TryPutBack(Queue<SendingItem> items)
+    {
+        if (!HoldTaking())
+            return false;
+        while (_queue!.TryDequeue(out var item))
+            items.Enqueue(item);
+        _queue = items;
+        Volatile.Write(ref _state, SENDING);
+        return true;
+    }
+
     /// <summary>True once <see cref="Close"/> ran.</summary>
     internal bool IsClosed => Volatile.Read(ref _state) == CLOSED;
 

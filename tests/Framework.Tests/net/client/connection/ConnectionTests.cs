@@ -201,6 +201,29 @@ public sealed class ConnectionTests : IDisposable
         Assert.Equal(((Assets.Network.Interface.IRequest)late, Constants.ErrorCode_14), _events.Sends.Last());
     }
 
+    // Frames gathered into a write that fails are not yet on the wire: like those still queued, they fail with 4 once
+    // the teardown reported the disconnect (the host has dropped their waiting entries by then), never before it.
+    [Fact]
+    public void Frames_gathered_behind_a_failed_write_fail_with_4_after_the_disconnect_as_queued_ones_do()
+    {
+        // Nobody reads and nothing is received, so only the failed write tears the connection down.
+        _client.SendBufferSize = 16 * 1024;
+        var requests = Enumerable.Range(1, 40_000).Select(i => new Request(i, 1, new byte[128])).ToArray();
+        foreach (var request in requests)
+            _connection.BeginSend(request);
+
+        _server.Reset();
+
+        WaitFor(() => _events.Sends.Count == requests.Length, "every frame to be reported");
+        WaitFor(() => !_events.Disconnects.IsEmpty, "the teardown");
+        var timeline = _events.Timeline.ToArray();
+        var disconnected = Array.IndexOf(timeline, "disconnected");
+        Assert.Equal(requests.Length, _events.Sends.Select(s => s.Request).Distinct().Count());
+        Assert.Single(_events.Sends, s => s.ErrorCode is Constants.ErrorCode_13 or Constants.ErrorCode_03);
+        Assert.DoesNotContain("send 4", timeline[..disconnected]);
+        Assert.Contains("send 4", timeline[disconnected..]);
+    }
+
     [Fact]
     public void The_peer_closing_gives_a_socket_error_with_code_0_as_the_reason()
     {
