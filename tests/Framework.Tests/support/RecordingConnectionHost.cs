@@ -34,6 +34,9 @@ public sealed class RecordingConnectionHost : IConnectionHost, ISocketAsyncEvent
     /// <summary>Operation records given back to the pool.</summary>
     public int Released => Volatile.Read(ref _released);
 
+    /// <summary>When set, runs on every send report once it is recorded, on the reporting thread.</summary>
+    public Action<IRequest, int>? SendReported { get; set; }
+
     /// <summary>When set, every event is recorded and then this is thrown, as a failing handler would.</summary>
     public Exception? Failure { get; set; }
 
@@ -41,6 +44,7 @@ public sealed class RecordingConnectionHost : IConnectionHost, ISocketAsyncEvent
     {
         Sends.Enqueue((request, errorCode));
         Timeline.Enqueue(string.Create(CultureInfo.InvariantCulture, $"send {errorCode}"));
+        SendReported?.Invoke(request, errorCode);
         ThrowIfFailing();
     }
 

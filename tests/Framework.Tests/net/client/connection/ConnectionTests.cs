@@ -177,6 +177,28 @@ public sealed class ConnectionTests : IDisposable
         Assert.Equal(requests.Length, _events.Sends.Select(s => s.Request).Distinct().Count());
     }
 
+    // A send report runs on the thread that holds the writes: a host that sends a burst from it is the one sender
+    // that must not wait for the writes to catch up, since they wait for it.
+    [Fact]
+    public void A_host_that_sends_a_burst_from_a_send_report_does_not_hold_up_the_writes()
+    {
+        _server.StartDraining();
+        var burst = Enumerable.Range(2, 300).Select(i => new Request(i, 1, [1])).ToArray();
+        _events.SendReported = (request, _) =>
+        {
+            if (request.MessageId != 1)
+                return;
+            foreach (var next in burst)
+                _connection.BeginSend(next);
+        };
+
+        var first = Task.Run(() => _connection.BeginSend(new Request(1, 1, [1])));
+
+        WaitFor(() => _events.Sends.Count == burst.Length + 1, "the first frame and the burst to be reported");
+        Assert.True(first.Wait(RecordingConnectionHost.Timeout));
+        Assert.All(_events.Sends, s => Assert.Equal(Constants.ErrorCode_Sucessful, s.ErrorCode));
+    }
+
     [Fact]
     public void After_teardown_a_send_reports_14_at_once_and_frames_queued_before_it_report_4()
     {
