@@ -275,13 +275,14 @@ public sealed partial class Connection
         }
     }
 
-    // A failed write fails its first frame with the code. The frames gathered behind it and those taken for later
-    // writes were never written: they go back in front of the queue, and the teardown fails them with 4 after the
-    // host heard of the disconnect, as it fails what still waits; when it has already done so, they fail here.
+    // A failed write fails its first frame with the code at once. The frames gathered behind it and those
+    // taken for later writes were never written: they go back in front of the queue, and the teardown fails them
+    // with 4 after the host heard of the disconnect, as it fails what still waits; when it has already done so,
+    // they fail here.
     private void FailOnTheWire(int errorCode)
     {
         _windowUnsent = false;
-        var failed = _onTheWire.Dequeue();
+        ReportSend(_onTheWire.Dequeue(), errorCode);
         var unwritten = new Queue<SendingItem>(_onTheWire.Count + _taken.Count);
         while (_onTheWire.TryDequeue(out var item))
             unwritten.Enqueue(item);
@@ -293,7 +294,6 @@ public sealed partial class Connection
             while (unwritten.TryDequeue(out var item))
                 ReportSend(item, Constants.ErrorCode_04);
         }
-        ReportSend(failed, errorCode);
     }
 
     private void FailTaken()
