@@ -40,9 +40,11 @@ public sealed partial class PacketQueue
             switch (Volatile.Read(ref _state))
             {
                 case IDLE:
+                    // Read before taking the queue: a close right after the swap drops the action.
+                    var sendAction = _sendAction;
                     if (Interlocked.CompareExchange(ref _state, SENDING, IDLE) == IDLE)
                     {
-                        _sendAction!(item);
+                        sendAction!(item);
                         return true;
                     }
                     break;
