@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 using Assets.Network;
 using Assets.Network.Interface;
 
@@ -27,8 +28,14 @@ public sealed class RecordingConnectionHost : IConnectionHost, ISocketAsyncEvent
 
     public ConcurrentQueue<Exception> Errors { get; } = new();
 
+    /// <summary>Send reports ("send {code}") and the disconnect ("disconnected") in the order they came.</summary>
+    public ConcurrentQueue<string> Timeline { get; } = new();
+
     /// <summary>Operation records given back to the pool.</summary>
     public int Released => Volatile.Read(ref _released);
+
+    /// <summary>When set, runs on every send report once it is recorded, on the reporting thread.</summary>
+    public Action<IRequest, int>? SendReported { get; set; }
 
     /// <summary>When set, every event is recorded and then this is thrown, as a failing handler would.</summary>
     public Exception? Failure { get; set; }
@@ -36,6 +43,8 @@ public sealed class RecordingConnectionHost : IConnectionHost, ISocketAsyncEvent
     public void OnSendCallback(IConnection connection, IRequest request, int errorCode)
     {
         Sends.Enqueue((request, errorCode));
+        Timeline.Enqueue(string.Create(CultureInfo.InvariantCulture, $"send {errorCode}"));
+        SendReported?.Invoke(request, errorCode);
         ThrowIfFailing();
     }
 
@@ -48,6 +57,7 @@ public sealed class RecordingConnectionHost : IConnectionHost, ISocketAsyncEvent
     public void OnDisconnected(IConnection connection, Exception? reason)
     {
         Disconnects.Enqueue(reason);
+        Timeline.Enqueue("disconnected");
         ThrowIfFailing();
     }
 

@@ -32,6 +32,8 @@ public sealed partial class Connection
     // The send record's window holds bytes not yet written: a whole new write, or the rest the socket left.
     private bool _windowUnsent;
     private long _writesDone;
+    // The thread reporting written frames, as holder of the chain: a host that sends from the report must not help.
+    private int _reportingThread;
     private long _outwaitedWrite = -1;
     // Frames asked to be sent and frames received: while a sent one waits for its answer, a new frame is pipelined.
     private long _framesSent;
@@ -58,6 +60,9 @@ public sealed partial class Connection
     // is parked; behind a busy writer it waits for that writer to park, behind the socket for a while.
     private void HelpWriting()
     {
+        // Sent from a send report of this connection: the writes wait for this thread, not the other way round.
+        if (Volatile.Read(ref _reportingThread) == Environment.CurrentManagedThreadId)
+            return;
         var spin = new SpinWait();
         var waitingOn = -1L;
         var since = 0L;
@@ -175,7 +180,9 @@ public sealed partial class Connection
         }
         var written = record.BytesTransferred;
         Interlocked.Increment(ref _writesDone);
+        Volatile.Write(ref _reportingThread, Environment.CurrentManagedThreadId);
         ReportWritten(written);
+        Volatile.Write(ref _reportingThread, 0);
         _windowUnsent = written < record.Count;
         if (_windowUnsent)
             record.SetBuffer(record.Offset + written, record.Count - written);
@@ -268,18 +275,25 @@ public sealed partial class Connection
         }
     }
 
-    // A failed write fails its first frame with the code; the frames gathered behind it fail as the frames still
-    // queued on a torn-down connection do, with 4.
+    // A failed write fails its first frame with the code at once. The frames gathered behind it and those
+    // taken for later writes were never written: they go back in front of the queue, and the teardown fails them
+    // with 4 after the host heard of the disconnect, as it fails what still waits; when it has already done so,
+    // they fail here.
     private void FailOnTheWire(int errorCode)
     {
         _windowUnsent = false;
-        var code = errorCode;
+        ReportSend(_onTheWire.Dequeue(), errorCode);
+        var unwritten = new Queue<SendingItem>(_onTheWire.Count + _taken.Count);
         while (_onTheWire.TryDequeue(out var item))
+            unwritten.Enqueue(item);
+        while (_taken.TryDequeue(out var item))
+            unwritten.Enqueue(item);
+        Volatile.Write(ref _takenCount, 0);
+        if (!_sendingQueue.TryPutBack(unwritten))
         {
-            ReportSend(item, code);
-            code = Constants.ErrorCode_04;
+            while (unwritten.TryDequeue(out var item))
+                ReportSend(item, Constants.ErrorCode_04);
         }
-        FailTaken();
     }
 
     private void FailTaken()

@@ -40,9 +40,11 @@ public sealed partial class PacketQueue
             switch (Volatile.Read(ref _state))
             {
                 case IDLE:
+                    // Read before taking the queue: a close right after the swap drops the action.
+                    var sendAction = _sendAction;
                     if (Interlocked.CompareExchange(ref _state, SENDING, IDLE) == IDLE)
                     {
-                        _sendAction!(item);
+                        sendAction!(item);
                         return true;
                     }
                     break;
@@ -94,6 +96,22 @@ public sealed partial class PacketQueue
         _queue = empty;
         Volatile.Write(ref _state, SENDING);
         return taken;
+    }
+
+    /// <summary>
+    /// Called by a sender whose write failed: puts <paramref name="items"/>, taken but never written, back in front of
+    /// what is queued, in order, so the teardown fails them with what still waits. Returns false, keeping nothing,
+    /// once the queue is closed (the teardown has already failed what it held).
+    /// </summary>
+    internal bool TryPutBack(Queue<SendingItem> items)
+    {
+        if (!HoldTaking())
+            return false;
+        while (_queue!.TryDequeue(out var item))
+            items.Enqueue(item);
+        _queue = items;
+        Volatile.Write(ref _state, SENDING);
+        return true;
     }
 
     /// <summary>True once <see cref="Close"/> ran.</summary>

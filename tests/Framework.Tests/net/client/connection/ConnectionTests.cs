@@ -177,6 +177,28 @@ public sealed class ConnectionTests : IDisposable
         Assert.Equal(requests.Length, _events.Sends.Select(s => s.Request).Distinct().Count());
     }
 
+    // A send report runs on the thread that holds the writes: a host that sends a burst from it is the one sender
+    // that must not wait for the writes to catch up, since they wait for it.
+    [Fact]
+    public void A_host_that_sends_a_burst_from_a_send_report_does_not_hold_up_the_writes()
+    {
+        _server.StartDraining();
+        var burst = Enumerable.Range(2, 300).Select(i => new Request(i, 1, [1])).ToArray();
+        _events.SendReported = (request, _) =>
+        {
+            if (request.MessageId != 1)
+                return;
+            foreach (var next in burst)
+                _connection.BeginSend(next);
+        };
+
+        var first = Task.Run(() => _connection.BeginSend(new Request(1, 1, [1])));
+
+        WaitFor(() => _events.Sends.Count == burst.Length + 1, "the first frame and the burst to be reported");
+        Assert.True(first.Wait(RecordingConnectionHost.Timeout));
+        Assert.All(_events.Sends, s => Assert.Equal(Constants.ErrorCode_Sucessful, s.ErrorCode));
+    }
+
     [Fact]
     public void After_teardown_a_send_reports_14_at_once_and_frames_queued_before_it_report_4()
     {
@@ -199,6 +221,29 @@ public sealed class ConnectionTests : IDisposable
         var late = new Request(9, 1, [1]);
         _connection.BeginSend(late);
         Assert.Equal(((Assets.Network.Interface.IRequest)late, Constants.ErrorCode_14), _events.Sends.Last());
+    }
+
+    // Frames gathered into a write that fails are not yet on the wire: like those still queued, they fail with 4 once
+    // the teardown reported the disconnect (the host has dropped their waiting entries by then), never before it.
+    [Fact]
+    public void Frames_gathered_behind_a_failed_write_fail_with_4_after_the_disconnect_as_queued_ones_do()
+    {
+        // Nobody reads and nothing is received, so only the failed write tears the connection down.
+        _client.SendBufferSize = 16 * 1024;
+        var requests = Enumerable.Range(1, 40_000).Select(i => new Request(i, 1, new byte[128])).ToArray();
+        foreach (var request in requests)
+            _connection.BeginSend(request);
+
+        _server.Reset();
+
+        WaitFor(() => _events.Sends.Count == requests.Length, "every frame to be reported");
+        WaitFor(() => !_events.Disconnects.IsEmpty, "the teardown");
+        var timeline = _events.Timeline.ToArray();
+        var disconnected = Array.IndexOf(timeline, "disconnected");
+        Assert.Equal(requests.Length, _events.Sends.Select(s => s.Request).Distinct().Count());
+        Assert.Single(_events.Sends, s => s.ErrorCode is Constants.ErrorCode_13 or Constants.ErrorCode_03);
+        Assert.DoesNotContain("send 4", timeline[..disconnected]);
+        Assert.Contains("send 4", timeline[disconnected..]);
     }
 
     [Fact]
