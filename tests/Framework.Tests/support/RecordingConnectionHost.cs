@@ -43,7 +43,8 @@ public sealed class RecordingConnectionHost : IConnectionHost, ISocketAsyncEvent
     public void OnSendCallback(IConnection connection, IRequest request, int errorCode)
     {
         Sends.Enqueue((request, errorCode));
-        Timeline.Enqueue(string.Create(CultureInfo.InvariantCulture, $"send {errorCode}"));
+        // A successful send is named by a constant, so recording it makes no text of its own in allocation tests.
+        Timeline.Enqueue(errorCode == Constants.ErrorCode_Sucessful ? "send 0" : string.Create(CultureInfo.InvariantCulture, $"send {errorCode}"));
         SendReported?.Invoke(request, errorCode);
         ThrowIfFailing();
     }
