@@ -9,9 +9,9 @@ namespace Framework.Benchmarks;
 /// registered objects (each a <see cref="CacheObject"/> with three listed images, under an integer and a text key),
 /// at index 0 and at listed index 2, in a shuffled order. Beside the floors: a probe of a
 /// <c>Dictionary&lt;int, Component&gt;</c> or <c>Dictionary&lt;string, Component&gt;</c> of the same components followed
-/// by the same type test. The listed index also reads the object's item list and the listed component, which those
-/// floors never touch; a second pair of floors maps the same keys straight to the listed images, to tell that cost from
-/// the indirection. Each invocation makes 10,000 lookups; the figures are per lookup.
+/// by the same type test. The listed index also reads the object's flat targets (the array its entry keeps) and the
+/// listed component, which those floors never touch; a second pair of floors maps the same keys straight to the listed
+/// images, to tell that cost from the indirection. Each invocation makes 10,000 lookups; the figures are per lookup.
 /// </summary>
 [MemoryDiagnoser]
 public class ObjectCacheBenchmarks : IDisposable

@@ -8,7 +8,7 @@ namespace Framework.Benchmarks;
 /// A frame of id-addressed commands over 10,000 registered objects (each a UI text on its own object, registered under
 /// an integer id), in a shuffled order: <c>ObjectCacheInt.SetLocalPosition</c> with one coordinate kept (-1) and
 /// <c>ObjectCacheInt.GetText</c>. Beside each, its floor: the same transform writes, and the same text reads, through
-/// direct references held in the same order. Also measured: the lookup alone (id to the object's transform), and the
+/// direct references held in the same order. Also measured: the lookup alone (id to the transform the entry keeps), and the
 /// texts reached as item 1 of a <see cref="CacheObject"/> registered under another id. Figures are per frame of 10,000
 /// commands.
 /// </summary>
@@ -86,12 +86,12 @@ public class ObjectCacheCommandBenchmarks : IDisposable
             transform.LocalPosition = new Vector3(x, 2, transform.LocalPosition.Z);
     }
 
-    [Benchmark(Description = "lookup alone: ObjectCache.GetGameObject(id, 0)?.Transform × 10,000")]
+    [Benchmark(Description = "lookup alone: ObjectCache.GetTransform(id, 0), as the transform commands look up × 10,000")]
     public int Lookup()
     {
         var found = 0;
         foreach (var id in _ids)
-            found += ObjectCache.GetGameObject(id, 0)?.Transform is null ? 0 : 1;
+            found += ObjectCache.GetTransform(id, 0) is null ? 0 : 1;
         return found;
     }
 

@@ -9,29 +9,43 @@ public static partial class GOUtilsMain
     public static void SetLocalPosition(SceneObject? obj, float posX, float posY, float posZ)
     {
         if (obj.IsAlive())
-            obj.Transform.LocalPosition = Kept(obj.Transform.LocalPosition, posX, posY, posZ);
+            SetTransformLocalPosition(obj.Transform, posX, posY, posZ);
     }
 
     /// <summary>Sets the object's world position; a coordinate of -1 keeps its current value.</summary>
     public static void SetPosition(SceneObject? obj, float posX, float posY, float posZ)
     {
         if (obj.IsAlive())
-            obj.Transform.Position = Kept(obj.Transform.Position, posX, posY, posZ);
+            SetTransformPosition(obj.Transform, posX, posY, posZ);
     }
 
     /// <summary>Sets the object's local rotation as Euler angles in degrees; an angle of -1 keeps the current local angle of that axis.</summary>
     public static void SetLocalEulerAngles(SceneObject? obj, float angleX, float angleY, float angleZ)
     {
         if (obj.IsAlive())
-            obj.Transform.LocalEulerAngles = Kept(obj.Transform.LocalEulerAngles, angleX, angleY, angleZ);
+            SetTransformLocalEulerAngles(obj.Transform, angleX, angleY, angleZ);
     }
 
     /// <summary>Sets the object's local scale; a component of -1 keeps its current value.</summary>
     public static void SetLocalScale(SceneObject? obj, float scaleX, float scaleY, float scaleZ)
     {
         if (obj.IsAlive())
-            obj.Transform.LocalScale = Kept(obj.Transform.LocalScale, scaleX, scaleY, scaleZ);
+            SetTransformLocalScale(obj.Transform, scaleX, scaleY, scaleZ);
     }
+
+    // The transform forms of the four above, for callers that hold the live transform already (the id-addressed
+    // commands keep it beside their registry entry); named apart so that a call with no object stays unambiguous.
+    internal static void SetTransformLocalPosition(Transform transform, float posX, float posY, float posZ) =>
+        transform.LocalPosition = Kept(transform.LocalPosition, posX, posY, posZ);
+
+    internal static void SetTransformPosition(Transform transform, float posX, float posY, float posZ) =>
+        transform.Position = Kept(transform.Position, posX, posY, posZ);
+
+    internal static void SetTransformLocalEulerAngles(Transform transform, float angleX, float angleY, float angleZ) =>
+        transform.LocalEulerAngles = Kept(transform.LocalEulerAngles, angleX, angleY, angleZ);
+
+    internal static void SetTransformLocalScale(Transform transform, float scaleX, float scaleY, float scaleZ) =>
+        transform.LocalScale = Kept(transform.LocalScale, scaleX, scaleY, scaleZ);
 
     /// <summary>
     /// Places <paramref name="dstObj"/> over <paramref name="srcObj"/>: the source's world position seen by

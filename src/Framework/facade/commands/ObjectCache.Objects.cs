@@ -47,12 +47,18 @@ public static partial class ObjectCache
         GOUtilsMain.SetParent(GetGameObject(cacheId, index), GetGameObject(parentCacheId, parentIndex), worldPositionStays, posX, posY, posZ, name);
 
     /// <summary>-1 keeps a coordinate.</summary>
-    public static void SetLocalPosition(ObjectCacheKey cacheId, int index, float posX, float posY, float posZ) =>
-        GOUtilsMain.SetLocalPosition(GetGameObject(cacheId, index), posX, posY, posZ);
+    public static void SetLocalPosition(ObjectCacheKey cacheId, int index, float posX, float posY, float posZ)
+    {
+        if (GetTransform(cacheId, index) is { } transform)
+            GOUtilsMain.SetTransformLocalPosition(transform, posX, posY, posZ);
+    }
 
     /// <summary>-1 keeps a coordinate.</summary>
-    public static void SetPosition(ObjectCacheKey cacheId, int index, float posX, float posY, float posZ) =>
-        GOUtilsMain.SetPosition(GetGameObject(cacheId, index), posX, posY, posZ);
+    public static void SetPosition(ObjectCacheKey cacheId, int index, float posX, float posY, float posZ)
+    {
+        if (GetTransform(cacheId, index) is { } transform)
+            GOUtilsMain.SetTransformPosition(transform, posX, posY, posZ);
+    }
 
     /// <summary>
     /// Places the destination's scene object over the source's. Each camera is the camera registered under its key
@@ -64,12 +70,18 @@ public static partial class ObjectCache
             GetComponent<Camera>(dstCameraId, 0), GetComponent<Camera>(srcCameraId, 0));
 
     /// <summary>-1 keeps an angle.</summary>
-    public static void SetLocalEulerAngles(ObjectCacheKey cacheId, int index, float angleX, float angleY, float angleZ) =>
-        GOUtilsMain.SetLocalEulerAngles(GetGameObject(cacheId, index), angleX, angleY, angleZ);
+    public static void SetLocalEulerAngles(ObjectCacheKey cacheId, int index, float angleX, float angleY, float angleZ)
+    {
+        if (GetTransform(cacheId, index) is { } transform)
+            GOUtilsMain.SetTransformLocalEulerAngles(transform, angleX, angleY, angleZ);
+    }
 
     /// <summary>-1 keeps a component of the scale.</summary>
-    public static void SetLocalScale(ObjectCacheKey cacheId, int index, float scaleX, float scaleY, float scaleZ) =>
-        GOUtilsMain.SetLocalScale(GetGameObject(cacheId, index), scaleX, scaleY, scaleZ);
+    public static void SetLocalScale(ObjectCacheKey cacheId, int index, float scaleX, float scaleY, float scaleZ)
+    {
+        if (GetTransform(cacheId, index) is { } transform)
+            GOUtilsMain.SetTransformLocalScale(transform, scaleX, scaleY, scaleZ);
+    }
 
     /// <summary>The colour of the target UI graphic, as given.</summary>
     public static void SetColor(ObjectCacheKey cacheId, int index, float r, float g, float b, float a)

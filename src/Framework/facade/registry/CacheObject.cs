@@ -10,6 +10,7 @@ public sealed class CacheObject : Behaviour
     [Serialized] private List<CacheObjectItem> _cacheItems = new();
     [Serialized] private CacheObjectItem _cacheObject = new();
     private int _cacheItemCount;
+    private Component?[]? _targets;
 
     /// <summary>The listed items, addressed as index 1, 2, … in list order.</summary>
     public IReadOnlyList<CacheObjectItem> cacheItems => _cacheItems;
@@ -26,6 +27,7 @@ public sealed class CacheObject : Behaviour
         if (_cacheSelf && !cacheObject.component.IsAlive())
             cacheObject.component = this;
         _cacheItemCount = _cacheItems.Count;
+        RefreshTargets();
         for (var i = 0; i < _cacheItemCount; i++)
         {
             var item = _cacheItems[i];
@@ -59,6 +61,42 @@ public sealed class CacheObject : Behaviour
     }
 
     public T? GetComponent<T>(int index) where T : class => GetComponent(index) as T;
+
+    /// <summary>
+    /// The components an index reaches, in flat form for the registry's lookups: the own item's at 0, then the listed
+    /// items' up to the count taken at the last registration; any index outside reaches the own item's, as in
+    /// <see cref="GetComponent(int)"/>. Destroyed components stay in it: the lookup tests them.
+    /// </summary>
+    internal Component?[] Targets => _targets ?? RefreshTargets();
+
+    /// <summary>
+    /// Takes the items' components again, in the same array while the count is unchanged (so the registry's copies of
+    /// it stay right), else in a new one. Every item learns its owner, so that a component set on it later comes here.
+    /// </summary>
+    internal Component?[] RefreshTargets()
+    {
+        var count = Math.Min(_cacheItemCount, _cacheItems.Count);
+        var targets = _targets is { } current && current.Length == count + 1 ? current : new Component?[count + 1];
+        var own = cacheObject;
+        own.Owner = this;
+        targets[0] = own.component;
+        for (var i = 0; i < _cacheItems.Count; i++)
+        {
+            var item = _cacheItems[i];
+            if (item is not null)
+                item.Owner = this;
+            if (i < count)
+                targets[i + 1] = item?.component;
+        }
+        return _targets = targets;
+    }
+
+    /// <summary>An item's component was set: the targets follow it, once they exist.</summary>
+    internal void ItemChanged()
+    {
+        if (_targets is not null)
+            RefreshTargets();
+    }
 
     protected override void Awake()
     {

@@ -22,10 +22,17 @@ public sealed class CacheObjectItem
     private Transform? _transform;
     private bool _isRegisted;
 
+    /// <summary>The <see cref="CacheObject"/> that lists this item (or owns it), which keeps its components in flat form.</summary>
+    internal CacheObject? Owner { get; set; }
+
     public Component? component
     {
         get => _component;
-        set => _component = value;
+        set
+        {
+            _component = value;
+            Owner?.ItemChanged();
+        }
     }
 
     public string cacheName

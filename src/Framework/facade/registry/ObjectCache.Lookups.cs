@@ -26,12 +26,15 @@ public static partial class ObjectCache
     /// <see cref="CacheObject"/> stored under the key (none when another kind of component is stored); an index out of
     /// the object's range gives its own component.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Component? GetComponent(ObjectCacheKey cacheId, int index)
     {
-        var stored = Find(cacheId);
+        ref var slot = ref Entries.Find(cacheId);
+        if (Unsafe.IsNullRef(ref slot))
+            return null;
         if (index == 0)
-            return stored;
-        return stored is CacheObject cacheObject ? Alive(cacheObject.GetComponent(index)) : null;
+            return slot.Component.IsDestroyed ? null : slot.Component;
+        return Listed(ref slot, index);
     }
 
     /// <summary>The lookup of every id-addressed command: <see cref="GetComponent(ObjectCacheKey, int)"/>, then the type test.</summary>
@@ -42,6 +45,42 @@ public static partial class ObjectCache
     public static SceneObject? GetGameObject(ObjectCacheKey cacheId, bool needDecode) => GetComponent(cacheId, needDecode)?.SceneObject;
 
     public static SceneObject? GetGameObject(ObjectCacheKey cacheId, int index) => GetComponent(cacheId, index)?.SceneObject;
+
+    /// <summary>
+    /// The transform of the scene object of the target at (key, index), or none when the target or its object is
+    /// missing. At index 0 the slot keeps the transform, so a command reaches it without walking from the component.
+    /// </summary>
+    internal static Transform? GetTransform(ObjectCacheKey cacheId, int index)
+    {
+        ref var slot = ref Entries.Find(cacheId);
+        if (Unsafe.IsNullRef(ref slot))
+            return null;
+        if (index != 0)
+            return Listed(ref slot, index) is { } listed ? TransformOf(listed) : null;
+        if (slot.Component.IsDestroyed)
+            return null;
+        // A transform is destroyed with its object and when its object swaps it for another kind: only then ask again.
+        var transform = slot.Transform;
+        if (transform is null || transform.IsDestroyed)
+            slot.Transform = transform = TransformOf(slot.Component);
+        return transform;
+    }
+
+    // The listed target of a slot that holds a CacheObject: its flat targets, taken again when the object swapped them.
+    private static Component? Listed(ref ObjectCacheSlot slot, int index)
+    {
+        if (slot.Targets is not { } targets)
+            return null;
+        var cacheObject = (CacheObject)slot.Component;
+        if (cacheObject.IsDestroyed)
+            return null;
+        if (!ReferenceEquals(targets, cacheObject.Targets))
+            slot.Targets = targets = cacheObject.Targets;
+        var component = (uint)index < (uint)targets.Length ? targets[index] : targets[0];
+        return component is null || component.IsDestroyed ? null : component;
+    }
+
+    private static Transform? TransformOf(Component component) => component.SceneObject is { IsDestroyed: false } obj ? obj.Transform : null;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Component? Find(ObjectCacheKey cacheId) =>

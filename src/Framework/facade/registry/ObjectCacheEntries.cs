@@ -1,16 +1,18 @@
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 /// <summary>
 /// The registry's entries, key to component. Integer and text keys are kept in one map per kind, so a lookup is the
 /// runtime's own integer or string probe; enumeration gives the integer keys, then the text keys, each in the order
-/// stored. Read only to callers: <see cref="ObjectCache"/> alone stores and removes.
+/// stored. Each key's <see cref="ObjectCacheSlot"/> also keeps what its lookups need in flat form. Read only to
+/// callers: <see cref="ObjectCache"/> alone stores and removes.
 /// </summary>
 public sealed class ObjectCacheEntries : IReadOnlyDictionary<ObjectCacheKey, Component>
 {
-    private readonly Dictionary<int, Component> _integers = new();
-    private readonly Dictionary<string, Component> _texts = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, ObjectCacheSlot> _integers = new();
+    private readonly Dictionary<string, ObjectCacheSlot> _texts = new(StringComparer.Ordinal);
 
     internal ObjectCacheEntries()
     {
@@ -41,16 +43,30 @@ public sealed class ObjectCacheEntries : IReadOnlyDictionary<ObjectCacheKey, Com
 
     public bool ContainsKey(ObjectCacheKey key) => TryGetValue(key, out _);
 
-    // Inlined into the registry's lookups, so one of them is one dispatch on the kind and the runtime's own probe.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool TryGetValue(ObjectCacheKey key, [MaybeNullWhen(false)] out Component value)
     {
+        ref var slot = ref Find(key);
+        if (Unsafe.IsNullRef(ref slot))
+        {
+            value = null;
+            return false;
+        }
+        value = slot.Component;
+        return true;
+    }
+
+    /// <summary>
+    /// The key's slot, to read and to refresh in place, or a null reference when the key is absent. Inlined into the
+    /// registry's lookups, so one of them is one dispatch on the kind and the runtime's own probe.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal ref ObjectCacheSlot Find(ObjectCacheKey key)
+    {
         if (key.IsInteger)
-            return _integers.TryGetValue(key.Integer, out value);
+            return ref CollectionsMarshal.GetValueRefOrNullRef(_integers, key.Integer);
         if (key.Text is { } text)
-            return _texts.TryGetValue(text, out value);
-        value = null;
-        return false;
+            return ref CollectionsMarshal.GetValueRefOrNullRef(_texts, text);
+        return ref Unsafe.NullRef<ObjectCacheSlot>();
     }
 
     public Enumerator GetEnumerator() => new(this);
@@ -63,9 +79,9 @@ public sealed class ObjectCacheEntries : IReadOnlyDictionary<ObjectCacheKey, Com
     internal void Set(ObjectCacheKey key, Component component)
     {
         if (key.IsInteger)
-            _integers[key.Integer] = component;
+            _integers[key.Integer] = new ObjectCacheSlot(component);
         else
-            _texts[key.Text!] = component;
+            _texts[key.Text!] = new ObjectCacheSlot(component);
     }
 
     internal void Remove(ObjectCacheKey key)
@@ -85,8 +101,8 @@ public sealed class ObjectCacheEntries : IReadOnlyDictionary<ObjectCacheKey, Com
     /// <summary>Walks the integer entries, then the text entries, without allocating.</summary>
     public struct Enumerator : IEnumerator<KeyValuePair<ObjectCacheKey, Component>>
     {
-        private Dictionary<int, Component>.Enumerator _integers;
-        private Dictionary<string, Component>.Enumerator _texts;
+        private Dictionary<int, ObjectCacheSlot>.Enumerator _integers;
+        private Dictionary<string, ObjectCacheSlot>.Enumerator _texts;
         private bool _onTexts;
 
         internal Enumerator(ObjectCacheEntries entries)
@@ -107,14 +123,14 @@ public sealed class ObjectCacheEntries : IReadOnlyDictionary<ObjectCacheKey, Com
             {
                 if (_integers.MoveNext())
                 {
-                    Current = new KeyValuePair<ObjectCacheKey, Component>(_integers.Current.Key, _integers.Current.Value);
+                    Current = new KeyValuePair<ObjectCacheKey, Component>(_integers.Current.Key, _integers.Current.Value.Component);
                     return true;
                 }
                 _onTexts = true;
             }
             if (!_texts.MoveNext())
                 return false;
-            Current = new KeyValuePair<ObjectCacheKey, Component>(_texts.Current.Key, _texts.Current.Value);
+            Current = new KeyValuePair<ObjectCacheKey, Component>(_texts.Current.Key, _texts.Current.Value.Component);
             return true;
         }
 

@@ -32,6 +32,39 @@ public sealed class ObjectCacheObjectsTests : IDisposable
         return (dst, src);
     }
 
+    // The commands keep the transform beside the entry: an object that swaps its plain transform for a rect one as it
+    // becomes UI, or is destroyed, must not leave them driving the old one.
+    [Fact]
+    public void Transform_commands_follow_the_transform_an_object_swaps_in_and_stop_at_a_destroyed_object()
+    {
+        var obj = new SceneObject("plain");
+        ObjectCache.Regist(CommandTarget.Key, obj.AddComponent<Camera>(), false);
+        var plain = obj.Transform;
+        ObjectCache.SetLocalPosition(CommandTarget.Key, 0, 1, 2, 3);
+
+        obj.AddComponent<Image>();
+        ObjectCache.SetLocalPosition(CommandTarget.Key, 0, 4, -1, -1);
+        ObjectCache.SetLocalScale(CommandTarget.Key, 0, 2, -1, -1);
+
+        Assert.IsType<RectTransform>(obj.Transform);
+        Assert.NotSame(plain, obj.Transform);
+        Assert.Equal(new Vector3(4, 2, 3), obj.Transform.LocalPosition);
+        Assert.Equal(new Vector3(2, 1, 1), obj.Transform.LocalScale);
+
+        var listed = CommandTarget.Registrar(obj.GetComponent<Camera>()!);
+        ObjectCache.Regist(CommandTarget.SecondKey, listed, false);
+        ObjectCache.SetLocalPosition(CommandTarget.SecondKey, 1, 7, -1, -1);
+        ObjectCache.SetLocalPosition(CommandTarget.SecondKey, 3, 5, -1, -1);
+        Assert.Equal(7, listed.GetComponent(1)!.Transform.LocalPosition.X);
+
+        var rect = obj.Transform;
+        Assert.Equal(5, rect.LocalPosition.X);
+        Objects.DestroyImmediate(obj);
+        ObjectCache.SetLocalPosition(CommandTarget.Key, 0, 9, 9, 9);
+        ObjectCache.SetLocalPosition(CommandTarget.SecondKey, 5, 9, 9, 9);
+        Assert.Equal(new Vector3(5, 2, 3), rect.LocalPosition);
+    }
+
     [Theory]
     [InlineData("dst camera", "src camera", 104, 2, -10)]
     [InlineData("dst camera", "missing", 2, 1, 0)]

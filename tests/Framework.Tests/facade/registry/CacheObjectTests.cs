@@ -188,6 +188,35 @@ public sealed class CacheObjectTests : IDisposable
         Assert.Null(ObjectCache.GetComponent(ObjectCache.EncodeCacheId(Panel, 1), true));
     }
 
+    // The registry keeps each object's targets beside its entry: they must follow every change made after registration.
+    [Fact]
+    public void An_index_reads_what_the_items_hold_now_under_every_key_of_the_object()
+    {
+        var manual = Child(Sample(), "ManualObj");
+        var cache = manual.GetComponent<CacheObject>()!;
+        var banner = Child(manual, "Banner").GetComponent<Text>()!;
+        ObjectCache.Regist(9001, cache, false);
+        Assert.Null(ObjectCache.GetComponent(9001, 1));
+
+        cache.Regist();
+        Assert.Same(banner, ObjectCache.GetComponent(9001, 1));
+
+        var other = new SceneObject("other").AddComponent<Image>();
+        cache.cacheItems[0].component = other;
+        cache.cacheObject.component = banner;
+        foreach (var key in new ObjectCacheKey[] { 9001, 4242 })
+        {
+            Assert.Same(other, ObjectCache.GetComponent<Image>(key, 1));
+            Assert.Same(banner, ObjectCache.GetComponent(key, 2));
+            Assert.Same(other.SceneObject, ObjectCache.GetGameObject(key, 1));
+        }
+
+        Objects.DestroyImmediate(other);
+        Assert.Null(ObjectCache.GetComponent(9001, 1));
+        Objects.DestroyImmediate(cache);
+        Assert.Null(ObjectCache.GetComponent(9001, 2));
+    }
+
     [Fact]
     public void An_index_on_an_entry_that_is_not_a_cache_object_finds_nothing_but_a_decoded_id_finds_the_entry()
     {
