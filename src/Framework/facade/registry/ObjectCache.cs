@@ -41,12 +41,9 @@ public static partial class ObjectCache
     {
         if (!IsCacheIdValid(cacheId) || !component.IsAlive())
             return;
-        if (Entries.TryGetValue(cacheId, out var stored) && stored.IsAlive())
-        {
-            if (!force)
-                return;
-            UnRegist(cacheId, null, true);
-        }
+        // A forced or a stale entry is replaced in place, so the key keeps its place in the enumeration.
+        if (!force && Entries.TryGetValue(cacheId, out var stored) && stored.IsAlive())
+            return;
         Entries.Set(cacheId, component);
     }
 

@@ -4,14 +4,15 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 /// <summary>
-/// The registry's entries, key to component. Integer and text keys are kept in one map per kind, so a lookup is the
-/// runtime's own integer or string probe; enumeration gives the integer keys, then the text keys, each in the order
-/// stored. Each key's <see cref="ObjectCacheSlot"/> also keeps what its lookups need in flat form. Read only to
+/// The registry's entries, key to component. Integer and text keys are kept in one map per kind: integers in a flat
+/// open-addressed table of their own, so a lookup is one probe of one array, texts in the runtime's string dictionary,
+/// where hashing the text costs more than the probe. Enumeration gives the integer keys, then the text keys, each in
+/// the order stored. Each key's <see cref="ObjectCacheSlot"/> also keeps what its lookups need in flat form. Read only to
 /// callers: <see cref="ObjectCache"/> alone stores and removes.
 /// </summary>
 public sealed class ObjectCacheEntries : IReadOnlyDictionary<ObjectCacheKey, Component>
 {
-    private readonly Dictionary<int, ObjectCacheSlot> _integers = new();
+    private readonly IntKeyTable<ObjectCacheSlot> _integers = new();
     private readonly Dictionary<string, ObjectCacheSlot> _texts = new(StringComparer.Ordinal);
 
     internal ObjectCacheEntries()
@@ -57,13 +58,13 @@ public sealed class ObjectCacheEntries : IReadOnlyDictionary<ObjectCacheKey, Com
 
     /// <summary>
     /// The key's slot, to read and to refresh in place, or a null reference when the key is absent. Inlined into the
-    /// registry's lookups, so one of them is one dispatch on the kind and the runtime's own probe.
+    /// registry's lookups, so one of them is one dispatch on the kind and one probe.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal ref ObjectCacheSlot Find(ObjectCacheKey key)
     {
         if (key.IsInteger)
-            return ref CollectionsMarshal.GetValueRefOrNullRef(_integers, key.Integer);
+            return ref _integers.Find(key.Integer);
         if (key.Text is { } text)
             return ref CollectionsMarshal.GetValueRefOrNullRef(_texts, text);
         return ref Unsafe.NullRef<ObjectCacheSlot>();
@@ -75,11 +76,11 @@ public sealed class ObjectCacheEntries : IReadOnlyDictionary<ObjectCacheKey, Com
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
-    /// <summary>Stores or replaces the entry of a key that is neither none nor the kind's invalid value.</summary>
+    /// <summary>Stores the entry of a key that is neither none nor the kind's invalid value; a replaced entry keeps its place.</summary>
     internal void Set(ObjectCacheKey key, Component component)
     {
         if (key.IsInteger)
-            _integers[key.Integer] = new ObjectCacheSlot(component);
+            _integers.Set(key.Integer, new ObjectCacheSlot(component));
         else
             _texts[key.Text!] = new ObjectCacheSlot(component);
     }
@@ -101,7 +102,7 @@ public sealed class ObjectCacheEntries : IReadOnlyDictionary<ObjectCacheKey, Com
     /// <summary>Walks the integer entries, then the text entries, without allocating.</summary>
     public struct Enumerator : IEnumerator<KeyValuePair<ObjectCacheKey, Component>>
     {
-        private Dictionary<int, ObjectCacheSlot>.Enumerator _integers;
+        private IntKeyTable<ObjectCacheSlot>.Enumerator _integers;
         private Dictionary<string, ObjectCacheSlot>.Enumerator _texts;
         private bool _onTexts;
 
@@ -138,7 +139,6 @@ public sealed class ObjectCacheEntries : IReadOnlyDictionary<ObjectCacheKey, Com
 
         public void Dispose()
         {
-            _integers.Dispose();
             _texts.Dispose();
         }
     }

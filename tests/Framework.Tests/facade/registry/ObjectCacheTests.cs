@@ -153,6 +153,20 @@ public sealed class ObjectCacheTests : IDisposable
     }
 
     [Fact]
+    public void Entries_enumerate_in_the_order_first_stored_and_a_forced_replacement_keeps_its_place()
+    {
+        foreach (var key in new ObjectCacheKey[] { 5, "x", -9, 300, "y" })
+            ObjectCache.Regist(key, NewImage(key.ToString()), false);
+
+        ObjectCache.Regist(5, NewImage("forced"), true);
+        ObjectCache.UnRegist(-9, null, false);
+        ObjectCache.Regist(-9, NewImage("again"), false);
+
+        Assert.Equal(["5", "300", "-9", "x", "y"], ObjectCache.AllCachedObjects.Keys.Select(key => key.ToString()));
+        Assert.Equal(["forced", "300", "again", "x", "y"], ObjectCache.AllCachedObjects.Values.Select(c => c.Name));
+    }
+
+    [Fact]
     public void Print_writes_one_warning_per_entry_and_the_count()
     {
         var alpha = NewImage("alpha");
