@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Net.Sockets;
 using Assets.Network.Interface;
 using Assets.Network.Utility;
@@ -86,7 +87,7 @@ public sealed class Host : IConnectionHost
             Logger.Default.LogError("SentFailed. Can't find requestitem with {0}, {1}", connection.ConnectionId, request.MessageId);
             return;
         }
-        if (!SessionManager.StaticTryGetSession(connection.ConnectionId, out var session))
+        if (!TryGetBoundSession(connection, out var session))
         {
             item.Fail(errorCode, -1);
             Logger.Default.LogError("Can't find target session binded to connnection {0}.", connection.ConnectionId);
@@ -118,8 +119,8 @@ public sealed class Host : IConnectionHost
             Logger.Default.Log("MsgReceived.Id:{0}, Type:{1}", response.MessageId, response.MessageType);
         if (response.MessageType is MessageType.Broadcast or MessageType.BroadcastV2)
         {
-            if (SessionManager.StaticTryGetSession(connection.ConnectionId, out var session))
-                session!.TriggerBroadcast(response);
+            if (TryGetBoundSession(connection, out var session))
+                session.TriggerBroadcast(response);
             return;
         }
         var item = _requestQueue.TryRemove(connection.ConnectionId, response.MessageId);
@@ -146,15 +147,25 @@ public sealed class Host : IConnectionHost
 
     public void OnDisconnected(IConnection connection, Exception? reason)
     {
-        if (SessionManager.StaticTryGetSession(connection.ConnectionId, out var session))
-            session!.TriggerDisconnectEvent(reason is null ? (int)Session.SessionErrorType.SET_NONE : (int)Session.SessionErrorType.SET_OVERTIME);
+        if (TryGetBoundSession(connection, out var session))
+            session.TriggerDisconnectEvent(reason is null ? (int)Session.SessionErrorType.SET_NONE : (int)Session.SessionErrorType.SET_OVERTIME);
         RemoveConnection(connection.ConnectionId);
     }
 
     public void OnConnectionError(IConnection connection, Exception error)
     {
-        if (SessionManager.StaticTryGetSession(connection.ConnectionId, out var session))
-            session!.TriggerDisconnectEvent((int)Session.SessionErrorType.SET_ERROR);
+        if (TryGetBoundSession(connection, out var session))
+            session.TriggerDisconnectEvent((int)Session.SessionErrorType.SET_ERROR);
         RemoveConnection(connection.ConnectionId);
+    }
+
+    // The current manager's session bound to this very connection. Ids restart with each host, so after an engine
+    // restart an id alone may name a newer manager's session while a connection of the older host reports late.
+    private static bool TryGetBoundSession(IConnection connection, [NotNullWhen(true)] out Session? session)
+    {
+        if (SessionManager.StaticTryGetSession(connection.ConnectionId, out session) && ReferenceEquals(session!.Connection, connection))
+            return true;
+        session = null;
+        return false;
     }
 }

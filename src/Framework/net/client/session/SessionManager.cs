@@ -101,12 +101,14 @@ public sealed partial class SessionManager : Behaviour
     {
         if (session is null)
             return;
-        if (session.Connection is { } connection)
+        // Only what is this manager's and this session's: a session of an older manager, torn down late, shares ids
+        // (and maybe its address) with this one's sessions.
+        if (session.Connection is { } connection && ReferenceEquals(session.Host, ConnectionHost))
         {
             ConnectionHost.RemoveConnection(connection.ConnectionId);
-            IdSessionMap.TryRemove(connection.ConnectionId, out _);
+            IdSessionMap.TryRemove(new KeyValuePair<long, Session>(connection.ConnectionId, session));
         }
-        IpSessionMap.TryRemove(ToKey(session.Ip, session.Port), out _);
+        IpSessionMap.TryRemove(new KeyValuePair<string, Session>(ToKey(session.Ip, session.Port), session));
     }
 
     public void Close()

@@ -42,6 +42,30 @@ public sealed class SessionConnectTests : IDisposable
     }
 
     [Fact]
+    public void A_late_teardown_of_an_older_hosts_connection_leaves_this_managers_session_of_the_same_id_alone()
+    {
+        var session = _f.Connect();
+        var codes = new List<int>();
+        session.RegisterDisconnectHandler((code, _) => codes.Add(code));
+        // A manager of an earlier engine run numbered its connections from the same start, to the same address.
+        var older = new Host(SessionManager.SocketBufferSize, SessionManager.SaeBufferSize, SessionManager.SessionTimeout);
+        using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        socket.Connect(IPAddress.Loopback, _f.Peer.Port);
+        var stale = older.NewConnection(socket);
+        Assert.Equal(session.Connection!.ConnectionId, stale.ConnectionId);
+
+        older.OnConnectionError(stale, new SocketException((int)SocketError.ConnectionReset));
+        older.OnDisconnected(stale, null);
+        _f.Manager.Destroy(new Session(session.Ip, session.Port, older, stale));
+        _f.Host.RunFrames(3);
+
+        Assert.Empty(codes);
+        Assert.True(_f.Manager.TryGetSession(stale.ConnectionId, out var byId));
+        Assert.Same(session, byId);
+        Assert.Same(session, _f.Connect());
+    }
+
+    [Fact]
     public void An_async_connect_to_an_address_with_a_session_succeeds_at_once_on_the_calling_thread()
     {
         var session = _f.Connect();

@@ -10,6 +10,7 @@ public sealed class SessionFixture : IDisposable
     public static readonly DateTime Start = new(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc);
 
     private readonly int _sessionTimeout = SessionManager.SessionTimeout;
+    private readonly List<long> _connected = new();
 
     /// <param name="sessionTimeout">The manager's request time-out in ms, put back afterwards.</param>
     public SessionFixture(int sessionTimeout = 8000)
@@ -32,6 +33,7 @@ public sealed class SessionFixture : IDisposable
     public Session Connect()
     {
         Assert.True(Manager.TryConnect("127.0.0.1", Peer.Port, out var session));
+        _connected.Add(session.Connection!.ConnectionId);
         return session;
     }
 
@@ -43,7 +45,9 @@ public sealed class SessionFixture : IDisposable
     {
         // Every connection closes inside its test: a late teardown would reach the next test's manager.
         Manager.Close();
-        Host.PumpUntil(() => Peer.Closed >= Peer.Accepted, maxFrames: 200, settle: false);
+        // Closed at the peer, and each session's disconnect delivered on the main thread (which forgets it).
+        Host.PumpUntil(() => Peer.Closed >= Peer.Accepted && _connected.TrueForAll(id => !Manager.TryGetSession(id, out _)),
+            maxFrames: 200, settle: false);
         Host.PumpUntil(() => false, maxFrames: 3, settle: false);
         Peer.Dispose();
         Logs.Dispose();
