@@ -26,4 +26,7 @@ public interface IConnection
 
     /// <summary>Starts the teardown; <paramref name="reason"/> is the error behind it, null when asked for. Only the first call has an effect.</summary>
     void BeginDisconnect(Exception? reason);
+
+    /// <summary>True once a teardown asked for (no error behind it) has begun: a frame that fails afterwards failed because of it.</summary>
+    bool ClosedOnRequest { get; }
 }

@@ -158,12 +158,14 @@ public sealed class PackDownloadTests : ResourceTestBase
 
         Assert.False(stalled.Success);
         Assert.Contains(log.Entries, e => e.Type == LogType.Warning && e.Message.Contains("No data arrived for 0.2 s"));
-        Assert.True(Download("extra", hash, 1, _server.Url("/packs/extra")).Success);
-
         var shared = GameWebRequest.SendAssetBundleWebRequest(_server.Url("/held"), PackHash.Parse(hash), bundleName: "held");
         Assert.True(Host.PumpUntil(() => shared.request!.isDone));
         Assert.Equal(WebRequestResult.ConnectionError, shared.request!.result);
         shared.Dispose();
+
+        // The fresh download gets the usual guard: a busy machine may well keep a live server quiet for 0.2 s.
+        GameWebRequest.DownloadStallTimeout = GameWebRequest.DefaultDownloadStallTimeout;
+        Assert.True(Download("extra", hash, 1, _server.Url("/packs/extra")).Success);
     }
 
     [Fact]

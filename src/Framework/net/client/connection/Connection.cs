@@ -26,6 +26,7 @@ namespace Assets.Network;
 public sealed partial class Connection : IConnection
 {
     private int _active = 1;
+    private bool _closedOnRequest;
     private DateTime _latestActiveTime;
     private readonly int _messageBufferSize;
     private readonly IConnectionHost _host;
@@ -123,9 +124,15 @@ public sealed partial class Connection : IConnection
 
     public void BeginDisconnect(Exception? reason)
     {
-        if (Interlocked.CompareExchange(ref _active, 0, 1) == 1)
-            DisconnectInternal(reason);
+        if (Interlocked.CompareExchange(ref _active, 0, 1) != 1)
+            return;
+        // Written before the shutdown, so a write that then fails on another thread sees why.
+        if (reason is null)
+            Volatile.Write(ref _closedOnRequest, true);
+        DisconnectInternal(reason);
     }
+
+    public bool ClosedOnRequest => Volatile.Read(ref _closedOnRequest);
 
     private void ReportSend(SendingItem item, int errorCode)
     {

@@ -87,6 +87,13 @@ public sealed class Host : IConnectionHost
             Logger.Default.LogError("SentFailed. Can't find requestitem with {0}, {1}", connection.ConnectionId, request.MessageId);
             return;
         }
+        if (connection.ClosedOnRequest)
+        {
+            // The frame lost the race with a close this side asked for (a watchdog's, say): it fails as a frame
+            // dropped at the teardown, and no fresh connection undoes the close behind the session's back.
+            item.Fail(Constants.ErrorCode_04, -1);
+            return;
+        }
         if (!TryGetBoundSession(connection, out var session))
         {
             item.Fail(errorCode, -1);

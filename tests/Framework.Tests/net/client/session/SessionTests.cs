@@ -197,6 +197,48 @@ public sealed class SessionTests : IDisposable
     }
 
     [Fact]
+    public void A_frame_that_fails_after_a_close_asked_for_fails_with_4_and_opens_no_fresh_connection()
+    {
+        var session = _f.Connect();
+        var live = session.Connection!;
+        var outcomes = new Outcomes();
+        // The session's close (its watchdog's, say) has begun, and a frame's write lost the race with it.
+        var closing = new ClosingConnection(live.ConnectionId);
+        session.Connection = closing;
+        var request = new Request(5, [9], 2);
+        session.Request(request, outcomes.OnAnswer, outcomes.OnFailed);
+
+        try
+        {
+            _f.Manager.ConnectionHost.OnSendCallback(closing, request, Constants.ErrorCode_13);
+            Assert.Same(closing, session.Connection);
+            _f.Until(() => outcomes.Failures.Count == 1, "the failure");
+        }
+        finally
+        {
+            // The live connection is closed with the session, inside the test.
+            session.Connection = live;
+        }
+
+        Assert.Equal((4, -1L), (outcomes.Failures.Single().Code, outcomes.Failures.Single().Time));
+    }
+
+    /// <summary>A connection whose teardown, asked for, has begun.</summary>
+    private sealed class ClosingConnection(long connectionId) : IConnection
+    {
+        public long ConnectionId => connectionId;
+        public DateTime LatestActiveTime => default;
+        public bool Active => false;
+        public long ConnectTime { get; set; }
+        public System.Net.IPEndPoint? LocalEndPoint => null;
+        public System.Net.IPEndPoint? RemoteEndPoint => null;
+        public bool ClosedOnRequest => true;
+        public void BeginSend(Assets.Network.Interface.IRequest request) { }
+        public void BeginReceive() { }
+        public void BeginDisconnect(Exception? reason) { }
+    }
+
+    [Fact]
     public void Requests_timing_out_together_fail_in_the_reverse_of_their_sending_order_and_later_ones_still_time_out()
     {
         var session = _f.Connect();
